@@ -1,0 +1,83 @@
+using ShadowMatch.Game.Levels;
+using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Storage;
+
+namespace ShadowMatch.Game;
+
+/// <summary>Puts the game together: data folder, preference store, scenes, window, engine.</summary>
+public static class GameLauncher
+{
+    public const string Title = "Shadow Match";
+
+    /// <summary>The folder that holds scenes.json and assets/ (beside the executable).</summary>
+    public static string GameRoot => AppContext.BaseDirectory;
+
+    public static ControllerRegistry CreateRegistry() => new(typeof(GameLauncher).Assembly);
+
+    public static int Run(GameOptions options)
+    {
+        var errors = Console.Error;
+        var diagnostics = new EngineDiagnostics(errors, options.Trace);
+        SceneCatalog catalog;
+        try
+        {
+            catalog = SceneCatalog.Load(GameRoot, CreateRegistry());
+        }
+        catch (SceneDataException e)
+        {
+            errors.WriteLine($"shadow-match: {e.Message}");
+            return 1;
+        }
+
+        var start = ResolveScene(catalog, options.Scene);
+        if (start is null)
+        {
+            errors.WriteLine($"shadow-match: --scene \"{options.Scene}\" is neither a scene position (0 to {catalog.Entries.Count - 1}) nor a scene name");
+            return 2;
+        }
+
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine($"shadow-match: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+
+        RaylibBackend backend;
+        try
+        {
+            backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), catalog.Assets, diagnostics);
+        }
+        catch (BackendUnavailableException e)
+        {
+            errors.WriteLine($"shadow-match: {e.Message}");
+            return 1;
+        }
+
+        using var prefs = new FilePreferenceStore(folder);
+        using (backend)
+        {
+            var engine = new GameEngine(catalog, backend, prefs, new ConsoleDebugLog(), diagnostics);
+            GamePackages.Register(engine);
+            engine.Start(start);
+            engine.Run(options.QuitAfterFrames ?? long.MaxValue);
+        }
+        return 0;
+    }
+
+    public static SceneEntry? ResolveScene(SceneCatalog catalog, string? scene)
+    {
+        if (scene is null)
+        {
+            return catalog.Get(LevelCatalogue.HomeScene);
+        }
+        return int.TryParse(scene, System.Globalization.NumberStyles.None, null, out int position) ? catalog.Get(position) : catalog.Get(scene);
+    }
+}

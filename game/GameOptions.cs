@@ -1,0 +1,11 @@
+namespace ShadowMatch.Game;
+
+/// <summary>The command line, checked.</summary>
+public sealed record GameOptions(
+    string? DataDir,
+    string? Scene,
+    int Width,
+    int Height,
+    bool Fullscreen,
+    bool Trace,
+    long? QuitAfterFrames);

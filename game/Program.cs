@@ -1,0 +1,3 @@
+using ShadowMatch.Game;
+
+return CommandLine.Invoke(args, GameLauncher.Run);

@@ -1,0 +1,4 @@
+namespace ShadowMatch.Game.Levels;
+
+/// <summary>Level 5.</summary>
+public sealed class Level5() : ThreeFigureLevel(5);

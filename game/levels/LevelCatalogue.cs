@@ -1,0 +1,30 @@
+namespace ShadowMatch.Game.Levels;
+
+/// <summary>The 18 levels, their scene positions and the other scenes the game loads.</summary>
+public static class LevelCatalogue
+{
+    public const int Count = 18;
+
+    public const int HomeScene = 0;
+    public const int LevelSelectScene = 1;
+    public const string WinScene = "Paus";
+    public const string AdViewScene = "AdViewScene";
+
+    private static readonly int[] s_all = [1, 2, 3];
+
+    private static readonly LevelRules[] s_levels =
+    [
+        // level 1 counts, records and scores figure 1 only; its figures 2 and 3 merely snap or return
+        new(1, Counted: [1], StartsRecorded: [1], Scoring: [1], AdShowGoesHome: true),
+        new(2, Counted: [1, 2], StartsRecorded: [1, 2], Scoring: [1, 2]),
+        .. Enumerable.Range(3, Count - 2).Select(n => new LevelRules(n, s_all, s_all, s_all)),
+    ];
+
+    public static LevelRules Level(int number) =>
+        number is >= 1 and <= Count ? s_levels[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, "levels run from 1 to 18");
+
+    public static int ScenePositionOf(int level) => level + 2;
+
+    /// <summary>The controller class of a level: "Maneger" for level 1, "LevelN" after it.</summary>
+    public static string ControllerNameOf(int level) => level == 1 ? nameof(Maneger) : $"Level{level}";
+}

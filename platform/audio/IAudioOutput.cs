@@ -1,0 +1,11 @@
+namespace ShadowMatch.Platform.Audio;
+
+/// <summary>The sound device of a backend. Each player plays one clip at a time.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Starts <paramref name="clip"/> at once on player <paramref name="playerId"/>, cutting what that player played before.</summary>
+    void Play(int playerId, SoundClip clip);
+
+    /// <summary>Stops every player (the scene ended).</summary>
+    void StopAll();
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Backends.Headless;
+
+/// <summary>
+/// No window: a scripted pointer and keyboard, a fixed time step and recorded sound. Each queued step sets the
+/// input of one frame; with the queue empty the input stays as the last step left it.
+/// </summary>
+public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
+{
+    private readonly Queue<Action<InputSnapshot>> _script = new();
+
+    public RecordingAudioOutput RecordedAudio { get; } = new();
+    public IAudioOutput Audio => RecordedAudio;
+    public double FrameSeconds { get; } = frameSeconds;
+    public int Presented { get; private set; }
+    public List<string> ScenesStarted { get; } = [];
+
+    /// <summary>Queues the input of the next frame.</summary>
+    public void Enqueue(Action<InputSnapshot> frame) => _script.Enqueue(frame);
+
+    public int PendingFrames => _script.Count;
+
+    public void PointerDown(Vector2 p) => Enqueue(i => { i.Pointer = p; i.PrimaryDown = true; });
+
+    public void PointerMove(Vector2 p) => Enqueue(i => i.Pointer = p);
+
+    public void PointerUp() => Enqueue(i => i.PrimaryDown = false);
+
+    public void Key(Key key, bool shift = false) => Enqueue(i =>
+    {
+        i.Shift = shift;
+        i.PressKey(key);
+    });
+
+    public void KeyUp(Key key) => Enqueue(i => i.SetKeyDown(key, false));
+
+    public void Idle(int frames = 1)
+    {
+        for (int n = 0; n < frames; n++)
+        {
+            Enqueue(_ => { });
+        }
+    }
+
+    public bool Poll(InputSnapshot input)
+    {
+        if (_script.TryDequeue(out var step))
+        {
+            step(input);
+        }
+        return true;
+    }
+
+    public void SceneStarted(Scene scene) => ScenesStarted.Add(scene.Name);
+
+    public void SceneEnded(Scene scene)
+    {
+    }
+
+    public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    {
+        Presented++;
+        scene.Dirty.Clear();
+    }
+
+    public double EndFrame() => FrameSeconds;
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,9 @@
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Input;
+
+/// <summary>The pointer as handlers see it: canvas units, z always 0.</summary>
+public interface IPointer
+{
+    Position Position { get; }
+}

@@ -1,0 +1,26 @@
+using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Runtime;
+
+/// <summary>Window, devices and drawing. The Raylib window and the headless test backend implement it.</summary>
+public interface IBackend : IDisposable
+{
+    IAudioOutput Audio { get; }
+
+    /// <summary>Reads the devices into <paramref name="input"/>; false once the window has been closed.</summary>
+    bool Poll(InputSnapshot input);
+
+    /// <summary>A scene became active: make its pictures ready (they may be cached already).</summary>
+    void SceneStarted(Scene scene);
+
+    /// <summary>A scene ended: free or cache what it used.</summary>
+    void SceneEnded(Scene scene);
+
+    /// <summary>Draws what changed: the scene, the held figure above it, rings, then open overlays.</summary>
+    void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays);
+
+    /// <summary>Waits for the next frame; returns the seconds the frame took.</summary>
+    double EndFrame();
+}

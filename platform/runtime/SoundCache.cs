@@ -1,0 +1,14 @@
+using System.Collections.Concurrent;
+using ShadowMatch.Platform.Audio;
+
+namespace ShadowMatch.Platform.Runtime;
+
+/// <summary>Sound clips by asset path, made once (synthesis takes a few milliseconds) and kept: the game has a handful.</summary>
+public sealed class SoundCache
+{
+    private readonly ConcurrentDictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
+
+    public SoundClip Get(string fullPath) => _clips.GetOrAdd(fullPath, SoundLoader.Load);
+
+    public int Count => _clips.Count;
+}

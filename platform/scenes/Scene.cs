@@ -1,0 +1,41 @@
+namespace ShadowMatch.Platform.Scenes;
+
+/// <summary>The active scene: its objects in draw order and the controllers they carry.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Controller> _controllers = [];
+    private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
+
+    internal Scene(int position, string name)
+    {
+        Position = position;
+        Name = name;
+    }
+
+    /// <summary>Position in the scene list.</summary>
+    public int Position { get; }
+    public string Name { get; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Controller> Controllers => _controllers;
+
+    public DirtyRegion Dirty { get; } = new();
+
+    /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
+    public bool Ended { get; internal set; }
+
+    public SceneObject? Find(string name) => _byName.GetValueOrDefault(name);
+
+    public T? FindController<T>() where T : Controller => _controllers.OfType<T>().FirstOrDefault();
+
+    internal SceneObject AddObject(string name)
+    {
+        var obj = new SceneObject(this, name, _objects.Count);
+        _objects.Add(obj);
+        _byName.Add(name, obj);
+        return obj;
+    }
+
+    internal void AddController(Controller controller) => _controllers.Add(controller);
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace ShadowMatch.Platform.Scenes;
+
+/// <summary>
+/// The game's scenes: the scene list file ("scenes.json" in the game folder) and every scene file it names,
+/// all read and checked at start so that a bad file stops the game with a message naming it.
+/// </summary>
+public sealed class SceneCatalog
+{
+    public const string ListFileName = "scenes.json";
+    public const string AssetsFolderName = "assets";
+
+    private readonly List<SceneEntry> _entries;
+    private readonly Dictionary<string, SceneEntry> _byName;
+
+    private SceneCatalog(List<SceneEntry> entries, AssetLocator assets, ControllerRegistry registry)
+    {
+        _entries = entries;
+        _byName = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        Assets = assets;
+        Registry = registry;
+    }
+
+    public IReadOnlyList<SceneEntry> Entries => _entries;
+    public AssetLocator Assets { get; }
+    public ControllerRegistry Registry { get; }
+
+    public SceneEntry? Get(int position) => position >= 0 && position < _entries.Count ? _entries[position] : null;
+
+    public SceneEntry? Get(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>Reads <c>scenes.json</c> in <paramref name="gameRoot"/> and every scene file it lists.</summary>
+    public static SceneCatalog Load(string gameRoot, ControllerRegistry registry)
+    {
+        var listPath = Path.Combine(gameRoot, ListFileName);
+        SceneListData? list;
+        try
+        {
+            using var stream = File.OpenRead(listPath);
+            list = JsonSerializer.Deserialize(stream, SceneJsonContext.Default.SceneListData);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException($"{listPath}: not a valid scene list: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new SceneDataException($"{listPath}: cannot be read: {e.Message}", e);
+        }
+        if (list?.Scenes is not { Count: > 0 } rows)
+        {
+            throw new SceneDataException($"{listPath}: \"scenes\" must list at least one scene");
+        }
+
+        var assets = new AssetLocator(Path.Combine(gameRoot, AssetsFolderName));
+        var gameFiles = new AssetLocator(gameRoot);
+        var entries = new SceneEntry?[rows.Count];
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            string where = $"{listPath}: scene \"{row?.Name}\"";
+            if (row?.Position is not { } position || position < 0 || position >= rows.Count)
+            {
+                throw new SceneDataException($"{where}: \"position\" must be a number from 0 to {rows.Count - 1} (positions run from 0 without gaps)");
+            }
+            if (entries[position] is not null)
+            {
+                throw new SceneDataException($"{where}: position {position} is given twice");
+            }
+            if (string.IsNullOrWhiteSpace(row.Name) || !names.Add(row.Name))
+            {
+                throw new SceneDataException($"{where}: every scene needs a \"name\" of its own");
+            }
+            var file = row.File is null ? null : gameFiles.Resolve(row.File);
+            if (file is null || !File.Exists(file))
+            {
+                throw new SceneDataException($"{where}: \"file\" \"{row.File}\" is not a file in {gameRoot}");
+            }
+            var data = SceneFileLoader.Load(file, registry, assets);
+            if (data.Name != row.Name)
+            {
+                throw new SceneDataException($"{file}: the scene is named \"{data.Name}\" but the scene list calls it \"{row.Name}\"");
+            }
+            entries[position] = new SceneEntry(position, row.Name, file, data);
+        }
+        return new SceneCatalog([.. entries.Select(e => e!)], assets, registry);
+    }
+}

@@ -1,0 +1,133 @@
+using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Ui;
+
+namespace ShadowMatch.Platform.Scenes;
+
+/// <summary>One object of a scene: a picture (or text) at a position, optionally a button, a draggable figure or an audio player.</summary>
+public sealed class SceneObject
+{
+    private Position _position;
+    private bool _active;
+    private string? _text;
+    private readonly List<Action> _frameSteps = [];
+
+    internal SceneObject(Scene scene, string name, int drawIndex)
+    {
+        Scene = scene;
+        Name = name;
+        DrawIndex = drawIndex;
+        _active = true;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; }
+
+    /// <summary>Position in the scene file's order: later objects draw above earlier ones.</summary>
+    public int DrawIndex { get; }
+
+    /// <summary>Size in canvas units; the position is the centre.</summary>
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+
+    /// <summary>Asset path of an SVG picture, relative to the assets folder.</summary>
+    public string? Picture { get; internal set; }
+
+    /// <summary>SVG text of a picture made at run time (an ad card); takes the place of <see cref="Picture"/>.</summary>
+    public byte[]? PictureData { get; internal set; }
+
+    /// <summary>"#rrggbb": draw the picture's alpha mask in this one colour.</summary>
+    public string? Tint { get; internal set; }
+
+    public string? TextColor { get; internal set; }
+    public float FontSize { get; internal set; } = 48;
+
+    public Button? Button { get; internal set; }
+    public AudioPlayer? Audio { get; internal set; }
+
+    internal List<HandlerBinding> OnClick { get; } = [];
+    internal List<HandlerBinding> OnDrag { get; } = [];
+    internal List<HandlerBinding> OnRelease { get; } = [];
+
+    /// <summary>The pointer can pick it up: it has drag or release handlers.</summary>
+    public bool Draggable => OnDrag.Count > 0 || OnRelease.Count > 0;
+
+    public Position Position
+    {
+        get => _position;
+        set
+        {
+            if (_position == value)
+            {
+                return;
+            }
+            MarkDirty();
+            _position = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Cleared hides the object and takes it out of pointer input.</summary>
+    public bool Active
+    {
+        get => _active;
+        set
+        {
+            if (_active == value)
+            {
+                return;
+            }
+            _active = value;
+            Scene.Dirty.Add(Bounds.Inflate(8));
+        }
+    }
+
+    /// <summary>Active, and the scene is the one being played.</summary>
+    public bool ActiveInScene => _active && !Scene.Ended;
+
+    public string? Text
+    {
+        get => _text;
+        set
+        {
+            if (_text == value)
+            {
+                return;
+            }
+            _text = value;
+            MarkDirty();
+        }
+    }
+
+    public CanvasRect Bounds => CanvasRect.Centered(_position.X, _position.Y, Width, Height);
+
+    public bool HitTest(float x, float y) => _active && Bounds.Contains(x, y);
+
+    /// <summary>Asks the backend to redraw this object's area (and a margin for rings and shadows).</summary>
+    public void MarkDirty()
+    {
+        if (_active)
+        {
+            Scene.Dirty.Add(Bounds.Inflate(16));
+        }
+    }
+
+    /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>
+    public void AddFrameStep(Action step) => _frameSteps.Add(step);
+
+    internal void RunFrameSteps(Action<SceneObject, string, Exception> report)
+    {
+        for (int i = 0; i < _frameSteps.Count; i++)
+        {
+            try
+            {
+                _frameSteps[i]();
+            }
+            catch (Exception e)
+            {
+                report(this, "frame-step", e);
+            }
+        }
+    }
+
+    public override string ToString() => $"{Scene.Name}/{Name}";
+}

@@ -1,0 +1,11 @@
+namespace ShadowMatch.Platform.Services;
+
+/// <summary>What the game asks of the desktop.</summary>
+public interface IGameServices
+{
+    /// <summary>Ends the game with exit status 0 once the current frame is done.</summary>
+    void Quit();
+
+    /// <summary>Opens an http or https address in the desktop's browser; returns at once.</summary>
+    void OpenUrl(string address);
+}

@@ -1,0 +1,25 @@
+namespace ShadowMatch.Platform.Storage;
+
+/// <summary>
+/// Persistent key/value store shared by every scene. Reads come from memory; every write is
+/// durable before the call returns, so no save call exists.
+/// </summary>
+public interface IPreferenceStore
+{
+    /// <summary>The integer under <paramref name="key"/>, or 0 when the key is absent or holds a text.</summary>
+    int GetInt(string key);
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> durably.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or not a text.</summary>
+    string GetString(string key, string defaultValue);
+
+    /// <summary>Stores a text durably. A text that is not valid Unicode is refused with <see cref="ArgumentException"/>.</summary>
+    void SetString(string key, string value);
+
+    /// <summary>Removes an entry durably (used only by grown-up settings screens).</summary>
+    void DeleteKey(string key);
+
+    bool HasKey(string key);
+}

@@ -1,0 +1,54 @@
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Ui;
+
+/// <summary>The clickable part of a scene object. A click calls the object's click handlers while it is active and interactable.</summary>
+public sealed class Button
+{
+    private bool _interactable;
+    private bool _pressed;
+
+    internal Button(SceneObject owner, bool interactable, double holdSeconds)
+    {
+        Owner = owner;
+        _interactable = interactable;
+        HoldSeconds = holdSeconds;
+    }
+
+    public SceneObject Owner { get; }
+
+    /// <summary>Seconds the press must last before the click happens; 0 for an ordinary button.</summary>
+    public double HoldSeconds { get; }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+            {
+                return;
+            }
+            _interactable = value;
+            Owner.MarkDirty();
+        }
+    }
+
+    /// <summary>Shown pressed (the pointer or a key is down on it).</summary>
+    public bool Pressed
+    {
+        get => _pressed;
+        internal set
+        {
+            if (_pressed == value)
+            {
+                return;
+            }
+            _pressed = value;
+            Owner.MarkDirty();
+        }
+    }
+
+    /// <summary>Whether a click would reach the handlers now.</summary>
+    public bool CanClick => _interactable && Owner.ActiveInScene;
+}
