@@ -32,6 +32,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _invoker = new HandlerInvoker(diagnostics);
         Router = new PointerRouter(_invoker, _pointer, new InteractionState());
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
+        CurrentInput = _input;
     }
 
     public SceneCatalog Catalog { get; }
@@ -48,6 +49,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public long FrameCount { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The input of the frame being run (platform packages read held keys from it, such as the back key).</summary>
+    public InputSnapshot CurrentInput { get; private set; }
 
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
 
@@ -75,6 +79,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void Step(InputSnapshot input, double dt)
     {
         var scene = Scene;
+        CurrentInput = input;
         FrameCount++;
         var overlay = TopOpenOverlay();
         if (overlay is not null)
