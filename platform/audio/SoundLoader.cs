@@ -1,0 +1,78 @@
+namespace ShadowMatch.Platform.Audio;
+
+/// <summary>
+/// Loads a sound from disk: "*.tone.json" recipes are synthesised by <see cref="ToneSynth"/>,
+/// "*.wav" files are read as 16-bit PCM. Every failure is a <see cref="SoundException"/> naming the file.
+/// </summary>
+public static class SoundLoader
+{
+    public const string RecipeExtension = ".tone.json";
+    public const string WavExtension = ".wav";
+
+    /// <summary>Longest clip accepted from either kind of file.</summary>
+    public const double MaxSeconds = ToneSynth.MaxSeconds;
+
+    const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Loads the sound at <paramref name="path"/>; its clip is named after the file, e.g. "chime-1".</summary>
+    public static SoundClip Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        bool recipe = path.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase);
+        bool wav = path.EndsWith(WavExtension, StringComparison.OrdinalIgnoreCase);
+        if (!recipe && !wav)
+        {
+            throw new SoundException(path, $"unsupported sound file type, expected {RecipeExtension} or {WavExtension}");
+        }
+
+        string fileName = Path.GetFileName(path);
+        string name = fileName[..^(recipe ? RecipeExtension.Length : WavExtension.Length)];
+        byte[] bytes = Read(path);
+
+        if (recipe)
+        {
+            string json;
+            try
+            {
+                json = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            }
+            catch (System.Text.DecoderFallbackException e)
+            {
+                throw new SoundException(path, "bad recipe JSON: the file is not UTF-8 text", e);
+            }
+
+            return ToneSynth.Render(ToneRecipe.Parse(json.TrimStart('\uFEFF'), path), name, path);
+        }
+
+        SoundClip clip = WavFile.Decode(name, bytes, path);
+        if (clip.DurationSeconds > MaxSeconds)
+        {
+            throw new SoundException(path, $"sound is too long: {clip.DurationSeconds:0.###} s, the limit is {MaxSeconds} s");
+        }
+
+        return clip;
+    }
+
+    static byte[] Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new SoundException(path, "sound file not found");
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                throw new SoundException(path, $"sound file is too large ({info.Length} bytes, the limit is {MaxFileBytes})");
+            }
+
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SoundException(path, $"cannot read sound file: {e.Message}", e);
+        }
+    }
+}
