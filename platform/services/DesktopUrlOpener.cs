@@ -6,38 +6,47 @@ namespace ShadowMatch.Platform.Services;
 /// <summary>
 /// Opens http and https addresses with the desktop's opener (xdg-open, open, or the Windows shell), passing the
 /// address as one argument and never through a shell. Returns at once; failures are one line on standard error.
+/// <paramref name="opener"/> names another program to hand the address to (default: the desktop's).
 /// </summary>
-public sealed class DesktopUrlOpener(EngineDiagnostics diagnostics) : IUrlOpener
+public sealed class DesktopUrlOpener(EngineDiagnostics diagnostics, string? opener = null) : IUrlOpener
 {
-    public static bool IsWebAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+    /// <summary>
+    /// An absolute http or https address with a host, and no white space or control character anywhere (the parser
+    /// would quietly trim or escape them, so the desktop would be handed something other than what was checked).
+    /// </summary>
+    public static bool IsWebAddress(string? address) =>
+        address is not null
+        && !address.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
+        && Uri.TryCreate(address, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
-        && !string.IsNullOrEmpty(uri.Host)
-        && !address.Any(char.IsControl);
+        && !string.IsNullOrEmpty(uri.Host);
 
     public void Open(string address)
     {
         if (!IsWebAddress(address))
         {
-            diagnostics.Warn($"error: not opening \"{address}\": only http and https addresses are opened");
+            diagnostics.Warn($"error: not opening \"{Printable(address)}\": only http and https addresses without spaces are opened");
             return;
         }
         ProcessStartInfo start;
-        if (OperatingSystem.IsWindows())
+        if (opener is null && OperatingSystem.IsWindows())
         {
             start = new ProcessStartInfo(address) { UseShellExecute = true };
         }
         else
         {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            start = new ProcessStartInfo(opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
             start.ArgumentList.Add(address);
-            start.RedirectStandardOutput = true;
-            start.RedirectStandardError = true;
         }
         try
         {
             var process = Process.Start(start);
-            if (process is not null && !OperatingSystem.IsWindows())
+            if (process is not null && start.RedirectStandardOutput)
             {
                 // drain and reap in the background; the frame never waits for the browser
                 process.OutputDataReceived += (_, _) => { };
@@ -52,5 +61,16 @@ public sealed class DesktopUrlOpener(EngineDiagnostics diagnostics) : IUrlOpener
         {
             diagnostics.Warn($"error: cannot open {address}: no desktop opener ({start.FileName}) is available");
         }
+    }
+
+    /// <summary>The address as one safe line for the error stream: control characters escaped, long ones cut.</summary>
+    private static string Printable(string? address)
+    {
+        if (address is null)
+        {
+            return "(null)";
+        }
+        var text = string.Concat(address.Take(200).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+        return address.Length > 200 ? text + "..." : text;
     }
 }
