@@ -7,7 +7,7 @@ internal static class RepoRoot
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "ShadowMatch.slnx")))
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "ShadowMatch.slnx")))
             {
                 return dir.FullName;
             }

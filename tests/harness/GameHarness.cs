@@ -1,0 +1,139 @@
+using System.Numerics;
+using ShadowMatch.Game;
+using ShadowMatch.Platform.Backends.Headless;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Storage;
+
+namespace ShadowMatch.Tests.Harness;
+
+/// <summary>
+/// The real game, headless: the real scene files, the real preference file in a fresh folder, a scripted pointer
+/// and keyboard, recorded log, sound and opened addresses, and a seeded random source.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    private static readonly Lazy<SceneCatalog> s_catalog = new(() => SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry()));
+
+    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace)
+    {
+        Catalog = catalog;
+        Folder = folder;
+        Errors = new StringWriter();
+        Diagnostics = new EngineDiagnostics(Errors, trace);
+        Prefs = new FilePreferenceStore(folder.Path);
+        Engine = new GameEngine(Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls);
+        GamePackages.Register(Engine);
+        Engine.Start(GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}"));
+    }
+
+    /// <summary>The game's scene list, read and checked once for all tests.</summary>
+    public static SceneCatalog GameCatalog => s_catalog.Value;
+
+    public SceneCatalog Catalog { get; }
+
+    public TempFolder Folder { get; }
+    public HeadlessBackend Backend { get; } = new();
+    public RecordingDebugLog Log { get; } = new();
+    public RecordingUrlOpener Urls { get; } = new();
+    public StringWriter Errors { get; }
+    public EngineDiagnostics Diagnostics { get; }
+    public FilePreferenceStore Prefs { get; private set; }
+    public GameEngine Engine { get; }
+
+    public Scene Scene => Engine.Scene;
+
+    /// <summary>Starts the game at a scene (position or name); <paramref name="prefs"/> are written to prefs.json first.</summary>
+    public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false) =>
+        Start(GameCatalog, scene, prefs, seed, trace);
+
+    /// <summary>Starts a scene list of the test's own (see <see cref="SceneFixture"/>).</summary>
+    public static GameHarness Start(SceneCatalog catalog, string? scene, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false)
+    {
+        var folder = new TempFolder();
+        if (prefs is not null)
+        {
+            using var store = new FilePreferenceStore(folder.Path);
+            foreach (var (k, v) in prefs)
+            {
+                store.SetInt(k, v);
+            }
+        }
+        return new GameHarness(catalog, folder, scene, new Random(seed), trace);
+    }
+
+    public SceneObject Object(string name) => Scene.Find(name) ?? throw new ArgumentException($"scene {Scene.Name} has no object {name}");
+
+    public T Controller<T>() where T : ShadowMatch.Platform.Scenes.Controller =>
+        Scene.FindController<T>() ?? throw new ArgumentException($"scene {Scene.Name} has no {typeof(T).Name}");
+
+    /// <summary>Runs frames until the script is used up, then <paramref name="extra"/> more.</summary>
+    public void Run(int extra = 1)
+    {
+        while (Backend.PendingFrames > 0)
+        {
+            Step();
+        }
+        for (int i = 0; i < extra; i++)
+        {
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        var input = Input;
+        input.BeginFrame();
+        Backend.Poll(input);
+        Engine.Step(input, Backend.FrameSeconds);
+    }
+
+    /// <summary>The one input state the scripted frames change.</summary>
+    public ShadowMatch.Platform.Input.InputSnapshot Input { get; } = new();
+
+    /// <summary>Presses on <paramref name="from"/>, moves there in a few steps, lets go, and runs the frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 4)
+    {
+        Backend.PointerDown(from);
+        for (int i = 1; i <= steps; i++)
+        {
+            Backend.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        }
+        Backend.PointerUp();
+        Run();
+    }
+
+    /// <summary>Drags the named object by its centre onto the point.</summary>
+    public void Drag(string obj, Vector2 to)
+    {
+        var p = Object(obj).Position;
+        Drag(new Vector2(p.X, p.Y), to);
+    }
+
+    /// <summary>Drags the named object onto the centre of another.</summary>
+    public void DragOnto(string obj, string target)
+    {
+        var t = Object(target).Position;
+        Drag(obj, new Vector2(t.X, t.Y));
+    }
+
+    /// <summary>Presses and releases on the named object's centre.</summary>
+    public void Click(string obj)
+    {
+        var p = Object(obj).Position;
+        var at = new Vector2(p.X, p.Y);
+        Backend.PointerDown(at);
+        Backend.PointerUp();
+        Run();
+    }
+
+    /// <summary>Reopens the preference file as a restarted game would.</summary>
+    public FilePreferenceStore ReopenPrefs() => new(Folder.Path);
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Folder.Dispose();
+    }
+}

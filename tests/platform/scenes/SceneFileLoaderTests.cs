@@ -1,0 +1,51 @@
+using Xunit;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Harness;
+
+namespace ShadowMatch.Tests.Platform.Scenes;
+
+public sealed class SceneFileLoaderTests
+{
+    private const string Sound = """{ "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] }""";
+
+    [Theory]
+    [InlineData("""[ { "name": "A", "positon": [0, 0, 0] } ]""", "positon")]
+    [InlineData("""[ { "name": "A" }, { "name": "A" } ]""", "object \"A\": the name is used twice")]
+    [InlineData("""[ { "name": "A", "position": [1, 2] } ]""", "object \"A\": \"position\" must be 3 numbers")]
+    [InlineData("""[ { "name": "A", "size": [-1, 2] } ]""", "object \"A\": \"size\" must be 2 non-negative numbers")]
+    [InlineData("""[ { "name": "A", "picture": "art/none.svg", "size": [1, 1] } ]""", "object \"A\": picture \"art/none.svg\"")]
+    [InlineData("""[ { "name": "A", "picture": "../scenes.json", "size": [1, 1] } ]""", "object \"A\": picture \"../scenes.json\"")]
+    [InlineData("""[ { "name": "A", "tint": "dark" } ]""", "object \"A\": \"tint\"")]
+    [InlineData("""[ { "name": "A", "controllers": [ { "type": "Nobody" } ] } ]""", "object \"A\": controller \"Nobody\" is not a known")]
+    [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo1"] } ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo1\": no object of this scene carries a Level2")]
+    [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo9"] }, SOUND ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo9\": Level2 has no public handler")]
+    [InlineData("""[ { "name": "A", "onDrag": ["Level2.OnFrame"] }, SOUND ]""", "Level2 has no public handler OnFrame")]
+    [InlineData("""[ { "name": "A", "onRelease": ["DropZubo1"] }, SOUND ]""", "\"onRelease\" entry \"DropZubo1\" is not of the form")]
+    [InlineData("""[ { "name": "A", "onClick": ["Level2.Backbtn"] }, SOUND ]""", "object \"A\": \"onClick\" needs a \"button\"")]
+    [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "zubo3": "Sound" } } ] } ]""", "field \"zubo3\" is not a public field of Level2")]
+    [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "zubo1": "Star" } } ] } ]""", "field \"zubo1\": there is no object \"Star\"")]
+    [InlineData("""[ { "name": "Sound", "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] } ]""", "object \"Sound\" has no \"audio\" player")]
+    [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": ["sounds/none.wav"] } } ] } ]""", "sound \"sounds/none.wav\"")]
+    [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": "sounds/chime-1.tone.json" } } ] } ]""", "field \"correct\" takes a list of sound assets")]
+    public void ABrokenSceneFileNamesTheFileAndTheEntry(string objects, string expected)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Broken", objects.Replace("SOUND", Sound));
+
+        var e = Assert.Throws<SceneDataException>(fixture.Load);
+
+        Assert.Contains("scene0.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void AFileWhoseNameDiffersFromTheListIsRefused()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Home");
+        File.WriteAllText(Path.Combine(fixture.Root, "scene0.json"), """{ "name": "Elsewhere", "objects": [] }""");
+
+        var e = Assert.Throws<SceneDataException>(fixture.Load);
+        Assert.Contains("named \"Elsewhere\" but the scene list calls it \"Home\"", e.Message);
+    }
+}
