@@ -21,5 +21,6 @@ public interface IPreferenceStore
     /// <summary>Removes an entry durably (used only by grown-up settings screens).</summary>
     void DeleteKey(string key);
 
+    /// <summary>True when an entry, number or text, is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
 }

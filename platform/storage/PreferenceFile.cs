@@ -1,0 +1,172 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace ShadowMatch.Platform.Storage;
+
+/// <summary>
+/// The on-disk form of the preferences: one flat JSON object, whole numbers as JSON numbers and texts
+/// as JSON strings, indented with one entry per line so a person can read and edit it.
+/// </summary>
+internal static class PreferenceFile
+{
+    /// <summary>Anything bigger than this is not a preference file we wrote; 17 level flags take a few hundred bytes.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        // a person may have edited the file by hand
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // keep accents and most symbols readable; quotes, backslashes and control characters are still escaped
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>
+    /// Parses <paramref name="utf8"/> into <paramref name="into"/>. Returns null on success, otherwise why the
+    /// content cannot be used (naming the entry where there is one). A later duplicate key wins.
+    /// </summary>
+    public static string? TryParse(ReadOnlySpan<byte> utf8, Dictionary<string, PreferenceValue> into)
+    {
+        if (utf8.Length == 0)
+        {
+            return "the file is empty";
+        }
+
+        if (utf8.Length > MaxBytes)
+        {
+            return $"the file is {utf8.Length} bytes, more than the {MaxBytes} a preference file can be";
+        }
+
+        // editors on Windows like to start UTF-8 files with a byte order mark
+        if (utf8.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        string? key = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return reader.TokenType == JsonTokenType.None
+                    ? "the file holds no JSON value"
+                    : $"the file holds {Describe(reader.TokenType)}, not an object of entries";
+            }
+
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    // the reader itself rejects anything but whitespace and comments after the closing brace
+                    while (reader.Read())
+                    {
+                    }
+
+                    return null;
+                }
+
+                key = reader.GetString()!;
+                reader.Read();
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.Number when reader.TryGetInt32(out int number):
+                        into[key] = PreferenceValue.Of(number);
+                        break;
+                    case JsonTokenType.Number:
+                        return $"entry \"{key}\" is {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}, not a whole number between {int.MinValue} and {int.MaxValue}";
+                    case JsonTokenType.String:
+                        into[key] = PreferenceValue.Of(reader.GetString()!);
+                        break;
+                    default:
+                        return $"entry \"{key}\" is {Describe(reader.TokenType)}, not a whole number or a text";
+                }
+
+                key = null;
+            }
+
+            return "the file ends before its closing brace";
+        }
+        catch (JsonException e)
+        {
+            return key is null
+                ? $"not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}"
+                : $"entry \"{key}\" is not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}";
+        }
+        catch (InvalidOperationException)
+        {
+            // GetString refuses malformed UTF-8 and escapes that decode to a lone surrogate
+            return key is null
+                ? "a key is not valid Unicode"
+                : $"entry \"{key}\" holds text that is not valid Unicode";
+        }
+    }
+
+    /// <summary>The whole map as the bytes of the file, keys in ordinal order so the file diffs cleanly.</summary>
+    public static byte[] Serialize(Dictionary<string, PreferenceValue> map)
+    {
+        var keys = map.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>(64 + (32 * keys.Length));
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys)
+            {
+                var value = map[key];
+                if (value.Text is { } text)
+                {
+                    writer.WriteString(key, text);
+                }
+                else
+                {
+                    writer.WriteNumber(key, value.Number);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>True when <paramref name="text"/> is well-formed UTF-16, so it survives the trip through UTF-8 unchanged.</summary>
+    public static bool IsValidUnicode(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c))
+            {
+                continue;
+            }
+
+            if (!char.IsHighSurrogate(c) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1]))
+            {
+                return false;
+            }
+
+            i++;
+        }
+
+        return true;
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.True or JsonTokenType.False => "true/false",
+        JsonTokenType.Null => "null",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.String => "a text",
+        _ => token.ToString(),
+    };
+}

@@ -1,0 +1,39 @@
+using ShadowMatch.Platform.Storage;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Storage;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Theory]
+    [InlineData("given", "from-env", "given")]
+    [InlineData(null, "from-env", "from-env")]
+    [InlineData("", "from-env", "from-env")]
+    [InlineData(null, null, "local/shadow-match")]
+    [InlineData("  ", "", "local/shadow-match")]
+    public void The_command_line_wins_then_the_environment_then_local_app_data(string? given, string? fromEnvironment, string expected)
+    {
+        string? Under(string? name) => string.IsNullOrWhiteSpace(name) ? name : _temp.PathOf(name);
+
+        string folder = DataFolder.Resolve(Under(given), Under(fromEnvironment), _temp.PathOf("local"));
+
+        Assert.Equal(Path.GetFullPath(_temp.PathOf(expected)), folder);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void A_relative_folder_becomes_a_full_path_and_nested_folders_are_created()
+    {
+        string nested = Path.GetRelativePath(Environment.CurrentDirectory, _temp.PathOf(Path.Combine("a", "b", "c")));
+
+        string folder = DataFolder.Resolve(nested, null, _temp.Root);
+
+        Assert.True(Path.IsPathFullyQualified(folder));
+        Assert.Equal(_temp.PathOf(Path.Combine("a", "b", "c")), folder);
+        Assert.True(Directory.Exists(folder));
+    }
+}

@@ -1,0 +1,178 @@
+using System.Text;
+using ShadowMatch.Platform.Storage;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Storage;
+
+/// <summary>Loading from files that a crash, a full disk or a person's editor left behind.</summary>
+public sealed class PreferenceRecoveryTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2025, 3, 14, 9, 26, 53, 589, TimeSpan.Zero);
+    private const string CorruptName = "prefs.json.corrupt-20250314T092653589Z";
+
+    private static readonly Dictionary<string, byte[]> Unreadable = new()
+    {
+        ["zero-length"] = [],
+        // what a crash after delayed allocation leaves on ext4
+        ["NUL bytes"] = new byte[4096],
+        ["truncated"] = "{\n  \"Level1\": 1,\n  \"Level2\": 1,\n  \"na"u8.ToArray(),
+        ["no closing brace"] = "{\n  \"Level1\": 1,\n  \"Level2\": 1\n"u8.ToArray(),
+        ["garbage"] = "this is not JSON at all \u0001\u0002"u8.ToArray(),
+        ["invalid UTF-8"] = [.. "{\"name\": \""u8, 0xC3, 0x28, .. "\"}"u8],
+        ["lone surrogate escape"] = "{\"name\": \"\\ud800\"}"u8.ToArray(),
+        ["a list value"] = "{\"Level1\": [1]}"u8.ToArray(),
+        ["an object value"] = "{\"Level1\": {\"done\": 1}}"u8.ToArray(),
+        ["a fraction"] = "{\"Level1\": 1.5}"u8.ToArray(),
+        ["true/false"] = "{\"sound\": true}"u8.ToArray(),
+        ["null"] = "{\"Level1\": null}"u8.ToArray(),
+        ["beyond 32 bits"] = "{\"Level1\": 2147483648}"u8.ToArray(),
+        ["a list at the top"] = "[1, 2]"u8.ToArray(),
+        ["text after the object"] = "{\"Level1\": 1} and more"u8.ToArray(),
+        ["huge"] = Encoding.UTF8.GetBytes("{\"name\": \"" + new string('a', (1 << 20) + 1) + "\"}"),
+    };
+
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _diagnostics = new();
+
+    private string PrefsPath => _folder.PathOf(FilePreferenceStore.FileName);
+
+    private string BackupPath => _folder.PathOf(FilePreferenceStore.BackupFileName);
+
+    public static MatrixTheoryData<string, bool> Cases => new([.. Unreadable.Keys], [true, false]);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void An_unreadable_file_is_moved_aside_and_the_backup_or_nothing_loaded(string kind, bool withBackup)
+    {
+        byte[] content = Unreadable[kind];
+        byte[]? backup = null;
+        if (withBackup)
+        {
+            // the backup holds the state before the last write
+            using var earlier = Open();
+            earlier.SetInt("Level1", 1);
+            earlier.SetInt("Level2", 1);
+            backup = File.ReadAllBytes(BackupPath);
+        }
+
+        File.WriteAllBytes(PrefsPath, content);
+
+        using (var store = Open())
+        {
+            Assert.Equal(withBackup, store.HasKey("Level1"));
+            Assert.False(store.HasKey("Level2"));
+            Assert.False(store.HasKey("name"));
+
+            string line = Assert.Single(Lines());
+            Assert.Contains(PrefsPath, line);
+            Assert.Contains(CorruptName, line);
+            Assert.Equal(content, File.ReadAllBytes(_folder.PathOf(CorruptName)));
+            Assert.False(File.Exists(PrefsPath));
+
+            store.SetInt("after", 1);
+        }
+
+        // the next write left the corrupt file and the backup's old content alone and wrote a good file
+        Assert.Equal(content, File.ReadAllBytes(_folder.PathOf(CorruptName)));
+        if (backup is not null)
+        {
+            Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Equal(withBackup ? 1 : 0, reopened.GetInt("Level1"));
+        Assert.Single(Lines());
+    }
+
+    [Fact]
+    public void A_missing_file_is_restored_from_the_backup()
+    {
+        using (var earlier = Open())
+        {
+            earlier.SetInt("Level1", 1);
+            earlier.SetInt("Level2", 1);
+        }
+
+        File.Delete(PrefsPath);
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("Level1"));
+            Assert.False(store.HasKey("Level2"));
+            Assert.Contains(FilePreferenceStore.BackupFileName, Assert.Single(Lines()));
+            store.SetInt("Level3", 1);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("Level1"));
+        Assert.Equal(1, reopened.GetInt("Level3"));
+    }
+
+    [Fact]
+    public void When_the_backup_is_unreadable_too_both_are_kept_and_the_store_starts_empty()
+    {
+        File.WriteAllText(PrefsPath, "{\"Level1\": ");
+        File.WriteAllText(BackupPath, "{\"Level1\": tru");
+
+        using var store = Open();
+
+        Assert.False(store.HasKey("Level1"));
+        Assert.Equal(2, Lines().Length);
+        Assert.Equal("{\"Level1\": ", File.ReadAllText(_folder.PathOf(CorruptName)));
+        Assert.Equal("{\"Level1\": tru", File.ReadAllText(_folder.PathOf("prefs.json.bak.corrupt-20250314T092653589Z")));
+        Assert.Equal(
+            ["prefs.json.bak.corrupt-20250314T092653589Z", CorruptName, "prefs.lock"],
+            _folder.FileNames());
+    }
+
+    [Fact]
+    public void A_corrupt_file_never_replaces_one_moved_aside_before()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        Open().Dispose();
+        File.WriteAllText(PrefsPath, "second");
+        Open().Dispose();
+        File.WriteAllText(PrefsPath, "third");
+        Open().Dispose();
+
+        Assert.Equal("first", File.ReadAllText(_folder.PathOf(CorruptName)));
+        Assert.Equal("second", File.ReadAllText(_folder.PathOf(CorruptName + "-1")));
+        Assert.Equal("third", File.ReadAllText(_folder.PathOf(CorruptName + "-2")));
+        Assert.Equal(3, Lines().Length);
+    }
+
+    [Fact]
+    public void A_file_spoiled_while_the_game_runs_is_moved_aside_at_the_next_write()
+    {
+        using var store = Open();
+        store.SetInt("Level1", 1);
+        File.WriteAllBytes(PrefsPath, new byte[64]);
+
+        store.SetInt("Level2", 1);
+
+        Assert.Equal(new byte[64], File.ReadAllBytes(_folder.PathOf(CorruptName)));
+        Assert.Single(Lines());
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("Level1"));
+        Assert.Equal(1, reopened.GetInt("Level2"));
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_comments_and_a_byte_order_mark_loads()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "\uFEFF"u8, .. "{\n  // unlocked by hand\n  \"Level1\": 1,\n  \"name\": \"Ana\",\n}\n"u8]);
+
+        using var store = Open();
+
+        Assert.Equal(1, store.GetInt("Level1"));
+        Assert.Equal("Ana", store.GetString("name", "?"));
+        Assert.Empty(Lines());
+    }
+
+    private FilePreferenceStore Open() => new(_folder.Root, _diagnostics, new FixedClock(Now));
+
+    private string[] Lines() => _diagnostics.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}
