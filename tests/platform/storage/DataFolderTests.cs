@@ -1,3 +1,4 @@
+using ShadowMatch.Tests.Harness;
 using ShadowMatch.Platform.Storage;
 using Xunit;
 
@@ -17,23 +18,23 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("  ", "", "local/shadow-match")]
     public void The_command_line_wins_then_the_environment_then_local_app_data(string? given, string? fromEnvironment, string expected)
     {
-        string? Under(string? name) => string.IsNullOrWhiteSpace(name) ? name : _temp.PathOf(name);
+        string? Under(string? name) => string.IsNullOrWhiteSpace(name) ? name : _temp.File(name);
 
-        string folder = DataFolder.Resolve(Under(given), Under(fromEnvironment), _temp.PathOf("local"));
+        string folder = DataFolder.Resolve(Under(given), Under(fromEnvironment), _temp.File("local"));
 
-        Assert.Equal(Path.GetFullPath(_temp.PathOf(expected)), folder);
+        Assert.Equal(Path.GetFullPath(_temp.File(expected)), folder);
         Assert.True(Directory.Exists(folder));
     }
 
     [Fact]
     public void A_relative_folder_becomes_a_full_path_and_nested_folders_are_created()
     {
-        string nested = Path.GetRelativePath(Environment.CurrentDirectory, _temp.PathOf(Path.Combine("a", "b", "c")));
+        string nested = Path.GetRelativePath(Environment.CurrentDirectory, _temp.File(Path.Combine("a", "b", "c")));
 
-        string folder = DataFolder.Resolve(nested, null, _temp.Root);
+        string folder = DataFolder.Resolve(nested, null, _temp.Path);
 
         Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal(_temp.PathOf(Path.Combine("a", "b", "c")), folder);
+        Assert.Equal(_temp.File(Path.Combine("a", "b", "c")), folder);
         Assert.True(Directory.Exists(folder));
     }
 }

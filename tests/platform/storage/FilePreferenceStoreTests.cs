@@ -1,3 +1,4 @@
+using ShadowMatch.Tests.Harness;
 using System.Text.Json;
 using ShadowMatch.Platform.Storage;
 using Xunit;
@@ -9,7 +10,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly StringWriter _diagnostics = new();
 
-    private string PrefsPath => _folder.PathOf(FilePreferenceStore.FileName);
+    private string PrefsPath => _folder.File(FilePreferenceStore.FileName);
 
     public void Dispose() => _folder.Dispose();
 
@@ -128,7 +129,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         using var store = Open();
         store.SetInt("Level1", 1);
         store.SetString("name", "Ana");
-        File.Delete(_folder.PathOf(FilePreferenceStore.BackupFileName));
+        File.Delete(_folder.File(FilePreferenceStore.BackupFileName));
         DateTime written = File.GetLastWriteTimeUtc(PrefsPath);
         string[] files = _folder.FileNames();
 
@@ -161,7 +162,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString(keys[12], "a text");
 
         // nothing left on disk to read from
-        foreach (string file in Directory.GetFiles(_folder.Root))
+        foreach (string file in Directory.GetFiles(_folder.Path))
         {
             File.Delete(file);
         }
@@ -192,10 +193,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void Stale_temporary_files_are_removed_at_start_and_nothing_else()
     {
-        string stale = _folder.PathOf("prefs.json.4242.0123456789abcdef0123456789abcdef.tmp");
+        string stale = _folder.File("prefs.json.4242.0123456789abcdef0123456789abcdef.tmp");
         File.WriteAllText(stale, "{\"Level1\": 1}");
-        File.WriteAllText(_folder.PathOf("notes.txt"), "mine");
-        File.WriteAllText(_folder.PathOf("prefs.json.corrupt-20200101T000000000Z"), "old");
+        File.WriteAllText(_folder.File("notes.txt"), "mine");
+        File.WriteAllText(_folder.File("prefs.json.corrupt-20200101T000000000Z"), "old");
 
         using var store = Open();
 
@@ -224,5 +225,5 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal("Ana", fresh.GetString("name", "?"));
     }
 
-    private FilePreferenceStore Open() => new(_folder.Root, _diagnostics);
+    private FilePreferenceStore Open() => new(_folder.Path, _diagnostics);
 }

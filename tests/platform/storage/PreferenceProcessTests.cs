@@ -1,3 +1,4 @@
+using ShadowMatch.Tests.Harness;
 using System.Globalization;
 using ShadowMatch.Platform.Storage;
 using Xunit;
@@ -14,8 +15,8 @@ public sealed class PreferenceProcessTests : IDisposable
     [Fact]
     public void Two_processes_writing_at_once_lose_none_of_each_others_entries()
     {
-        using var a = PrefsWriterProcess.Start(_folder.Root, "a", 200);
-        using var b = PrefsWriterProcess.Start(_folder.Root, "b", 200);
+        using var a = PrefsWriterProcess.Start(_folder.Path, "a", 200);
+        using var b = PrefsWriterProcess.Start(_folder.Path, "b", 200);
 
         var acks = a.FinishAndReadAcks().Concat(b.FinishAndReadAcks()).ToList();
 
@@ -34,7 +35,7 @@ public sealed class PreferenceProcessTests : IDisposable
         // three children in turn, each killed at a different point of its stream of writes
         foreach (int killAfter in new[] { 20, 57, 131 })
         {
-            using var child = PrefsWriterProcess.Start(_folder.Root, $"r{killAfter}-", 1_000_000);
+            using var child = PrefsWriterProcess.Start(_folder.Path, $"r{killAfter}-", 1_000_000);
             for (int i = 0; i < killAfter; i++)
             {
                 acknowledged.Add(child.NextAck() ?? throw new InvalidOperationException("prefs-writer stopped early: " + child.Errors));
@@ -71,6 +72,6 @@ public sealed class PreferenceProcessTests : IDisposable
     private FilePreferenceStore Open(out StringWriter diagnostics)
     {
         diagnostics = new StringWriter();
-        return new FilePreferenceStore(_folder.Root, diagnostics);
+        return new FilePreferenceStore(_folder.Path, diagnostics);
     }
 }

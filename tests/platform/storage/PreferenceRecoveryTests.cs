@@ -1,3 +1,4 @@
+using ShadowMatch.Tests.Harness;
 using System.Text;
 using ShadowMatch.Platform.Storage;
 using Xunit;
@@ -34,9 +35,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly StringWriter _diagnostics = new();
 
-    private string PrefsPath => _folder.PathOf(FilePreferenceStore.FileName);
+    private string PrefsPath => _folder.File(FilePreferenceStore.FileName);
 
-    private string BackupPath => _folder.PathOf(FilePreferenceStore.BackupFileName);
+    private string BackupPath => _folder.File(FilePreferenceStore.BackupFileName);
 
     public static MatrixTheoryData<string, bool> Cases => new([.. Unreadable.Keys], [true, false]);
 
@@ -68,14 +69,14 @@ public sealed class PreferenceRecoveryTests : IDisposable
             string line = Assert.Single(Lines());
             Assert.Contains(PrefsPath, line);
             Assert.Contains(CorruptName, line);
-            Assert.Equal(content, File.ReadAllBytes(_folder.PathOf(CorruptName)));
+            Assert.Equal(content, File.ReadAllBytes(_folder.File(CorruptName)));
             Assert.False(File.Exists(PrefsPath));
 
             store.SetInt("after", 1);
         }
 
         // the next write left the corrupt file and the backup's old content alone and wrote a good file
-        Assert.Equal(content, File.ReadAllBytes(_folder.PathOf(CorruptName)));
+        Assert.Equal(content, File.ReadAllBytes(_folder.File(CorruptName)));
         if (backup is not null)
         {
             Assert.Equal(backup, File.ReadAllBytes(BackupPath));
@@ -121,8 +122,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
 
         Assert.False(store.HasKey("Level1"));
         Assert.Equal(2, Lines().Length);
-        Assert.Equal("{\"Level1\": ", File.ReadAllText(_folder.PathOf(CorruptName)));
-        Assert.Equal("{\"Level1\": tru", File.ReadAllText(_folder.PathOf("prefs.json.bak.corrupt-20250314T092653589Z")));
+        Assert.Equal("{\"Level1\": ", File.ReadAllText(_folder.File(CorruptName)));
+        Assert.Equal("{\"Level1\": tru", File.ReadAllText(_folder.File("prefs.json.bak.corrupt-20250314T092653589Z")));
         Assert.Equal(
             ["prefs.json.bak.corrupt-20250314T092653589Z", CorruptName, "prefs.lock"],
             _folder.FileNames());
@@ -138,9 +139,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
         File.WriteAllText(PrefsPath, "third");
         Open().Dispose();
 
-        Assert.Equal("first", File.ReadAllText(_folder.PathOf(CorruptName)));
-        Assert.Equal("second", File.ReadAllText(_folder.PathOf(CorruptName + "-1")));
-        Assert.Equal("third", File.ReadAllText(_folder.PathOf(CorruptName + "-2")));
+        Assert.Equal("first", File.ReadAllText(_folder.File(CorruptName)));
+        Assert.Equal("second", File.ReadAllText(_folder.File(CorruptName + "-1")));
+        Assert.Equal("third", File.ReadAllText(_folder.File(CorruptName + "-2")));
         Assert.Equal(3, Lines().Length);
     }
 
@@ -153,7 +154,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
 
         store.SetInt("Level2", 1);
 
-        Assert.Equal(new byte[64], File.ReadAllBytes(_folder.PathOf(CorruptName)));
+        Assert.Equal(new byte[64], File.ReadAllBytes(_folder.File(CorruptName)));
         Assert.Single(Lines());
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("Level1"));
@@ -172,7 +173,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Empty(Lines());
     }
 
-    private FilePreferenceStore Open() => new(_folder.Root, _diagnostics, new FixedClock(Now));
+    private FilePreferenceStore Open() => new(_folder.Path, _diagnostics, new FixedClock(Now));
 
     private string[] Lines() => _diagnostics.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 }

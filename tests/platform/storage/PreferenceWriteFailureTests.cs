@@ -1,3 +1,4 @@
+using ShadowMatch.Tests.Harness;
 using ShadowMatch.Platform.Storage;
 using Xunit;
 
@@ -29,9 +30,9 @@ public sealed class PreferenceWriteFailureTests : IDisposable
     public static MatrixTheoryData<Breakage, Retry> Cases =>
         new([Breakage.FolderSwappedForAFile, Breakage.DirectoryWhereTheBackupGoes], [Retry.NextWrite, Retry.Dispose]);
 
-    private string Folder => _parent.PathOf("data");
+    private string Folder => _parent.File("data");
 
-    private string Aside => _parent.PathOf("data-aside");
+    private string Aside => _parent.File("data-aside");
 
     public void Dispose() => _parent.Dispose();
 
