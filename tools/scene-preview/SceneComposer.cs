@@ -44,6 +44,13 @@ internal sealed class SceneComposer(string assetsDir, TextWriter errors)
                 continue;
             }
 
+            bool drawn = obj.TryGetProperty("picture", out _) || obj.TryGetProperty("text", out _);
+            if (!drawn)
+            {
+                // sound players and controller carriers have nothing to draw
+                continue;
+            }
+
             if (!TryReadPair(obj, "position", out float x, out float y) || !TryReadPair(obj, "size", out float w, out float h))
             {
                 Report($"{sceneFile}: object {name}: needs position [x, y, z] and size [w, h]");
