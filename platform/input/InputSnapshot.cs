@@ -6,6 +6,7 @@ namespace ShadowMatch.Platform.Input;
 public sealed class InputSnapshot
 {
     private readonly List<Key> _pressed = new(8);
+    private readonly List<Key> _repeated = new(4);
     private readonly HashSet<Key> _down = [];
 
     /// <summary>Pointer (mouse or first touch) in canvas units.</summary>
@@ -20,6 +21,9 @@ public sealed class InputSnapshot
     /// <summary>Keys that went down this frame, in order.</summary>
     public IReadOnlyList<Key> KeysPressed => _pressed;
 
+    /// <summary>Keys held down long enough for the system's key repeat to fire this frame (a held arrow keeps moving).</summary>
+    public IReadOnlyList<Key> KeysRepeated => _repeated;
+
     public bool IsDown(Key key) => _down.Contains(key);
 
     public void PressKey(Key key)
@@ -27,6 +31,9 @@ public sealed class InputSnapshot
         _pressed.Add(key);
         _down.Add(key);
     }
+
+    /// <summary>The system repeated a held key this frame (not its first press).</summary>
+    public void RepeatKey(Key key) => _repeated.Add(key);
 
     public void SetKeyDown(Key key, bool down)
     {
@@ -40,6 +47,10 @@ public sealed class InputSnapshot
         }
     }
 
-    /// <summary>Forgets this frame's key presses; held state stays.</summary>
-    public void BeginFrame() => _pressed.Clear();
+    /// <summary>Forgets this frame's key presses and repeats; held state stays.</summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        _repeated.Clear();
+    }
 }

@@ -9,6 +9,12 @@ public sealed class InteractionState
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
     public SceneObject? Held { get; internal set; }
 
+    /// <summary>
+    /// The figure lifted by a tap or a key, waiting with the pointer up for where to go (also <see cref="Held"/>);
+    /// drawn with a glow. Null while a figure is being dragged.
+    /// </summary>
+    public SceneObject? Lifted { get; internal set; }
+
     /// <summary>The button held down right now.</summary>
     public Button? Pressed { get; internal set; }
 
@@ -24,6 +30,7 @@ public sealed class InteractionState
     internal void Reset()
     {
         Held = null;
+        Lifted = null;
         Pressed = null;
         Focused = null;
         HoldProgress = 0;

@@ -39,6 +39,13 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 
     public void KeyUp(Key key) => Enqueue(i => i.SetKeyDown(key, false));
 
+    /// <summary>The system's key repeat fires for a held key (it stays down).</summary>
+    public void KeyRepeat(Key key, bool shift = false) => Enqueue(i =>
+    {
+        i.Shift = shift;
+        i.RepeatKey(key);
+    });
+
     public void Idle(int frames = 1)
     {
         for (int n = 0; n < frames; n++)

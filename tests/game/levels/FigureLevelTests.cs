@@ -1,8 +1,8 @@
-using Xunit;
 using System.Numerics;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Game.Levels;
 
@@ -64,16 +64,26 @@ public sealed class FigureLevelTests
         Assert.False(game.Controller<Level3>().IsPlaced(1));
     }
 
-    [Fact]
-    public void ReleaseWithoutADragIsTestedWhereTheFigureStands()
+    // a quick tap only lifts a figure, so the two ways to let go without a drag call: a press held still past the
+    // tap time, and a tap that lifts followed by a tap on the figure itself
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReleaseWithoutADragIsTestedWhereTheFigureStands(bool tapTwice)
     {
         using var fixture = new SceneFixture();
-        // the figure starts 40 units from its silhouette, so a plain press and release snaps it
+        // the figure starts 40 units from its silhouette, so letting go where it stands snaps it
         var start = SilAt with { X = SilAt.X - 40 };
         using var game = StartLevel(fixture, "Level2", [start, new(300, 300, 0)], [SilAt, new(1400, 200, 0)]);
 
         game.Backend.PointerDown(XY(start));
+        game.Backend.Idle(tapTwice ? 0 : 30);
         game.Backend.PointerUp();
+        if (tapTwice)
+        {
+            game.Backend.PointerDown(XY(start));
+            game.Backend.PointerUp();
+        }
         game.Run();
 
         Assert.Equal(SilAt, game.Object("Fig 1").Position);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Game.Levels;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Input;
+
+public sealed class TapToMoveTests
+{
+    private static readonly Position FigAt = new(500, 600, 0);
+    private static readonly Position SilAt = new(1400, 500, 0);
+
+    private static GameHarness StartLevel(SceneFixture fixture) =>
+        GameHarness.Start(LevelFixtures.Level(fixture, "Maneger", [FigAt], [SilAt]), "Level", trace: true);
+
+    private static string[] Calls(GameHarness game) =>
+        game.Errors.ToString().Split('\n').Where(l => l.StartsWith("handler ", StringComparison.Ordinal)).ToArray();
+
+    private static void Tap(GameHarness game, Vector2 at)
+    {
+        game.Backend.PointerDown(at);
+        game.Backend.PointerUp();
+        game.Run();
+    }
+
+    [Theory]
+    // onto the silhouette (30 off its centre): one drag call there, the release, the level is solved
+    [InlineData(1430f, 500f, "Paus", "DragZubo1 DropZubo1")]
+    // far from it: the same two calls, and the figure goes home
+    [InlineData(900f, 300f, "Level", "DragZubo1 DropZubo1")]
+    // on the lifted figure itself: put down where it stands, no drag call
+    [InlineData(520f, 610f, "Level", "DropZubo1")]
+    // on a button: the figure is put down where it stands first, then the button acts
+    [InlineData(110f, 110f, "Home", "DropZubo1 Backbtn")]
+    public void ATapLiftsAFigureAndTheNextTapSaysWhereItGoes(float x, float y, string scene, string calls)
+    {
+        using var fixture = new SceneFixture();
+        using var game = StartLevel(fixture);
+        var figure = game.Object("Fig 1");
+
+        Tap(game, new Vector2(FigAt.X - 30, FigAt.Y + 20));
+        Assert.Empty(Calls(game));
+        Assert.Same(figure, game.Engine.Router.State.Lifted);
+        Assert.Equal(FigAt, figure.Position);
+
+        Tap(game, new Vector2(x, y));
+
+        Assert.Equal(scene, game.Scene.Name);
+        Assert.Equal(calls.Split(' ').Select(c => c.StartsWith("Drag", StringComparison.Ordinal) || c.StartsWith("Drop", StringComparison.Ordinal)
+            ? $"handler Maneger.{c} Fig 1" : $"handler Maneger.{c} Back"), Calls(game));
+        Assert.Null(game.Engine.Router.State.Lifted);
+        if (scene == "Paus")
+        {
+            Assert.Equal(1, game.ReopenPrefs().GetInt("Level1"));
+        }
+        else if (scene == "Level")
+        {
+            Assert.Equal(FigAt, figure.Position);
+        }
+    }
+
+    [Fact]
+    public void ALiftedFigureCanStillBeDragged()
+    {
+        using var fixture = new SceneFixture();
+        using var game = StartLevel(fixture);
+
+        Tap(game, new Vector2(FigAt.X, FigAt.Y));
+        game.Drag(new Vector2(FigAt.X, FigAt.Y), new Vector2(SilAt.X + 20, SilAt.Y));
+
+        Assert.Equal("Paus", game.Scene.Name);
+    }
+}
