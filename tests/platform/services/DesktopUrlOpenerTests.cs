@@ -91,6 +91,26 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         Assert.Contains("no desktop opener", line);
     }
 
+    [Fact]
+    public void Returns_while_the_opener_is_still_running()
+    {
+        // this stand-in writes its record only once the test lets it go, so a caller that waited would find it written
+        var gate = _folder.File("go");
+        var script = _folder.File("slow-xdg-open");
+        File.WriteAllText(script, $"#!/bin/sh\ni=0\nwhile [ ! -f '{gate}' ] && [ $i -lt 600 ]; do sleep 0.05; i=$((i+1)); done\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{_record}'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var opener = new DesktopUrlOpener(new EngineDiagnostics(_errors, trace: false), script);
+
+        opener.Open("https://example.org/details?id=org.example.game");
+
+        Assert.False(File.Exists(_record));
+        File.WriteAllText(gate, "");
+        Assert.Equal(["1|https://example.org/details?id=org.example.game"], WaitForRecord(1));
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The stand-in runs on its own; wait (with a generous deadline) for it to have written its lines.</summary>

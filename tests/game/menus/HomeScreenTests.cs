@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Xunit;
+using ShadowMatch.Game;
+using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Harness;
+
+namespace ShadowMatch.Tests.Game.Menus;
+
+/// <summary>The real home scene, headless: the play button, and the grown-up controls behind a two-second hold.</summary>
+public sealed class HomeScreenTests
+{
+    private static readonly Dictionary<string, int> s_someProgress = new() { ["Level1"] = 1, ["Level2"] = 2 };
+
+    /// <summary>Keeps the pointer down on the object's centre for <paramref name="seconds"/> of frames, then lets go.</summary>
+    private static void Hold(GameHarness game, string name, double seconds)
+    {
+        var p = game.Object(name).Position;
+        game.Backend.PointerDown(new Vector2(p.X, p.Y));
+        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
+        game.Backend.PointerUp();
+        game.Run();
+    }
+
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(0.5, false)]
+    [InlineData(1.9, false)]
+    [InlineData(2.1, true)]
+    [InlineData(4.0, true)]
+    public void QuitNeedsATwoSecondHold(double seconds, bool quits)
+    {
+        using var game = GameHarness.Start();
+
+        Hold(game, "Quit", seconds);
+
+        Assert.Equal(quits ? [MainMenu.QuitLine] : Array.Empty<string>(), game.Log.Lines);
+        Assert.Equal(quits, game.Engine.QuitRequested);
+        Assert.Equal("Home", game.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(0.5, false)]
+    [InlineData(2.1, true)]
+    public void RateNeedsATwoSecondHoldAndOpensOnlyTheStorePage(double seconds, bool opens)
+    {
+        using var game = GameHarness.Start(prefs: s_someProgress, trace: true);
+        string prefsFile = game.Folder.File("prefs.json");
+        var before = File.ReadAllBytes(prefsFile);
+
+        Hold(game, "Rate", seconds);
+        game.Run(3);
+
+        Assert.Equal(opens ? [MainMenu.StorePageAddress] : Array.Empty<string>(), game.Urls.Opened);
+        Assert.Equal("Home", game.Scene.Name);
+        Assert.Single(game.Errors.ToString().Split('\n'), l => l.StartsWith("scene-loaded", StringComparison.Ordinal));
+        Assert.Empty(game.Log.Lines);
+        Assert.Equal(before, File.ReadAllBytes(prefsFile));
+    }
+
+    [Fact]
+    public void PlayLeadsToTheLevelSelectScreen()
+    {
+        using var game = GameHarness.Start(trace: true);
+        Assert.Equal(LevelCatalogue.HomeScene, game.Scene.Position);
+
+        game.Click("Play");
+
+        Assert.Equal(LevelCatalogue.LevelSelectScene, game.Scene.Position);
+        Assert.Contains("scene-loaded 1 LevelSelect", game.Errors.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(game.Folder.File("prefs.json")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHomeScreenBehavesTheSameWithButtonSetOrUnset(bool set)
+    {
+        using var fixture = HomeWithButton(set);
+        using var game = GameHarness.Start(fixture.Load(), "0", s_someProgress);
+        Assert.Equal(set, game.Controller<MainMenu>().Button is not null);
+
+        Hold(game, "Rate", 2.1);
+        Hold(game, "Quit", 2.1);
+        game.Click("Play");
+
+        Assert.Equal([MainMenu.StorePageAddress], game.Urls.Opened);
+        Assert.Equal([MainMenu.QuitLine], game.Log.Lines);
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(LevelCatalogue.LevelSelectScene, game.Scene.Position);
+        Assert.Equal(s_someProgress, ReadAll(game.ReopenPrefs()));
+    }
+
+    /// <summary>The real home scene (and its art), with or without its MainMenu's Button field, before three empty scenes.</summary>
+    private static SceneFixture HomeWithButton(bool set)
+    {
+        var fixture = new SceneFixture();
+        string art = Path.Combine(GameLauncher.GameRoot, SceneCatalog.AssetsFolderName, "art");
+        foreach (var file in Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(fixture.Root, SceneCatalog.AssetsFolderName, "art", Path.GetRelativePath(art, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var home = JsonNode.Parse(File.ReadAllText(Path.Combine(GameLauncher.GameRoot, "menus", "scenes", "home.json")))!;
+        var objects = home["objects"]!.AsArray();
+        var menu = objects.Select(o => o!["controllers"]?.AsArray().FirstOrDefault(c => (string?)c!["type"] == nameof(MainMenu))).Single(c => c is not null)!;
+        Assert.NotNull(menu["fields"]?["Button"]);
+        if (!set)
+        {
+            menu.AsObject().Remove("fields");
+        }
+        return fixture.Add("Home", objects.ToJsonString()).Add("LevelSelect").Add("Paus").Add("Level1");
+    }
+
+    private static Dictionary<string, int> ReadAll(ShadowMatch.Platform.Storage.FilePreferenceStore prefs)
+    {
+        using (prefs)
+        {
+            return Enumerable.Range(1, LevelCatalogue.Count).Where(n => prefs.HasKey($"Level{n}")).ToDictionary(n => $"Level{n}", n => prefs.GetInt($"Level{n}"));
+        }
+    }
+}
