@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Xunit;
 using ShadowMatch.Game;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Game.Menus;
 

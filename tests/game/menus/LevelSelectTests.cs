@@ -1,7 +1,7 @@
-using Xunit;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Game.Menus;
 
