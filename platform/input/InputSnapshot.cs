@@ -2,7 +2,15 @@ using System.Numerics;
 
 namespace ShadowMatch.Platform.Input;
 
-/// <summary>What the backend read from the devices this frame. One instance is reused frame after frame.</summary>
+/// <summary>
+/// What the backend read from the devices this frame. One instance is reused frame after frame.
+/// <para>
+/// Keys: <see cref="PressKey"/> for every key that went down since the last frame (from the window system's queue of
+/// presses, so a press and release that both fall between two frames, as a fast tap or a script makes them, still
+/// counts), <see cref="RepeatKey"/> for every key-repeat of a held key, <see cref="SetKeyDown"/> with the held state,
+/// and <see cref="Shift"/>. Escape is a game key here: it must not close the window.
+/// </para>
+/// </summary>
 public sealed class InputSnapshot
 {
     private readonly List<Key> _pressed = new(8);

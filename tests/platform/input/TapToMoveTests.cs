@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Game.Levels;
 using ShadowMatch.Tests.Harness;
@@ -58,6 +60,29 @@ public sealed class TapToMoveTests
         {
             Assert.Equal(FigAt, figure.Position);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(18)]
+    public void TappingEachFigureThenItsShadowSolvesARealLevel(int level)
+    {
+        using var game = GameHarness.Start(LevelCatalogue.ScenePositionOf(level).ToString(CultureInfo.InvariantCulture));
+        var controller = Assert.Single(game.Scene.Controllers.OfType<FigureLevel>());
+
+        foreach (int k in controller.Rules.Counted)
+        {
+            var type = controller.GetType();
+            var figure = (SceneObject)type.GetProperty($"zubo{k}")!.GetValue(controller)!;
+            var silhouette = (SceneObject)type.GetProperty($"zubo{k}Black")!.GetValue(controller)!;
+            Tap(game, new Vector2(figure.Position.X, figure.Position.Y));
+            Tap(game, new Vector2(silhouette.Position.X, silhouette.Position.Y));
+        }
+
+        Assert.Equal("Paus", game.Scene.Name);
+        Assert.Equal(level, game.ReopenPrefs().GetInt(ProgressRecord.KeyOf(level)));
+        Assert.Equal("", game.Errors.ToString());
     }
 
     [Fact]
