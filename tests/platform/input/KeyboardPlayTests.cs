@@ -69,6 +69,49 @@ public sealed class KeyboardPlayTests
         Assert.Equal(scene, game.Scene.Name);
     }
 
+    /// <summary>Presses Tab until the ring is on the button bound to <paramref name="handler"/> or on the named object.</summary>
+    private static SceneObject TabTo(GameHarness game, string? handler = null, string? name = null)
+    {
+        for (int n = 0; n < 64; n++)
+        {
+            if (game.Engine.Router.State.Focused is { } f
+                && (f.Name == name || (handler is not null && f.OnClick.Exists(h => h.Label == handler))))
+            {
+                return f;
+            }
+            KeyScript.Queue(game.Backend, "Tab");
+            game.Run();
+        }
+        throw new Xunit.Sdk.XunitException($"Tab never reached {handler ?? name} in {game.Scene.Name}");
+    }
+
+    [Fact]
+    public void TheGameIsPlayedFromHomeToASolvedFirstLevelWithKeysAlone()
+    {
+        using var game = GameHarness.Start();
+
+        TabTo(game, handler: "MainMenu.PlayGame");
+        KeyScript.Queue(game.Backend, "Enter");
+        game.Run();
+        Assert.Equal("LevelSelect", game.Scene.Name);
+
+        TabTo(game, handler: "Select.Le1");
+        KeyScript.Queue(game.Backend, "Space");
+        game.Run();
+        Assert.Equal("Level1", game.Scene.Name);
+
+        var star = TabTo(game, name: "Star");
+        var shadow = game.Object("StarShadow").Position;
+        int right = (int)MathF.Round((shadow.X - star.Position.X) / 20);
+        int down = (int)MathF.Round((shadow.Y - star.Position.Y) / 20);
+        KeyScript.Queue(game.Backend, $"Enter {(right >= 0 ? "Right" : "Left")}*{Math.Abs(right)} {(down >= 0 ? "Down" : "Up")}*{Math.Abs(down)} Enter");
+        game.Run();
+
+        Assert.Equal("Paus", game.Scene.Name);
+        Assert.Equal(1, game.ReopenPrefs().GetInt("Level1"));
+        Assert.Equal("", game.Errors.ToString());
+    }
+
     [Fact]
     public void ALockedButtonCannotBeClickedWithKeys()
     {
@@ -82,5 +125,32 @@ public sealed class KeyboardPlayTests
 
         Assert.Equal("Buttons", game.Scene.Name);
         Assert.Null(router.State.Focused);
+    }
+
+    [Fact]
+    public void TheRingSkipsLockedLevelsAndEnterCannotStartThem()
+    {
+        using var game = GameHarness.Start("LevelSelect", new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Run();
+        var router = game.Engine.Router;
+
+        var ringed = new List<string>();
+        for (int n = 0; n < 40; n++)
+        {
+            KeyScript.Queue(game.Backend, "Tab");
+            game.Run();
+            ringed.AddRange(router.State.Focused!.OnClick.Select(h => h.Label));
+        }
+
+        // level 1 and level 2 (opened by the solved level 1) take the ring; levels 3 to 18 never do
+        Assert.Contains("Select.Le1", ringed);
+        Assert.Contains("Select.Le2", ringed);
+        Assert.DoesNotContain(ringed, l => l.StartsWith("Select.Le", StringComparison.Ordinal) && int.Parse(l[9..]) > 2);
+
+        var locked = game.Scene.Objects.First(o => o.OnClick.Exists(h => h.Label == "Select.Le3"));
+        router.Focus.Set(locked);
+        KeyScript.Queue(game.Backend, "Enter Space");
+        game.Run();
+        Assert.Equal("LevelSelect", game.Scene.Name);
     }
 }
