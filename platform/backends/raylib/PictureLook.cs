@@ -1,0 +1,41 @@
+using ShadowMatch.Platform.Graphics;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>The colours and sizes of what the window draws around objects: rings, glow, pressed and dimmed buttons.</summary>
+internal static class PictureLook
+{
+    /// <summary>Behind every scene, where no picture covers the canvas.</summary>
+    public static readonly Rgba Backdrop = new(0xf4, 0xf1, 0xde);
+
+    /// <summary>Text without a textColor.</summary>
+    public static readonly Rgba Text = new(0x3d, 0x40, 0x5b);
+
+    /// <summary>The halo of a held figure: its own outline, grown and filled with this colour, behind it.</summary>
+    public static readonly Rgba Glow = new(0xff, 0xe6, 0x6d, 0xe0);
+
+    /// <summary>Canvas units the glow reaches past the figure.</summary>
+    public const float GlowReach = 14f;
+
+    /// <summary>A pressed button is drawn this much smaller and darker.</summary>
+    public const float PressedScale = 0.94f;
+    public static readonly Rgba PressedShade = new(0xc8, 0xc8, 0xc8);
+
+    /// <summary>A button that cannot be clicked now (a locked level) is drawn greyed.</summary>
+    public static readonly Rgba DimmedShade = new(0xa0, 0xa0, 0xa0, 0xc0);
+
+    /// <summary>Keyboard focus: a dark band with a bright band on it, this many canvas units outside the object.</summary>
+    public const float FocusGap = 6f;
+    public const float FocusOuterWidth = 9f;
+    public const float FocusInnerWidth = 5f;
+    public static readonly Rgba FocusOuter = new(0x1d, 0x35, 0x57);
+    public static readonly Rgba FocusInner = new(0xff, 0xd1, 0x66);
+
+    /// <summary>A hold-to-press button: a ring that fills clockwise from the top while it is held.</summary>
+    public const float HoldRingWidth = 9f;
+    public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);
+    public static readonly Rgba HoldFill = new(0x06, 0xd6, 0xa0);
+
+    /// <summary>Canvas units beyond an object's bounds that its decorations may cover (the scene marks 16 as changed).</summary>
+    public const float Reach = 16f;
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Raylib_cs;
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Draws a scene into the canvas texture, one changed area at a time (clipped to it): backdrop, the objects in
+/// scene-file order, the held figure with its glow above them, focus and hold rings, then every open overlay.
+/// </summary>
+internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
+{
+    private readonly Dictionary<string, string?> _paths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rgba?> _colours = new(StringComparer.Ordinal);
+    private Font? _font;
+
+    public CanvasView View { get; set; }
+
+    /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture.</summary>
+    public TextureKey? KeyOf(SceneObject obj)
+    {
+        object? source = obj.PictureData is { } data ? data : obj.Picture is { } picture ? PathOf(picture) : null;
+        if (source is null || obj.Width <= 0 || obj.Height <= 0)
+        {
+            return null;
+        }
+        return new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), ColourOf(obj.Tint));
+    }
+
+    /// <summary>The grown silhouette drawn behind a held figure.</summary>
+    public TextureKey? GlowKeyOf(SceneObject obj) =>
+        KeyOf(obj) is { } k ? new TextureKey(k.Source, View.Pixels(obj.Width + (2 * PictureLook.GlowReach)), View.Pixels(obj.Height + (2 * PictureLook.GlowReach)), PictureLook.Glow) : null;
+
+    /// <summary>Starts rasterising every picture of the scene (and the glow of every figure that can be picked up).</summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (KeyOf(obj) is { } key)
+            {
+                textures.Request(key);
+            }
+            if (obj.Draggable && GlowKeyOf(obj) is { } glow)
+            {
+                textures.Request(glow);
+            }
+        }
+    }
+
+    /// <summary>Every picture the scene shows now is drawn at its exact size (or has failed for good).</summary>
+    public bool IsComplete(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.Active && KeyOf(obj) is { } key && !textures.IsReady(key) && !textures.IsSettled(key))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Marks the objects that show one of <paramref name="ready"/> as changed, so the new texture is drawn.</summary>
+    public void MarkReady(Scene scene, IReadOnlyList<TextureKey> ready, SceneObject? held)
+    {
+        if (ready.Count == 0)
+        {
+            return;
+        }
+        foreach (var obj in scene.Objects)
+        {
+            if (KeyOf(obj) is { } key && Contains(ready, key))
+            {
+                obj.MarkDirty();
+            }
+            else if (obj == held && GlowKeyOf(obj) is { } glow && Contains(ready, glow))
+            {
+                obj.MarkDirty();
+            }
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<TextureKey> keys, TextureKey key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Redraws one canvas area (in canvas units); the caller has the canvas texture bound.</summary>
+    public void DrawArea(CanvasRect area, Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    {
+        var (x, y, w, h) = View.ToViewPixels(area);
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+        var clip = new CanvasRect(x / View.Scale, y / View.Scale, w / View.Scale, h / View.Scale);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+        Raylib_cs.Raylib.ClearBackground(ToColor(PictureLook.Backdrop));
+        var held = ui.Held is { Scene: var s } figure && s == scene ? figure : null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj != held && Touches(obj, clip))
+            {
+                DrawObject(obj);
+            }
+        }
+        if (held is not null && Touches(held, clip))
+        {
+            DrawGlow(held);
+            DrawObject(held);
+        }
+        if (ui.Pressed?.Owner is { } pressed && pressed.Scene == scene && ui.HoldProgress > 0 && Touches(pressed, clip))
+        {
+            DrawHoldRing(pressed, ui.HoldProgress);
+        }
+        if (ui.Focused is { } focused && focused.Scene == scene && Touches(focused, clip))
+        {
+            DrawFocusRing(focused);
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].IsOpen)
+            {
+                var layer = overlays[i].Layer.Objects;
+                for (int j = 0; j < layer.Count; j++)
+                {
+                    if (Touches(layer[j], clip))
+                    {
+                        DrawObject(layer[j]);
+                    }
+                }
+            }
+        }
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    private static bool Touches(SceneObject obj, CanvasRect clip) => obj.Active && obj.Bounds.Inflate(PictureLook.Reach).Intersects(clip);
+
+    private void DrawObject(SceneObject obj)
+    {
+        var shade = new Rgba(255, 255, 255);
+        float scale = 1f;
+        if (obj.Button is { } button)
+        {
+            if (!button.Interactable)
+            {
+                shade = PictureLook.DimmedShade;
+            }
+            else if (button.Pressed)
+            {
+                shade = PictureLook.PressedShade;
+                scale = PictureLook.PressedScale;
+            }
+        }
+
+        if (KeyOf(obj) is { } key)
+        {
+            if (textures.Get(key, out _) is { } texture)
+            {
+                DrawCentred(texture, obj.Position, key.Width * scale, key.Height * scale, shade);
+            }
+        }
+        else if (obj.Picture is null && obj.PictureData is null && ColourOf(obj.Tint) is { } fill)
+        {
+            // a tint without a picture is a plain coloured panel
+            var r = obj.Bounds;
+            Raylib_cs.Raylib.DrawRectangleRec(ToPixels(CanvasRect.Centered(r.X + (r.Width / 2), r.Y + (r.Height / 2), r.Width * scale, r.Height * scale)), ToColor(fill));
+        }
+
+        if (!string.IsNullOrEmpty(obj.Text))
+        {
+            DrawText(obj, scale);
+        }
+    }
+
+    private void DrawGlow(SceneObject held)
+    {
+        if (GlowKeyOf(held) is { } key && textures.Get(key, out _) is { } texture)
+        {
+            DrawCentred(texture, held.Position, key.Width, key.Height, new Rgba(255, 255, 255));
+        }
+    }
+
+    private void DrawCentred(Texture2D texture, Position centre, float width, float height, Rgba shade)
+    {
+        // whole pixels: a picture rasterised at its on-screen size stays sharp
+        float x = MathF.Round((centre.X * View.Scale) - (width / 2f));
+        float y = MathF.Round((centre.Y * View.Scale) - (height / 2f));
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle(x, y, MathF.Round(width), MathF.Round(height));
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, ToColor(shade));
+    }
+
+    private void DrawText(SceneObject obj, float scale)
+    {
+        _font ??= Raylib_cs.Raylib.GetFontDefault();
+        var font = _font.Value;
+        float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
+        float spacing = size / 10f;
+        var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
+        var centre = new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
+        var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
+        var colour = ColourOf(obj.TextColor) ?? PictureLook.Text;
+        if (obj.Button is { Interactable: false })
+        {
+            colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
+        }
+        Raylib_cs.Raylib.DrawTextEx(font, obj.Text!, at, size, spacing, ToColor(colour));
+    }
+
+    private void DrawFocusRing(SceneObject obj)
+    {
+        // Raylib draws the band just outside the rectangle: dark first, the bright band inside it
+        var around = ToPixels(obj.Bounds.Inflate(PictureLook.FocusGap));
+        const float roundness = 0.2f;
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12, PictureLook.FocusOuterWidth * View.Scale, ToColor(PictureLook.FocusOuter));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12, PictureLook.FocusInnerWidth * View.Scale, ToColor(PictureLook.FocusInner));
+    }
+
+    private void DrawHoldRing(SceneObject obj, float progress)
+    {
+        var centre = new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
+        float outer = ((MathF.Min(obj.Width, obj.Height) / 2f) + PictureLook.Reach - 2f) * View.Scale;
+        float inner = outer - (PictureLook.HoldRingWidth * View.Scale);
+        Raylib_cs.Raylib.DrawRing(centre, inner, outer, 0f, 360f, 64, ToColor(PictureLook.HoldTrack));
+        Raylib_cs.Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 64, ToColor(PictureLook.HoldFill));
+    }
+
+    private Rectangle ToPixels(CanvasRect r) => new(r.X * View.Scale, r.Y * View.Scale, r.Width * View.Scale, r.Height * View.Scale);
+
+    private string? PathOf(string picture)
+    {
+        if (!_paths.TryGetValue(picture, out var path))
+        {
+            path = assets.Resolve(picture);
+            _paths[picture] = path;
+        }
+        return path;
+    }
+
+    private Rgba? ColourOf(string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+        if (!_colours.TryGetValue(text, out var colour))
+        {
+            colour = Rgba.TryParse(text, out var c) ? c : null;
+            _colours[text] = colour;
+        }
+        return colour;
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,16 @@
+using ShadowMatch.Platform.Graphics;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// One picture at one pixel size and silhouette colour. <see cref="Source"/> is the SVG file's full path, or the
+/// SVG bytes of a picture made at run time (compared by reference: the same array is the same picture).
+/// </summary>
+internal readonly record struct TextureKey(object Source, int Width, int Height, Rgba? Tint)
+{
+    public long Bytes => 4L * Width * Height;
+
+    /// <summary>Same picture and colour, any size (a stand-in while the exact size is being drawn).</summary>
+    public bool SamePicture(TextureKey other) =>
+        Tint == other.Tint && (ReferenceEquals(Source, other.Source) || (Source is string a && other.Source is string b && a == b));
+}

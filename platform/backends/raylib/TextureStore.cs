@@ -1,0 +1,170 @@
+using Raylib_cs;
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Runtime;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Picture textures on the graphics card. Pictures are rasterised on worker threads (through the shared
+/// <see cref="PictureCache"/> for files) and uploaded on the main thread once ready, so the frame loop never waits
+/// for a rasterisation. Textures not used for a while are freed once their total passes a budget.
+/// </summary>
+internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics diagnostics) : IDisposable
+{
+    /// <summary>Bytes of texture kept beyond what the current frames use (recent scenes come back at once).</summary>
+    private const long BudgetBytes = 64L * 1024 * 1024;
+
+    private readonly Dictionary<TextureKey, (Texture2D Texture, long LastUsed)> _textures = [];
+    private readonly Dictionary<TextureKey, Task<RasterImage?>> _pending = [];
+    private readonly HashSet<string> _reported = [];
+    private readonly List<TextureKey> _done = [];
+    private long _bytes;
+    private long _stamp;
+
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Starts rasterising <paramref name="key"/> on a worker unless it is uploaded or on its way.</summary>
+    public void Request(TextureKey key)
+    {
+        if (_textures.ContainsKey(key) || _pending.ContainsKey(key))
+        {
+            return;
+        }
+        _pending[key] = Task.Run(() => Rasterize(key));
+    }
+
+    public bool IsReady(TextureKey key) => _textures.ContainsKey(key);
+
+    /// <summary>A picture failed (missing file, bad SVG): nothing will ever come for it.</summary>
+    public bool IsSettled(TextureKey key) => _textures.ContainsKey(key) || !_pending.ContainsKey(key);
+
+    /// <summary>The texture for <paramref name="key"/>; while it is on its way, the same picture at another size (or none).</summary>
+    public Texture2D? Get(TextureKey key, out bool exact)
+    {
+        if (_textures.TryGetValue(key, out var entry))
+        {
+            _textures[key] = (entry.Texture, _stamp);
+            exact = true;
+            return entry.Texture;
+        }
+        exact = false;
+        Request(key);
+        foreach (var (k, e) in _textures)
+        {
+            if (k.SamePicture(key))
+            {
+                return e.Texture;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Uploads what the workers finished; returns the keys now ready (valid until the next call).</summary>
+    public IReadOnlyList<TextureKey> Update()
+    {
+        _stamp++;
+        _done.Clear();
+        if (_pending.Count == 0)
+        {
+            return _done;
+        }
+        foreach (var (key, task) in _pending)
+        {
+            if (task.IsCompleted)
+            {
+                _done.Add(key);
+            }
+        }
+        foreach (var key in _done)
+        {
+            var task = _pending[key];
+            _pending.Remove(key);
+            if (task.Result is { } image)
+            {
+                Upload(key, image);
+            }
+        }
+        return _done;
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for every picture on its way (the first frame of the game).</summary>
+    public void WaitPending(TimeSpan timeout)
+    {
+        if (_pending.Count > 0)
+        {
+            Task.WaitAll(_pending.Values.ToArray(), timeout);
+        }
+    }
+
+    /// <summary>Frees the least recently used textures while the total is over budget, keeping those used this frame.</summary>
+    public void Trim()
+    {
+        if (_bytes <= BudgetBytes)
+        {
+            return;
+        }
+        foreach (var (key, entry) in _textures.OrderBy(e => e.Value.LastUsed).ToList())
+        {
+            if (_bytes <= BudgetBytes || entry.LastUsed >= _stamp - 1)
+            {
+                break;
+            }
+            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+            _textures.Remove(key);
+            _bytes -= key.Bytes;
+        }
+    }
+
+    private RasterImage? Rasterize(TextureKey key)
+    {
+        try
+        {
+            return key.Source switch
+            {
+                string path => cache.GetOrRasterize(path, key.Width, key.Height, key.Tint),
+                byte[] data => SvgRasterizer.Rasterize(data, key.Width, key.Height, key.Tint, "picture data"),
+                _ => null,
+            };
+        }
+        catch (PictureException e)
+        {
+            lock (_reported)
+            {
+                if (_reported.Add(e.PictureSource))
+                {
+                    diagnostics.Warn($"error: {e.Message}");
+                }
+            }
+            return null;
+        }
+    }
+
+    private void Upload(TextureKey key, RasterImage image)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            var raster = new Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib_cs.Raylib.LoadTextureFromImage(raster);
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _textures[key] = (texture, _stamp);
+            _bytes += key.Bytes;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _textures.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+        }
+        _textures.Clear();
+        _bytes = 0;
+    }
+}

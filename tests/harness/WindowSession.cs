@@ -1,0 +1,322 @@
+// The real game in a real window, for window tests.
+//
+//   using var game = WindowSession.Start("--scene", "3");      // skips the test when Xvfb or xdotool is missing
+//   game.WaitForDrawn("Level1");                                // stderr "scene-drawn 3 Level1": the window shows it
+//   game.DragCanvas(new(480, 600), new(1400, 540));             // canvas units (1920 × 1080), letterbox handled
+//   game.ClickCanvas(new(110, 110));  game.Key("Tab");
+//   game.WaitForStdout("YOU WIN");  game.WaitForStderr("scene-loaded 2 Paus");
+//   Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+//
+// Every session has its own Xvfb (a free display picked by Xvfb itself), a fresh --data-dir, --trace and
+// --size 1280x720 (pass --size to change it). Dispose ends the game and the Xvfb by their process ids only.
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using ShadowMatch.Platform.Backends.Raylib;
+using Xunit;
+
+namespace ShadowMatch.Tests.Harness;
+
+public sealed class WindowSession : IDisposable
+{
+    /// <summary>How long a wait lasts by default: generous, the machine may be busy with other tests.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(40);
+
+    /// <summary>Pause after each pointer step, so that press, moves and release fall in different frames.</summary>
+    public const int StepMilliseconds = 30;
+
+    private readonly object _gate = new();
+    private readonly List<string> _stdout = [];
+    private readonly List<string> _stderr = [];
+    private readonly Process _game;
+    private string? _window;
+
+    private WindowSession(VirtualDisplay display, TempFolder data, Process game)
+    {
+        Display = display;
+        Data = data;
+        _game = game;
+        _game.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
+        _game.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+    }
+
+    public VirtualDisplay Display { get; }
+
+    /// <summary>The game's --data-dir (prefs.json lives here).</summary>
+    public TempFolder Data { get; }
+
+    public int ProcessId => _game.Id;
+
+    public IReadOnlyList<string> Stdout
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _stdout];
+            }
+        }
+    }
+
+    public IReadOnlyList<string> Stderr
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _stderr];
+            }
+        }
+    }
+
+    public bool HasExited => _game.HasExited;
+
+    /// <summary>
+    /// Starts the game under a new Xvfb with a fresh data folder. <paramref name="prefs"/> are written to prefs.json
+    /// first. Skips the calling test when Xvfb or xdotool is not installed.
+    /// </summary>
+    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null)
+    {
+        if (VirtualDisplay.MissingTools() is { } reason)
+        {
+            Assert.Skip(reason);
+        }
+        var data = new TempFolder();
+        if (prefs is not null)
+        {
+            File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(prefs));
+        }
+        var display = VirtualDisplay.Start();
+        try
+        {
+            var all = new List<string> { "--data-dir", data.Path, "--trace" };
+            if (!args.Contains("--size"))
+            {
+                all.AddRange(["--size", "1280x720"]);
+            }
+            all.AddRange(args);
+            var info = GameProcess.StartInfo(all);
+            info.Environment["DISPLAY"] = display.Name;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            var game = Process.Start(info)!;
+            game.StandardInput.Close();
+            return new WindowSession(display, data, game);
+        }
+        catch
+        {
+            display.Dispose();
+            data.Dispose();
+            throw;
+        }
+    }
+
+    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?)"/>
+    public static WindowSession Start(params string[] args) => Start(args, null);
+
+    private void Add(List<string> into, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            into.Add(line);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until standard output has a line equal to <paramref name="line"/>.</summary>
+    public void WaitForStdout(string line, TimeSpan? timeout = null) =>
+        WaitFor(_stdout, l => l == line, $"the line \"{line}\" on standard output", timeout);
+
+    /// <summary>Waits until standard error has a line containing <paramref name="text"/>; returns that line.</summary>
+    public string WaitForStderr(string text, TimeSpan? timeout = null) =>
+        WaitFor(_stderr, l => l.Contains(text, StringComparison.Ordinal), $"\"{text}\" on standard error", timeout);
+
+    /// <summary>Waits until the window has shown the scene fully drawn (the trace line "scene-drawn N name").</summary>
+    public void WaitForDrawn(string sceneName, TimeSpan? timeout = null) =>
+        WaitFor(_stderr, l => l.StartsWith("scene-drawn ", StringComparison.Ordinal) && l.EndsWith(" " + sceneName, StringComparison.Ordinal),
+            $"scene \"{sceneName}\" drawn (scene-drawn on standard error)", timeout);
+
+    private string WaitFor(List<string> lines, Func<string, bool> match, string what, TimeSpan? timeout)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        lock (_gate)
+        {
+            int seen = 0;
+            while (true)
+            {
+                for (; seen < lines.Count; seen++)
+                {
+                    if (match(lines[seen]))
+                    {
+                        return lines[seen];
+                    }
+                }
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    break;
+                }
+                if (_game.HasExited)
+                {
+                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(200)); // let the last lines arrive
+                    if (seen == lines.Count)
+                    {
+                        break;
+                    }
+                    continue;
+                }
+                Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(250) ? left : TimeSpan.FromMilliseconds(250));
+            }
+        }
+        throw new TimeoutException($"waited for {what}{(_game.HasExited ? $" but the game ended with status {_game.ExitCode}" : "")}\n{Transcript()}");
+    }
+
+    /// <summary>Waits for the game to end; returns its exit status.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_game.WaitForExit(timeout ?? DefaultTimeout))
+        {
+            throw new TimeoutException($"the game did not end\n{Transcript()}");
+        }
+        _game.WaitForExit(); // the output readers finish
+        return _game.ExitCode;
+    }
+
+    /// <summary>Standard output and error so far, for failure messages.</summary>
+    public string Transcript() => $"--- stdout:\n{string.Join("\n", Stdout)}\n--- stderr:\n{string.Join("\n", Stderr)}";
+
+    /// <summary>The X window id of the game window (waits for it to appear).</summary>
+    public string Window => _window ??= Display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Shadow Match$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    /// <summary>The window's place and size on the screen now, in pixels.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Display.Run("xdotool", "getwindowgeometry", "--shell", Window)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=', 2))
+            .Where(kv => kv.Length == 2)
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>A canvas point (1920 × 1080 units) in screen pixels, through the window's letterbox.</summary>
+    public (int X, int Y) ToScreen(Vector2 canvas)
+    {
+        var (x, y, w, h) = Geometry();
+        var p = new CanvasView(w, h).ToWindow(canvas);
+        return (x + (int)MathF.Round(p.X), y + (int)MathF.Round(p.Y));
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> steps, lets go; canvas units.</summary>
+    public void DragCanvas(Vector2 from, Vector2 to, int steps = 8)
+    {
+        var (x, y, w, h) = Geometry();
+        var view = new CanvasView(w, h);
+        (int, int) Screen(Vector2 c)
+        {
+            var p = view.ToWindow(c);
+            return (x + (int)MathF.Round(p.X), y + (int)MathF.Round(p.Y));
+        }
+        MoveTo(Screen(from));
+        Xdotool("mousedown", "1");
+        Pause();
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(Screen(Vector2.Lerp(from, to, i / (float)steps)));
+        }
+        Pause();
+        Xdotool("mouseup", "1");
+        Pause();
+    }
+
+    /// <summary>Moves the pointer to the canvas point and clicks the primary button there.</summary>
+    public void ClickCanvas(Vector2 at)
+    {
+        MoveTo(ToScreen(at));
+        Xdotool("mousedown", "1");
+        Pause();
+        Xdotool("mouseup", "1");
+        Pause();
+    }
+
+    /// <summary>Moves the pointer to the canvas point (the window sees the motion).</summary>
+    public void MoveCanvas(Vector2 to) => MoveTo(ToScreen(to));
+
+    /// <summary>Presses a key (an xdotool key name: "Tab", "Return", "space", "Escape", "Left", "F11", "shift+Tab").</summary>
+    public void Key(string name)
+    {
+        Xdotool("windowfocus", Window);
+        Xdotool("key", "--window", Window, name);
+        Pause();
+    }
+
+    /// <summary>Presses a key down and leaves it held (<see cref="KeyUp"/> lets it go).</summary>
+    public void KeyDown(string name)
+    {
+        Xdotool("windowfocus", Window);
+        Xdotool("keydown", name);
+        Pause();
+    }
+
+    public void KeyUp(string name)
+    {
+        Xdotool("keyup", name);
+        Pause();
+    }
+
+    /// <summary>Closes the window as its close button would (WM_DELETE_WINDOW).</summary>
+    public void CloseWindow() => Xdotool("windowclose", Window);
+
+    /// <summary>Saves what is on the screen now as a PNG (needs ImageMagick's import); returns the path.</summary>
+    public string Screenshot(string? path = null)
+    {
+        path ??= Data.File($"screen-{DateTime.UtcNow:HHmmssfff}.png");
+        Display.Run("import", "-window", "root", path);
+        return path;
+    }
+
+    /// <summary>prefs.json as it is on disk now (empty when there is none yet).</summary>
+    public Dictionary<string, JsonElement> ReadPrefs()
+    {
+        string file = Data.File("prefs.json");
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+    }
+
+    private void MoveTo((int X, int Y) p)
+    {
+        Xdotool("mousemove", p.X.ToString(System.Globalization.CultureInfo.InvariantCulture), p.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pause();
+    }
+
+    private void Xdotool(params string[] args) => Display.Run("xdotool", args);
+
+    private static void Pause() => Thread.Sleep(StepMilliseconds);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_game.HasExited)
+            {
+                _game.Kill();
+                _game.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _game.Dispose();
+        Display.Dispose();
+        Data.Dispose();
+    }
+}
