@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Input;
 using RKey = Raylib_cs.KeyboardKey;
@@ -6,7 +5,7 @@ using RKey = Raylib_cs.KeyboardKey;
 namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
-/// Reads mouse, first touch and keys into the input snapshot, in canvas units. Raylib reads the devices both in
+/// Reads mouse, first touch (see <see cref="TouchPointer"/>) and keys into the input snapshot, in canvas units. Raylib reads the devices both in
 /// EndDrawing and in PollInputEvents, so every read is gathered (<see cref="Gather"/>) and nothing is lost between two.
 /// </summary>
 internal sealed class RaylibInput
@@ -26,23 +25,33 @@ internal sealed class RaylibInput
     ];
 
     private readonly List<Key> _pressed = new(8);
+    private readonly List<Key> _repeated = new(4);
+    private readonly TouchPointer _touch = new();
+    private readonly TouchPoint[] _fingers = new TouchPoint[10];
     private bool _pressSeen;
-    private int? _touchId;
 
     /// <summary>F11 went down since the last snapshot (the backend toggles full screen).</summary>
     public bool FullscreenToggle { get; private set; }
 
-    /// <summary>Collects the key and button presses of the read Raylib just made.</summary>
+    /// <summary>Collects the key and button presses of the read Raylib just made (its queues empty at every read).</summary>
     public void Gather()
     {
-        foreach (var (key, raylib, repeats) in s_keys)
+        // the queue of presses keeps a press whose release came before this frame (a fast tap, a script)
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(raylib) || (repeats && Raylib_cs.Raylib.IsKeyPressedRepeat(raylib)))
+            foreach (var (key, raylib, _) in s_keys)
             {
-                if (!_pressed.Contains(key))
+                if ((int)raylib == code)
                 {
                     _pressed.Add(key);
                 }
+            }
+        }
+        foreach (var (key, raylib, repeats) in s_keys)
+        {
+            if (repeats && Raylib_cs.Raylib.IsKeyPressedRepeat(raylib))
+            {
+                _repeated.Add(key);
             }
         }
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -54,16 +63,18 @@ internal sealed class RaylibInput
     /// <summary>Fills <paramref name="input"/> from the devices (after a fresh read and <see cref="Gather"/>).</summary>
     public void Fill(InputSnapshot input, CanvasView view)
     {
-        var window = Raylib_cs.Raylib.GetMousePosition();
-        bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (FirstTouch() is { } touch)
+        int count = Math.Min(Raylib_cs.Raylib.GetTouchPointCount(), _fingers.Length);
+        for (int i = 0; i < count; i++)
         {
-            window = touch;
-            down = true;
+            _fingers[i] = new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), view.ToCanvas(Raylib_cs.Raylib.GetTouchPosition(i)));
         }
-        // a press and release that both fell between two frames still count as one press for a frame
-        input.PrimaryDown = down || _pressSeen;
-        input.Pointer = view.ToCanvas(window);
+        _touch.Update(_fingers.AsSpan(0, count));
+        if (!_touch.Apply(input))
+        {
+            // a press and release that both fell between two frames still count as one press for a frame
+            input.PrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || _pressSeen;
+            input.Pointer = view.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
+        }
         input.Shift = Raylib_cs.Raylib.IsKeyDown(RKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(RKey.RightShift);
 
         FullscreenToggle = false;
@@ -72,37 +83,31 @@ internal sealed class RaylibInput
             input.PressKey(key);
             FullscreenToggle |= key == Key.F11;
         }
-        foreach (var (key, raylib, _) in s_keys)
+        foreach (var key in _repeated)
+        {
+            input.RepeatKey(key);
+        }
+        foreach (var (key, _, _) in s_keys)
         {
             if (!_pressed.Contains(key))
             {
-                input.SetKeyDown(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+                input.SetKeyDown(key, IsDown(key));
             }
         }
         _pressed.Clear();
+        _repeated.Clear();
         _pressSeen = false;
     }
 
-    /// <summary>
-    /// The first finger while it stays down; a second finger is ignored meanwhile, and nothing is taken over
-    /// until every finger has been lifted.
-    /// </summary>
-    private Vector2? FirstTouch()
+    private static bool IsDown(Key key)
     {
-        int count = Raylib_cs.Raylib.GetTouchPointCount();
-        if (count == 0)
+        foreach (var (k, raylib, _) in s_keys)
         {
-            _touchId = null;
-            return null;
-        }
-        _touchId ??= Raylib_cs.Raylib.GetTouchPointId(0);
-        for (int i = 0; i < count; i++)
-        {
-            if (Raylib_cs.Raylib.GetTouchPointId(i) == _touchId)
+            if (k == key && Raylib_cs.Raylib.IsKeyDown(raylib))
             {
-                return Raylib_cs.Raylib.GetTouchPosition(i);
+                return true;
             }
         }
-        return null; // the first finger is up while another still touches: ignore the other
+        return false;
     }
 }
