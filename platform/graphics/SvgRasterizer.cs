@@ -59,7 +59,8 @@ public static class SvgRasterizer
         {
             using var svg = new SKSvg();
             using var picture = Load(svg, ReadFile(svgFilePath), svgFilePath);
-            (width, height) = (picture.CullRect.Width, picture.CullRect.Height);
+            var size = OwnSize(svg, picture);
+            (width, height) = (size.Width, size.Height);
             return true;
         }
         catch (PictureException)
@@ -124,7 +125,7 @@ public static class SvgRasterizer
     {
         using var svg = new SKSvg();
         using var picture = Load(svg, data, source);
-        var bounds = picture.CullRect;
+        var bounds = ViewBoxArea(svg, picture);
         float scale = Math.Min(width / bounds.Width, height / bounds.Height);
         float left = ((width - (bounds.Width * scale)) / 2f) - (bounds.Left * scale);
         float top = ((height - (bounds.Height * scale)) / 2f) - (bounds.Top * scale);
@@ -145,12 +146,6 @@ public static class SvgRasterizer
                 canvas.ClipRect(bounds, SKClipOperation.Intersect, antialias: true);
                 canvas.DrawPicture(picture);
                 canvas.Restore();
-                if (tint is { } t)
-                {
-                    // keep the coverage already drawn, replace the colour: alpha = mask alpha × tint alpha
-                    canvas.DrawColor(new SKColor(t.R, t.G, t.B, t.A), SKBlendMode.SrcIn);
-                }
-
                 canvas.Flush();
             }
         }
@@ -159,8 +154,71 @@ public static class SvgRasterizer
             pin.Free();
         }
 
-        Unpremultiply(pixels);
+        if (tint is { } flat)
+        {
+            FillMask(pixels, flat);
+        }
+        else
+        {
+            Unpremultiply(pixels);
+        }
+
         return new RasterImage(width, height, pixels);
+    }
+
+    /// <summary>
+    /// Where the picture's viewBox lies in the recorded picture. Without width and height on the root the picture
+    /// is recorded at the viewBox's size; with them the viewBox is fitted into that viewport by the root's
+    /// preserveAspectRatio, and only the viewBox is wanted (the viewport size says nothing about the drawn size here).
+    /// </summary>
+    private static SKRect ViewBoxArea(SKSvg svg, SKPicture picture)
+    {
+        var cull = picture.CullRect;
+        var doc = svg.SourceDocument;
+        var box = doc?.ViewBox ?? default;
+        if (doc is null || !(box.Width > 0 && box.Height > 0) || doc.AspectRatio is { Align: SvgPreserveAspectRatio.none })
+        {
+            return cull;
+        }
+
+        float sx = cull.Width / box.Width, sy = cull.Height / box.Height;
+        bool slice = doc.AspectRatio?.Slice ?? false;
+        float scale = slice ? Math.Max(sx, sy) : Math.Min(sx, sy);
+        float w = box.Width * scale, h = box.Height * scale;
+        var align = doc.AspectRatio?.Align ?? SvgPreserveAspectRatio.xMidYMid;
+        string name = align.ToString();
+        float fx = name.StartsWith("xMin", StringComparison.Ordinal) ? 0f : name.StartsWith("xMax", StringComparison.Ordinal) ? 1f : 0.5f;
+        float fy = name.EndsWith("YMin", StringComparison.Ordinal) ? 0f : name.EndsWith("YMax", StringComparison.Ordinal) ? 1f : 0.5f;
+        return SKRect.Create(cull.Left + ((cull.Width - w) * fx), cull.Top + ((cull.Height - h) * fy), w, h);
+    }
+
+    /// <summary>The picture's own size: its viewBox when it has one, else its width and height.</summary>
+    private static SKSize OwnSize(SKSvg svg, SKPicture picture)
+    {
+        var box = svg.SourceDocument?.ViewBox ?? default;
+        return box.Width > 0 && box.Height > 0 ? new SKSize(box.Width, box.Height) : picture.CullRect.Size;
+    }
+
+    /// <summary>
+    /// A silhouette: every pixel takes exactly the tint's colour, with alpha = coverage × tint alpha (straight alpha,
+    /// so the colour is the same flat colour at the anti-aliased rim too).
+    /// </summary>
+    private static void FillMask(byte[] pixels, Rgba tint)
+    {
+        for (int o = 0; o < pixels.Length; o += 4)
+        {
+            int a = pixels[o + 3];
+            if (a == 0)
+            {
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 0;
+                continue;
+            }
+
+            pixels[o] = tint.R;
+            pixels[o + 1] = tint.G;
+            pixels[o + 2] = tint.B;
+            pixels[o + 3] = (byte)(((a * tint.A) + 127) / 255);
+        }
     }
 
     /// <summary>Skia draws premultiplied colour; the engine wants straight alpha.</summary>

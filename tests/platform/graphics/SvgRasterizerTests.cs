@@ -75,6 +75,21 @@ public sealed class SvgRasterizerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("xMinYMin")]
+    [InlineData("xMaxYMax slice")]
+    [InlineData("xMidYMin meet")]
+    public void The_root_viewport_and_its_alignment_do_not_move_the_view_box(string aspect)
+    {
+        string svg = $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="10 20 100 50" width="300" height="40" preserveAspectRatio="{aspect}"><rect x="10" y="20" width="100" height="50" fill="#123456"/></svg>""";
+
+        var image = SvgRasterizer.Rasterize(Write("aligned.svg", svg), 200, 100);
+
+        Assert.Equal(255, image[1, 1].A);
+        Assert.Equal(255, image[198, 98].A);
+        Assert.Equal(new Rgba(0x12, 0x34, 0x56), image[100, 50]);
+    }
+
     [Fact]
     public void Edges_are_anti_aliased()
     {
