@@ -16,6 +16,7 @@ public sealed class InputSnapshot
     private readonly List<Key> _pressed = new(8);
     private readonly List<Key> _repeated = new(4);
     private readonly HashSet<Key> _down = [];
+    private readonly List<char> _typed = new(8);
 
     /// <summary>Pointer (mouse or first touch) in canvas units.</summary>
     public Vector2 Pointer { get; set; }
@@ -32,7 +33,12 @@ public sealed class InputSnapshot
     /// <summary>Keys held down long enough for the system's key repeat to fire this frame (a held arrow keeps moving).</summary>
     public IReadOnlyList<Key> KeysRepeated => _repeated;
 
+    /// <summary>Characters typed this frame, in order; backspace arrives as '\b' (text fields of grown-up screens).</summary>
+    public IReadOnlyList<char> Typed => _typed;
+
     public bool IsDown(Key key) => _down.Contains(key);
+
+    public void Type(char c) => _typed.Add(c);
 
     public void PressKey(Key key)
     {
@@ -55,10 +61,11 @@ public sealed class InputSnapshot
         }
     }
 
-    /// <summary>Forgets this frame's key presses and repeats; held state stays.</summary>
+    /// <summary>Forgets this frame's key presses, repeats and typed characters; held state stays.</summary>
     public void BeginFrame()
     {
         _pressed.Clear();
         _repeated.Clear();
+        _typed.Clear();
     }
 }

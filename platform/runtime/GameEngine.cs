@@ -70,7 +70,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
                 break;
             }
             Step(_input, dt);
-            _backend.Present(Scene, Router.State, _overlays);
+            Present();
             dt = _backend.EndFrame();
         }
     }
@@ -107,6 +107,19 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _pending = null;
             Switch(next);
+        }
+    }
+
+    /// <summary>Draws the frame, then tells every open overlay that it has been drawn.</summary>
+    public void Present()
+    {
+        _backend.Present(Scene, Router.State, _overlays);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            if (_overlays[i].IsOpen)
+            {
+                _overlays[i].Presented();
+            }
         }
     }
 

@@ -87,6 +87,7 @@ public sealed class GameHarness : IDisposable
         input.BeginFrame();
         Backend.Poll(input);
         Engine.Step(input, Backend.FrameSeconds);
+        Engine.Present();
     }
 
     /// <summary>The one input state the scripted frames change.</summary>

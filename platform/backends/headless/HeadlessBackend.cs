@@ -37,6 +37,15 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
         i.PressKey(key);
     });
 
+    /// <summary>Types <paramref name="text"/> in one frame ('\b' is backspace).</summary>
+    public void Type(string text) => Enqueue(i =>
+    {
+        foreach (char c in text)
+        {
+            i.Type(c);
+        }
+    });
+
     public void KeyUp(Key key) => Enqueue(i => i.SetKeyDown(key, false));
 
     /// <summary>The system's key repeat fires for a held key (it stays down).</summary>

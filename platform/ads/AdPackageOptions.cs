@@ -1,0 +1,23 @@
+namespace ShadowMatch.Platform.Ads;
+
+/// <summary>How the ad package is set up by the game that registers it.</summary>
+public sealed class AdPackageOptions
+{
+    /// <summary>Folder of the house cards: <see cref="HouseNetwork.ListFileName"/> and the SVG pictures it names.</summary>
+    public required string HouseCardsFolder { get; init; }
+
+    /// <summary>The placement of the banner in the package's own banner demonstration scene.</summary>
+    public required string BannerPlacementId { get; init; }
+
+    /// <summary>The house network serves at most one interstitial in this time.</summary>
+    public TimeSpan HouseInterstitialInterval { get; init; } = TimeSpan.FromMinutes(3);
+
+    /// <summary>An ad server must have answered completely within this time.</summary>
+    public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Largest answer accepted from an ad server, in bytes.</summary>
+    public int MaxAnswerBytes { get; init; } = 256 * 1024;
+
+    /// <summary>The clock of the frequency cap; tests pass a fake one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+}

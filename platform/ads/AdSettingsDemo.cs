@@ -1,0 +1,112 @@
+using System.Text;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
+
+namespace ShadowMatch.Platform.Ads;
+
+/// <summary>
+/// The grown-ups' settings scene: shows the stored URL prefix in <see cref="current"/>, edits a new one in
+/// <see cref="entry"/> from typed characters (backspace deletes), <see cref="Save"/> stores it (an http or https
+/// address only; empty removes the entry), <see cref="Clear"/> removes it, so the house cards are used again.
+/// <see cref="Back"/> returns to the banner scene. This scene is the only writer of the entry.
+/// </summary>
+public sealed class AdSettingsDemo : AdDemoScene
+{
+    /// <summary>Longest prefix a grown-up can type.</summary>
+    public const int MaxLength = 300;
+
+    public SceneObject? current;
+    public SceneObject? entry;
+    public SceneObject? status;
+
+    private readonly StringBuilder _text = new();
+
+    public override void OnSetUp()
+    {
+        _text.Clear().Append(Stored);
+        ShowStored();
+        ShowEntry();
+        Say("Type an ad server address, then Save. Clear goes back to the house cards.");
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        var typed = Ads.Typed;
+        if (typed.Count == 0)
+        {
+            return;
+        }
+        foreach (char c in typed)
+        {
+            if (c == '\b')
+            {
+                if (_text.Length > 0)
+                {
+                    _text.Length--;
+                }
+            }
+            else if (!char.IsControl(c) && !char.IsWhiteSpace(c) && _text.Length < MaxLength)
+            {
+                _text.Append(c);
+            }
+        }
+        ShowEntry();
+    }
+
+    public void Save()
+    {
+        var text = _text.ToString();
+        if (text.Length == 0)
+        {
+            Clear();
+            return;
+        }
+        if (!DesktopUrlOpener.IsWebAddress(text) || text.Contains('?') || text.Contains('#'))
+        {
+            Say("Not saved: the address must start with http:// or https:// and have no ? or #.");
+            return;
+        }
+        Context.Prefs.SetString(UrlPrefixKey, text);
+        ShowStored();
+        Say("Saved. Ad scenes now ask this server.");
+    }
+
+    public void Clear()
+    {
+        Context.Prefs.DeleteKey(UrlPrefixKey);
+        _text.Clear();
+        ShowStored();
+        ShowEntry();
+        Say("Cleared. Ad scenes show the house cards.");
+    }
+
+    public void Back() => Context.Scenes.LoadScene(BannerSceneName);
+
+    private string Stored => Context.Prefs.GetString(UrlPrefixKey, "");
+
+    private void ShowStored()
+    {
+        if (current is not null)
+        {
+            var stored = Stored;
+            current.Text = stored.Length == 0 ? "URL_PREFIX: (none: house cards)" : $"URL_PREFIX: {stored}";
+        }
+    }
+
+    private void ShowEntry()
+    {
+        if (entry is not null)
+        {
+            entry.Text = _text + "_";
+        }
+    }
+
+    private void Say(string text)
+    {
+        if (status is not null)
+        {
+            status.Text = text;
+        }
+    }
+}
