@@ -1,3 +1,5 @@
+using ShadowMatch.Game.Ads;
+using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Runtime;
 
 namespace ShadowMatch.Game;
@@ -5,8 +7,18 @@ namespace ShadowMatch.Game;
 /// <summary>Platform packages the game's controllers use, registered with every engine (the window and the tests alike).</summary>
 public static class GamePackages
 {
-    public static void Register(GameEngine engine)
+    /// <summary>The house cards, inside the assets folder.</summary>
+    public const string HouseCardsFolder = "art/ads/house";
+
+    public static void Register(GameEngine engine, AdPackageOptions? ads = null)
     {
-        _ = engine;
+        engine.Services.Add(new AdPackage(engine, ads ?? AdOptions(engine)));
     }
+
+    /// <summary>The ad package's settings for this game: its house cards and the banner placement.</summary>
+    public static AdPackageOptions AdOptions(GameEngine engine) => new()
+    {
+        HouseCardsFolder = Path.Combine(engine.Catalog.Assets.Root, HouseCardsFolder),
+        BannerPlacementId = AdPlacements.Banner,
+    };
 }
