@@ -49,6 +49,9 @@ public sealed class AdPackage
     /// <summary>Where loads go now.</summary>
     public IAdNetwork Network => _network;
 
+    /// <summary>Sends the loads that follow to <paramref name="network"/> until the URL prefix changes (tests).</summary>
+    internal void UseNetwork(IAdNetwork network) => _network = network ?? throw new ArgumentNullException(nameof(network));
+
     /// <summary>The platform's back key (Escape) is held in the frame being run.</summary>
     public bool BackKeyDown => _input().IsDown(Key.Escape);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowMatch.Game;
+using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Backends.Headless;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
@@ -16,7 +17,7 @@ public sealed class GameHarness : IDisposable
 {
     private static readonly Lazy<SceneCatalog> s_catalog = new(() => SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry()));
 
-    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace)
+    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads)
     {
         Catalog = catalog;
         Folder = folder;
@@ -24,7 +25,7 @@ public sealed class GameHarness : IDisposable
         Diagnostics = new EngineDiagnostics(Errors, trace);
         Prefs = new FilePreferenceStore(folder.Path);
         Engine = new GameEngine(Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls);
-        GamePackages.Register(Engine);
+        GamePackages.Register(Engine, ads);
         Engine.Start(GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}"));
     }
 
@@ -45,11 +46,14 @@ public sealed class GameHarness : IDisposable
     public Scene Scene => Engine.Scene;
 
     /// <summary>Starts the game at a scene (position or name); <paramref name="prefs"/> are written to prefs.json first.</summary>
-    public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false) =>
-        Start(GameCatalog, scene, prefs, seed, trace);
+    public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
+        AdPackageOptions? ads = null) =>
+        Start(GameCatalog, scene, prefs, seed, trace, ads);
 
     /// <summary>Starts a scene list of the test's own (see <see cref="SceneFixture"/>).</summary>
-    public static GameHarness Start(SceneCatalog catalog, string? scene, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false)
+    /// <remarks><paramref name="ads"/> replaces the game's ad package settings (a test clock, short timeouts).</remarks>
+    public static GameHarness Start(SceneCatalog catalog, string? scene, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
+        AdPackageOptions? ads = null)
     {
         var folder = new TempFolder();
         if (prefs is not null)
@@ -60,7 +64,7 @@ public sealed class GameHarness : IDisposable
                 store.SetInt(k, v);
             }
         }
-        return new GameHarness(catalog, folder, scene, new Random(seed), trace);
+        return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads);
     }
 
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new ArgumentException($"scene {Scene.Name} has no object {name}");
