@@ -100,7 +100,7 @@ public sealed class HttpAdNetwork : IAdNetwork
         }
         catch (OperationCanceledException)
         {
-            return Fail(url, $"the ad server did not answer within {_timeout.TotalSeconds:0.#} seconds");
+            return Fail(url, $"the ad server did not answer within {_timeout.TotalSeconds:0.#} second{(_timeout.TotalSeconds == 1 ? "" : "s")}");
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.SecureConnectionError)
         {

@@ -117,6 +117,10 @@ public sealed class LoopbackAdServer : IDisposable
 
     public void Dispose()
     {
+        if (_stop.IsCancellationRequested)
+        {
+            return;
+        }
         _stop.Cancel();
         _listener.Stop();
         try
@@ -126,6 +130,5 @@ public sealed class LoopbackAdServer : IDisposable
         catch (AggregateException)
         {
         }
-        _stop.Dispose();
     }
 }
