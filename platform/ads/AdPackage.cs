@@ -16,7 +16,7 @@ public sealed class AdPackage
 {
     private readonly EngineDiagnostics _diagnostics;
     private readonly Func<InputSnapshot> _input;
-    private readonly HouseNetwork _house;
+    private readonly IAdNetwork _house;
     private IAdNetwork _network;
     private string _prefix = "";
 
@@ -31,7 +31,7 @@ public sealed class AdPackage
         Options = options;
         _diagnostics = diagnostics;
         _input = input;
-        _house = new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval);
+        _house = options.DefaultNetwork ?? new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval);
         _network = _house;
         Window = new AdWindow(game);
     }

@@ -9,6 +9,9 @@ public sealed class AdPackageOptions
     /// <summary>The placement of the banner in the package's own banner demonstration scene.</summary>
     public required string BannerPlacementId { get; init; }
 
+    /// <summary>The network used while the URL prefix is empty; null for the house cards of <see cref="HouseCardsFolder"/>.</summary>
+    public IAdNetwork? DefaultNetwork { get; init; }
+
     /// <summary>The house network serves at most one interstitial in this time.</summary>
     public TimeSpan HouseInterstitialInterval { get; init; } = TimeSpan.FromMinutes(3);
 

@@ -25,9 +25,20 @@ public sealed class GameHarness : IDisposable
         Diagnostics = new EngineDiagnostics(Errors, trace);
         Prefs = new FilePreferenceStore(folder.Path);
         Engine = new GameEngine(Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls);
-        GamePackages.Register(Engine, ads);
+        GamePackages.Register(Engine, ads ?? QuietAds);
         Engine.Start(GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}"));
     }
+
+    /// <summary>
+    /// The ad settings unless a test gives its own: loads are asked for but never answered, so no ad window ever
+    /// covers a scene a test is driving and no ad line appears in its log.
+    /// </summary>
+    public static AdPackageOptions QuietAds => new()
+    {
+        HouseCardsFolder = Path.Combine(GameLauncher.GameRoot, SceneCatalog.AssetsFolderName, GamePackages.HouseCardsFolder),
+        BannerPlacementId = ShadowMatch.Game.Ads.AdPlacements.Banner,
+        DefaultNetwork = new SilentAdNetwork(),
+    };
 
     /// <summary>The game's scene list, read and checked once for all tests.</summary>
     public static SceneCatalog GameCatalog => s_catalog.Value;

@@ -49,6 +49,16 @@ public static class AdTestSetup
         }
     }
 
+    /// <summary>Keeps the pointer down on a scene object for <paramref name="seconds"/> of frames (grown-up controls), then lets go.</summary>
+    public static void Hold(this GameHarness game, string name, double seconds = 2.1)
+    {
+        var p = game.Object(name).Position;
+        game.Backend.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
+        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
+        game.Backend.PointerUp();
+        game.Run();
+    }
+
     /// <summary>Presses and lets go at the centre of an object of the ad window.</summary>
     public static void Press(this GameHarness game, SceneObject target)
     {

@@ -1,0 +1,96 @@
+using ShadowMatch.Game.Ads;
+using ShadowMatch.Platform.Ads;
+using ShadowMatch.Platform.Input;
+using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Platform.Ads;
+using Xunit;
+
+namespace ShadowMatch.Tests.Game.Ads;
+
+/// <summary>The game's real scenes with the real house cards: the home ad, the win-scene ad, the banner and settings scenes.</summary>
+public sealed class AdScenesInGameTests
+{
+    private const string LocalServer = "http://127.0.0.1:9/ads/";
+
+    private static void WaitShown(GameHarness game)
+    {
+        game.RunUntil(() => game.Log.Lines.Count >= 2, "the loaded and impression lines");
+        game.Run(1);
+    }
+
+    [Fact]
+    public void Home_shows_a_house_interstitial_and_a_win_soon_after_gets_no_fill()
+    {
+        using var game = GameHarness.Start(ads: AdTestSetup.Options());
+        WaitShown(game);
+        Assert.Equal(AdPlacements.InterstitialA, game.Controller<InterstitialAdScene>().interstitialAd!.PlacementId);
+        game.Press(game.Ads().Window.CloseObject);
+
+        game.Engine.LoadScene("Paus");
+        game.Run(1);
+        game.RunUntil(() => game.Log.Lines.Count >= 4, "the failed-to-load line of the win scene");
+
+        Assert.Equal(AdPlacements.InterstitialB, game.Controller<FinishAds>().interstitialAd!.PlacementId);
+        Assert.Equal(AdLines.Loaded, game.Log.Lines[0]);
+        Assert.Equal(AdLines.DidClose, game.Log.Lines[2]);
+        Assert.StartsWith(AdLines.FailedToLoad + "no fill", game.Log.Lines[3], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_grown_ups_reach_the_banner_scene_from_home_and_go_back()
+    {
+        using var game = GameHarness.Start(ads: AdTestSetup.Options());
+        WaitShown(game);
+        game.Press(game.Ads().Window.CloseObject);
+
+        game.Click("AdView");
+        Assert.Equal("Home", game.Scene.Name);
+        game.Hold("AdView");
+        Assert.Equal("AdViewScene", game.Scene.Name);
+
+        game.RunUntil(() => game.Object("Banner").PictureData is not null, "the banner");
+        Assert.Equal("Banner loaded.", game.Object("Status").Text);
+        game.Click("Home");
+        Assert.Equal("Home", game.Scene.Name);
+    }
+
+    [Fact]
+    public void The_settings_scene_changes_and_clears_the_url_prefix()
+    {
+        using var game = GameHarness.Start("AdViewScene");
+        game.Hold("Settings");
+        Assert.Equal("AdSettings", game.Scene.Name);
+        Assert.Equal("URL_PREFIX: (none: house cards)", game.Object("Current").Text);
+
+        game.Backend.Type("ftp:/\b\b\b\b\bhttp://127.0.0.1:9/ads/x\b");
+        game.Run();
+        Assert.Equal(LocalServer + "_", game.Object("Entry").Text);
+        game.Click("Save");
+        Assert.Equal(LocalServer, game.Prefs.GetString(AdDemoScene.UrlPrefixKey, ""));
+        Assert.Equal($"URL_PREFIX: {LocalServer}", game.Object("Current").Text);
+
+        // an address that is not http or https is not stored
+        game.Backend.Type(new string('\b', 40) + "file:///etc/passwd");
+        game.Run();
+        game.Click("Save");
+        Assert.Equal(LocalServer, game.Prefs.GetString(AdDemoScene.UrlPrefixKey, ""));
+
+        game.Click("Clear");
+        Assert.False(game.Prefs.HasKey(AdDemoScene.UrlPrefixKey));
+        game.Click("Back");
+        Assert.Equal("AdViewScene", game.Scene.Name);
+    }
+
+    [Fact]
+    public void The_back_key_ends_the_game_in_the_banner_scene()
+    {
+        using var game = GameHarness.Start("AdViewScene");
+        game.Run(2);
+        Assert.False(game.Engine.QuitRequested);
+
+        game.Backend.Key(Key.Escape);
+        game.Run();
+
+        Assert.True(game.Engine.QuitRequested);
+    }
+}
