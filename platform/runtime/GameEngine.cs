@@ -110,18 +110,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
     }
 
-    /// <summary>Draws the frame, then tells every open overlay that it has been drawn.</summary>
-    public void Present()
-    {
-        _backend.Present(Scene, Router.State, _overlays);
-        for (int i = 0; i < _overlays.Count; i++)
-        {
-            if (_overlays[i].IsOpen)
-            {
-                _overlays[i].Presented();
-            }
-        }
-    }
+    /// <summary>Hands the frame to the backend to draw (the headless harness calls this after each step).</summary>
+    public void Present() => _backend.Present(Scene, Router.State, _overlays);
 
     private IOverlay? TopOpenOverlay()
     {

@@ -14,7 +14,7 @@ public interface IOverlay
     /// <summary>Gets the frame's input instead of the scene while open.</summary>
     void HandleInput(InputSnapshot input, double dt);
 
-    /// <summary>The frame has been handed to the backend with this overlay open (an ad counts its impression here).</summary>
+    /// <summary>The backend has put this open overlay on screen with all its pictures (an ad counts its impression here).</summary>
     void Presented()
     {
     }

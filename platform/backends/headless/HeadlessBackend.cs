@@ -82,6 +82,14 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
     {
         Presented++;
         scene.Dirty.Clear();
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].IsOpen)
+            {
+                overlays[i].Layer.Dirty.Clear();
+                overlays[i].Presented();
+            }
+        }
     }
 
     public double EndFrame() => FrameSeconds;

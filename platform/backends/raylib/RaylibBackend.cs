@@ -168,7 +168,13 @@ public sealed class RaylibBackend : IBackend
         {
             return;
         }
-        if (Raylib_cs.Raylib.IsWindowMinimized() || !Draw(scene, ui, overlays))
+        if (Raylib_cs.Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+        bool drew = Draw(scene, ui, overlays);
+        TellOverlaysDrawn(overlays);
+        if (!drew)
         {
             return;
         }
@@ -270,6 +276,18 @@ public sealed class RaylibBackend : IBackend
             if (open)
             {
                 _renderer.MarkReady(overlays[i].Layer, ready, null);
+            }
+        }
+    }
+
+    /// <summary>An open overlay whose every picture is on screen has been seen (an ad counts its impression).</summary>
+    private void TellOverlaysDrawn(IReadOnlyList<IOverlay> overlays)
+    {
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].IsOpen && _renderer.IsComplete(overlays[i].Layer))
+            {
+                overlays[i].Presented();
             }
         }
     }

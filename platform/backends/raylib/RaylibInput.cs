@@ -26,6 +26,7 @@ internal sealed class RaylibInput
 
     private readonly List<Key> _pressed = new(8);
     private readonly List<Key> _repeated = new(4);
+    private readonly List<char> _typed = new(8);
     private readonly TouchPointer _touch = new();
     private readonly TouchPoint[] _fingers = new TouchPoint[10];
     private bool _pressSeen;
@@ -39,6 +40,10 @@ internal sealed class RaylibInput
         // the queue of presses keeps a press whose release came before this frame (a fast tap, a script)
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
+            if (code == (int)RKey.Backspace)
+            {
+                _typed.Add('\b');
+            }
             foreach (var (key, raylib, _) in s_keys)
             {
                 if ((int)raylib == code)
@@ -52,6 +57,18 @@ internal sealed class RaylibInput
             if (repeats && Raylib_cs.Raylib.IsKeyPressedRepeat(raylib))
             {
                 _repeated.Add(key);
+            }
+        }
+        if (Raylib_cs.Raylib.IsKeyPressedRepeat(RKey.Backspace))
+        {
+            _typed.Add('\b');
+        }
+        // typed text for the grown-ups' text fields (characters of the basic plane only)
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= char.MaxValue)
+            {
+                _typed.Add((char)c);
             }
         }
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -87,6 +104,10 @@ internal sealed class RaylibInput
         {
             input.RepeatKey(key);
         }
+        foreach (char c in _typed)
+        {
+            input.Type(c);
+        }
         foreach (var (key, _, _) in s_keys)
         {
             if (!_pressed.Contains(key))
@@ -96,6 +117,7 @@ internal sealed class RaylibInput
         }
         _pressed.Clear();
         _repeated.Clear();
+        _typed.Clear();
         _pressSeen = false;
     }
 
