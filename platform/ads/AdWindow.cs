@@ -68,6 +68,12 @@ public sealed class AdWindow : IOverlay
         {
             return;
         }
+        if (ad.Owner is { Scene.Ended: true })
+        {
+            // its scene has gone without releasing it: the window goes too
+            TakeDown();
+            return;
+        }
         if (input.KeysPressed.Contains(Key.Escape))
         {
             Dismiss(ad);
