@@ -36,7 +36,7 @@ public sealed class LevelWindowTests
     }
 
     /// <summary>Where figure <paramref name="n"/> and its silhouette start, read from the scene file the game ships.</summary>
-    private static (Vector2 Figure, Vector2 Shadow) FigureAndShadow(string sceneName, int n)
+    internal static (Vector2 Figure, Vector2 Shadow) FigureAndShadow(string sceneName, int n)
     {
         string root = Path.GetDirectoryName(GameProcess.GameDll)!;
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")));

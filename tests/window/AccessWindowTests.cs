@@ -1,0 +1,53 @@
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>Level 1 in the real window without a single drag: two clicks, or the keyboard alone.</summary>
+public sealed class AccessWindowTests
+{
+    [Fact]
+    public void Two_clicks_carry_the_figure_onto_its_shadow()
+    {
+        var (figure, shadow) = LevelWindowTests.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        game.ClickCanvas(figure);
+        game.ClickCanvas(shadow);
+
+        game.WaitForStdout("YOU WIN");
+        game.WaitForStderr("scene-loaded 2 Paus");
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+        // the second click moved the figure with one drag call, then let it go
+        Assert.Equal(["handler Maneger.DragZubo1 Star", "handler Maneger.DropZubo1 Star"],
+            game.Stderr.Where(l => l.StartsWith("handler Maneger.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_keyboard_alone_solves_level_one()
+    {
+        var (figure, shadow) = LevelWindowTests.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        // the back button comes first in reading order, then the figure
+        game.Key("Tab");
+        game.Key("Tab");
+        game.Key("Return");
+        var steps = (shadow - figure) / 20;
+        for (int i = 0; i < (int)MathF.Round(MathF.Abs(steps.X)); i++)
+        {
+            game.Key(steps.X > 0 ? "Right" : "Left");
+        }
+        for (int i = 0; i < (int)MathF.Round(MathF.Abs(steps.Y)); i++)
+        {
+            game.Key(steps.Y > 0 ? "Down" : "Up");
+        }
+        game.Key("Return");
+
+        game.WaitForStdout("YOU WIN");
+        game.WaitForStderr("scene-loaded 2 Paus");
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+    }
+}
