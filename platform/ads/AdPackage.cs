@@ -198,8 +198,8 @@ public sealed class AdPackage
         ad.IsReleased = true;
         ad.IsLoading = false;
         ad.LoadNumber++;
+        // cancelled, not disposed: the worker may still be reading its token
         ad.LoadCancel?.Cancel();
-        ad.LoadCancel?.Dispose();
         ad.LoadCancel = null;
         ad.Card = null;
         if (ad is InterstitialAd && Window.Showing == ad)

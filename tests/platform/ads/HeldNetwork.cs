@@ -1,5 +1,5 @@
-using Xunit;
 using ShadowMatch.Platform.Ads;
+using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Ads;
 
