@@ -178,7 +178,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
             return sum;
         }
 
-        Round();
+        // past tiered compilation first: a method's tier-up may allocate on the calling thread
+        for (int i = 0; i < 500; i++)
+        {
+            Round();
+        }
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         int total = 0;
         for (int i = 0; i < 1000; i++)
