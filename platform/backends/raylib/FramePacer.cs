@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>Holds the loop to 60 frames a second by sleeping (never spinning), and measures each frame.</summary>
-internal sealed class FramePacer
+internal sealed partial class FramePacer
 {
     public const double FrameSeconds = 1.0 / 60;
 
@@ -23,7 +24,7 @@ internal sealed class FramePacer
         double ahead = _deadline - now;
         if (ahead > 0.0005)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            Sleep(ahead);
             now = Now;
         }
         // keep a steady rhythm, but never try to catch up on frames already lost
@@ -32,4 +33,28 @@ internal sealed class FramePacer
         _last = now;
         return dt;
     }
+
+    /// <summary>One plain sleep call on Linux (a thread sleep of the runtime costs several); the runtime's elsewhere.</summary>
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var span = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
+            if (nanosleep(in span, 0) == 0 || Marshal.GetLastPInvokeError() == 4)
+            {
+                return; // done, or woken by a signal: the frame just runs a little early
+            }
+        }
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int nanosleep(in TimeSpec duration, nint remaining);
 }

@@ -10,9 +10,10 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// The desktop window: a resizable window that letterboxes the 1920 × 1080 canvas, mouse and first touch mapped
-/// back into canvas units, F11 for full screen, sound through Raylib. The canvas is kept in a texture and only the
-/// areas that changed are redrawn into it; a frame where nothing changed draws nothing at all, it only reads the
-/// devices and sleeps to the next frame.
+/// back into canvas units, F11 for full screen, sound through Raylib. Only the areas that changed are redrawn: with
+/// Mesa straight into the back buffer and copied to the window rectangle by rectangle (<see cref="GlxSubBufferCopy"/>),
+/// elsewhere into a canvas texture shown as a whole frame. A frame where nothing changed draws nothing at all, it
+/// only reads the devices and sleeps to the next frame.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -30,7 +31,10 @@ public sealed class RaylibBackend : IBackend
     private readonly FramePacer _pacer = new();
     private readonly List<bool> _overlayOpen = [];
     private CanvasView _view;
+    private readonly GlxSubBufferCopy? _subCopy;
+    private readonly List<(int X, int Y, int Width, int Height)> _drawn = new(32);
     private RenderTexture2D _canvas;
+    private bool _focused = true;
     private bool _wholeCanvas = true;
     private Scene? _scene;
     private bool _sceneDrawn;
@@ -46,6 +50,7 @@ public sealed class RaylibBackend : IBackend
         _textures = new TextureStore(new PictureCache(PictureCacheBytes), diagnostics);
         _renderer = new SceneRenderer(_textures, assets);
         _audio = new RaylibAudioOutput(diagnostics);
+        _subCopy = GlxSubBufferCopy.TryCreate();
         Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
@@ -114,6 +119,12 @@ public sealed class RaylibBackend : IBackend
         {
             Resize(w, h);
         }
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _wholeCanvas = true; // another window may have covered ours: put all of it back
+        }
         _input.Fill(input, _view);
         if (_input.FullscreenToggle)
         {
@@ -126,11 +137,14 @@ public sealed class RaylibBackend : IBackend
     {
         _view = new CanvasView(width, height);
         _renderer.View = _view;
-        if (_canvas.Id != 0)
+        if (_subCopy is null)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+            if (_canvas.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+            }
+            _canvas = Raylib_cs.Raylib.LoadRenderTexture(_view.ViewWidth, _view.ViewHeight);
         }
-        _canvas = Raylib_cs.Raylib.LoadRenderTexture(_view.ViewWidth, _view.ViewHeight);
         _wholeCanvas = true;
         if (_scene is { } scene)
         {
@@ -152,6 +166,10 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
+        if (NothingChanged(scene, ui, overlays))
+        {
+            return; // the usual idle frame: touch as little as possible
+        }
         var ready = _textures.Update();
         _renderer.MarkReady(scene, ready, ui.Held);
         TrackOverlays(scene, overlays, ready);
@@ -163,7 +181,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         // a new scene keeps the last picture up for a moment rather than showing half-drawn pictures
-        bool complete = _renderer.IsComplete(scene);
+        bool complete = _sceneDrawn || _renderer.IsComplete(scene);
         if (!_sceneDrawn && !complete && _pacer.Now < _showBy)
         {
             return;
@@ -185,7 +203,25 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>Redraws what changed into the canvas texture and shows it; false when nothing had changed.</summary>
+    private bool NothingChanged(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    {
+        if (!_sceneDrawn || _wholeCanvas || !scene.Dirty.IsClean || _textures.PendingCount > 0
+            || ui.Focused != _lastFocused || ui.Held != _lastHeld || ui.OverInteractive != _handCursor || overlays.Count != _overlayOpen.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            bool open = overlays[i].IsOpen;
+            if (open != _overlayOpen[i] || (open && !overlays[i].Layer.Dirty.IsClean))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Redraws what changed and shows it; false when nothing had changed.</summary>
     private bool Draw(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
         bool whole = _wholeCanvas || scene.Dirty.Full;
@@ -204,42 +240,73 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
 
-        Raylib_cs.Raylib.BeginTextureMode(_canvas);
-        if (whole)
+        if (_subCopy is { } copy)
         {
-            _renderer.DrawArea(new CanvasRect(0, 0, CanvasView.CanvasWidth, CanvasView.CanvasHeight), scene, ui, overlays);
-        }
-        else
-        {
-            foreach (var rect in scene.Dirty.Rects)
+            // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
+            _renderer.Origin = new Vector2(_view.OffsetX, _view.OffsetY);
+            Raylib_cs.Raylib.BeginDrawing();
+            if (whole)
             {
-                _renderer.DrawArea(rect, scene, ui, overlays);
+                Raylib_cs.Raylib.ClearBackground(Color.Black);
             }
-            for (int i = 0; i < overlays.Count; i++)
+            DrawAreas(scene, ui, overlays, whole);
+            Rlgl.DrawRenderBatchActive();
+            if (whole)
             {
-                if (overlays[i].IsOpen)
+                copy.Copy(0, 0, _view.WindowWidth, _view.WindowHeight, _view.WindowHeight);
+            }
+            else
+            {
+                foreach (var (x, y, w, h) in _drawn)
                 {
-                    foreach (var rect in overlays[i].Layer.Dirty.Rects)
-                    {
-                        _renderer.DrawArea(rect, scene, ui, overlays);
-                    }
+                    copy.Copy(_view.OffsetX + x, _view.OffsetY + y, w, h, _view.WindowHeight);
                 }
             }
         }
-        Raylib_cs.Raylib.EndTextureMode();
+        else
+        {
+            _renderer.Origin = Vector2.Zero;
+            Raylib_cs.Raylib.BeginTextureMode(_canvas);
+            DrawAreas(scene, ui, overlays, whole);
+            Raylib_cs.Raylib.EndTextureMode();
+            Show();
+        }
+
         scene.Dirty.Clear();
         for (int i = 0; i < overlays.Count; i++)
         {
             overlays[i].Layer.Dirty.Clear();
         }
         _wholeCanvas = false;
-
-        Show();
         FramesDrawn++;
         return true;
     }
 
-    /// <summary>Puts the canvas texture on screen between the bars; Raylib reads the devices again on the way out.</summary>
+    private void DrawAreas(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, bool whole)
+    {
+        _drawn.Clear();
+        if (whole)
+        {
+            _drawn.Add(_renderer.DrawArea(new CanvasRect(0, 0, CanvasView.CanvasWidth, CanvasView.CanvasHeight), scene, ui, overlays));
+            return;
+        }
+        foreach (var rect in scene.Dirty.Rects)
+        {
+            _drawn.Add(_renderer.DrawArea(rect, scene, ui, overlays));
+        }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].IsOpen)
+            {
+                foreach (var rect in overlays[i].Layer.Dirty.Rects)
+                {
+                    _drawn.Add(_renderer.DrawArea(rect, scene, ui, overlays));
+                }
+            }
+        }
+    }
+
+    /// <summary>Puts the canvas texture on screen between the bars (whole frames); Raylib reads the devices again on the way out.</summary>
     private void Show()
     {
         Raylib_cs.Raylib.BeginDrawing();

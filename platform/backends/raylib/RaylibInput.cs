@@ -27,9 +27,12 @@ internal sealed class RaylibInput
     private readonly List<Key> _pressed = new(8);
     private readonly List<Key> _repeated = new(4);
     private readonly List<char> _typed = new(8);
+    private readonly List<(Key Key, RKey Raylib, bool Repeats)> _held = new(8);
     private readonly TouchPointer _touch = new();
     private readonly TouchPoint[] _fingers = new TouchPoint[10];
     private bool _pressSeen;
+    private bool _backspaceHeld;
+    private int _shiftsHeld;
 
     /// <summary>F11 went down since the last snapshot (the backend toggles full screen).</summary>
     public bool FullscreenToggle { get; private set; }
@@ -43,25 +46,39 @@ internal sealed class RaylibInput
             if (code == (int)RKey.Backspace)
             {
                 _typed.Add('\b');
+                _backspaceHeld = true;
             }
-            foreach (var (key, raylib, _) in s_keys)
+            if (code is (int)RKey.LeftShift or (int)RKey.RightShift)
             {
-                if ((int)raylib == code)
+                _shiftsHeld++;
+            }
+            foreach (var entry in s_keys)
+            {
+                if ((int)entry.Raylib == code)
                 {
-                    _pressed.Add(key);
+                    _pressed.Add(entry.Key);
+                    if (!_held.Contains(entry))
+                    {
+                        _held.Add(entry);
+                    }
                 }
             }
         }
-        foreach (var (key, raylib, repeats) in s_keys)
+        // only keys known to be down are asked about: an idle frame makes no calls for keys at all
+        foreach (var (key, raylib, repeats) in _held)
         {
             if (repeats && Raylib_cs.Raylib.IsKeyPressedRepeat(raylib))
             {
                 _repeated.Add(key);
             }
         }
-        if (Raylib_cs.Raylib.IsKeyPressedRepeat(RKey.Backspace))
+        if (_backspaceHeld)
         {
-            _typed.Add('\b');
+            if (Raylib_cs.Raylib.IsKeyPressedRepeat(RKey.Backspace))
+            {
+                _typed.Add('\b');
+            }
+            _backspaceHeld = Raylib_cs.Raylib.IsKeyDown(RKey.Backspace);
         }
         // typed text for the grown-ups' text fields (characters of the basic plane only)
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
@@ -89,10 +106,19 @@ internal sealed class RaylibInput
         if (!_touch.Apply(input))
         {
             // a press and release that both fell between two frames still count as one press for a frame
-            input.PrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || _pressSeen;
+            input.PrimaryDown = _pressSeen || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
             input.Pointer = view.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
         }
-        input.Shift = Raylib_cs.Raylib.IsKeyDown(RKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(RKey.RightShift);
+        if (_shiftsHeld > 0)
+        {
+            bool shift = Raylib_cs.Raylib.IsKeyDown(RKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(RKey.RightShift);
+            _shiftsHeld = shift ? _shiftsHeld : 0;
+            input.Shift = shift;
+        }
+        else
+        {
+            input.Shift = false;
+        }
 
         FullscreenToggle = false;
         foreach (var key in _pressed)
@@ -108,11 +134,16 @@ internal sealed class RaylibInput
         {
             input.Type(c);
         }
-        foreach (var (key, _, _) in s_keys)
+        for (int i = _held.Count - 1; i >= 0; i--)
         {
-            if (!_pressed.Contains(key))
+            var (key, raylib, _) = _held[i];
+            if (!_pressed.Contains(key) && !Raylib_cs.Raylib.IsKeyDown(raylib))
             {
-                input.SetKeyDown(key, IsDown(key));
+                _held.RemoveAt(i);
+                if (!IsHeld(key))
+                {
+                    input.SetKeyDown(key, false);
+                }
             }
         }
         _pressed.Clear();
@@ -121,11 +152,12 @@ internal sealed class RaylibInput
         _pressSeen = false;
     }
 
-    private static bool IsDown(Key key)
+    /// <summary>Some key that means <paramref name="key"/> (Enter or keypad Enter) is still down.</summary>
+    private bool IsHeld(Key key)
     {
-        foreach (var (k, raylib, _) in s_keys)
+        foreach (var entry in _held)
         {
-            if (k == key && Raylib_cs.Raylib.IsKeyDown(raylib))
+            if (entry.Key == key)
             {
                 return true;
             }

@@ -16,8 +16,12 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     private readonly Dictionary<string, string?> _paths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rgba?> _colours = new(StringComparer.Ordinal);
     private Font? _font;
+    private Rectangle _clip;
 
     public CanvasView View { get; set; }
+
+    /// <summary>Where the canvas corner is in the target being drawn, in pixels (0 in the canvas texture, the letterbox offset on screen).</summary>
+    public Vector2 Origin { get; set; }
 
     /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture.</summary>
     public TextureKey? KeyOf(SceneObject obj)
@@ -30,9 +34,11 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         return new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), ColourOf(obj.Tint));
     }
 
-    /// <summary>The grown silhouette drawn behind a held figure.</summary>
+    /// <summary>A held figure with its glow, in one texture.</summary>
     public TextureKey? GlowKeyOf(SceneObject obj) =>
-        KeyOf(obj) is { } k ? new TextureKey(k.Source, View.Pixels(obj.Width + (2 * PictureLook.GlowReach)), View.Pixels(obj.Height + (2 * PictureLook.GlowReach)), PictureLook.Glow) : null;
+        KeyOf(obj) is { } k
+            ? new TextureKey(new HaloSource(k.Source, k.Width, k.Height), View.Pixels(obj.Width + (2 * PictureLook.GlowReach)), View.Pixels(obj.Height + (2 * PictureLook.GlowReach)), PictureLook.Glow)
+            : null;
 
     /// <summary>Starts rasterising every picture of the scene (and the glow of every figure that can be picked up).</summary>
     public void Prepare(Scene scene)
@@ -95,20 +101,38 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         return false;
     }
 
-    /// <summary>Redraws one canvas area (in canvas units); the caller has the canvas texture bound.</summary>
-    public void DrawArea(CanvasRect area, Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    /// <summary>
+    /// Redraws one canvas area (in canvas units) into the bound target; returns the pixels it covered, relative to
+    /// <see cref="Origin"/>.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) DrawArea(CanvasRect area, Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
         var (x, y, w, h) = View.ToViewPixels(area);
         if (w <= 0 || h <= 0)
         {
-            return;
+            return default;
         }
         var clip = new CanvasRect(x / View.Scale, y / View.Scale, w / View.Scale, h / View.Scale);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
-        Raylib_cs.Raylib.ClearBackground(ToColor(PictureLook.Backdrop));
+        // pictures are cut to the area by their own geometry (a software renderer still walks every pixel of a
+        // scissored quad); the scissor only trims text and rings
+        _clip = new Rectangle(Origin.X + x, Origin.Y + y, w, h);
+        Raylib_cs.Raylib.BeginScissorMode((int)Origin.X + x, (int)Origin.Y + y, w, h);
         var held = ui.Held is { Scene: var s } figure && s == scene ? figure : null;
         var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        int first = OpaqueCover(objects, held);
+        if (first < 0)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(_clip, ToColor(PictureLook.Backdrop));
+        }
+        else
+        {
+            // nothing below an opaque picture that fills the area shows: start there, and copy it without blending
+            Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+            DrawObject(objects[first]);
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+        for (int i = first + 1; i < objects.Count; i++)
         {
             var obj = objects[i];
             if (obj != held && Touches(obj, clip))
@@ -118,8 +142,7 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         }
         if (held is not null && Touches(held, clip))
         {
-            DrawGlow(held);
-            DrawObject(held);
+            DrawHeld(held);
         }
         if (ui.Pressed?.Owner is { } pressed && pressed.Scene == scene && ui.HoldProgress > 0 && Touches(pressed, clip))
         {
@@ -144,6 +167,27 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
             }
         }
         Raylib_cs.Raylib.EndScissorMode();
+        return (x, y, w, h);
+    }
+
+    /// <summary>The topmost object whose opaque picture covers the whole area being drawn, or -1.</summary>
+    private int OpaqueCover(IReadOnlyList<SceneObject> objects, SceneObject? held)
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            var obj = objects[i];
+            if (!obj.Active || obj == held || obj.Button is not null || KeyOf(obj) is not { } key || !textures.IsOpaque(key))
+            {
+                continue;
+            }
+            float x = Origin.X + MathF.Round((obj.Position.X * View.Scale) - (key.Width / 2f));
+            float y = Origin.Y + MathF.Round((obj.Position.Y * View.Scale) - (key.Height / 2f));
+            if (x <= _clip.X && y <= _clip.Y && x + key.Width >= _clip.X + _clip.Width && y + key.Height >= _clip.Y + _clip.Height)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static bool Touches(SceneObject obj, CanvasRect clip) => obj.Active && obj.Bounds.Inflate(PictureLook.Reach).Intersects(clip);
@@ -185,22 +229,34 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         }
     }
 
-    private void DrawGlow(SceneObject held)
+    /// <summary>The held figure with its glow (the figure alone until the glow is ready).</summary>
+    private void DrawHeld(SceneObject held)
     {
-        if (GlowKeyOf(held) is { } key && textures.Get(key, out _) is { } texture)
+        if (GlowKeyOf(held) is { } key && textures.IsReady(key) && textures.Get(key, out _) is { } texture)
         {
             DrawCentred(texture, held.Position, key.Width, key.Height, new Rgba(255, 255, 255));
+        }
+        else
+        {
+            DrawObject(held);
         }
     }
 
     private void DrawCentred(Texture2D texture, Position centre, float width, float height, Rgba shade)
     {
         // whole pixels: a picture rasterised at its on-screen size stays sharp
-        float x = MathF.Round((centre.X * View.Scale) - (width / 2f));
-        float y = MathF.Round((centre.Y * View.Scale) - (height / 2f));
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        float x = Origin.X + MathF.Round((centre.X * View.Scale) - (width / 2f));
+        float y = Origin.Y + MathF.Round((centre.Y * View.Scale) - (height / 2f));
         var dest = new Rectangle(x, y, MathF.Round(width), MathF.Round(height));
-        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, ToColor(shade));
+        float left = MathF.Max(dest.X, _clip.X), top = MathF.Max(dest.Y, _clip.Y);
+        float right = MathF.Min(dest.X + dest.Width, _clip.X + _clip.Width), bottom = MathF.Min(dest.Y + dest.Height, _clip.Y + _clip.Height);
+        if (right <= left || bottom <= top)
+        {
+            return;
+        }
+        float sx = texture.Width / dest.Width, sy = texture.Height / dest.Height;
+        var source = new Rectangle((left - dest.X) * sx, (top - dest.Y) * sy, (right - left) * sx, (bottom - top) * sy);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, ToColor(shade));
     }
 
     private void DrawText(SceneObject obj, float scale)
@@ -210,7 +266,7 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
         float spacing = size / 10f;
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
-        var centre = new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
+        var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
         var colour = ColourOf(obj.TextColor) ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
@@ -231,14 +287,14 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
 
     private void DrawHoldRing(SceneObject obj, float progress)
     {
-        var centre = new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
+        var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
         float outer = ((MathF.Min(obj.Width, obj.Height) / 2f) + PictureLook.Reach - 2f) * View.Scale;
         float inner = outer - (PictureLook.HoldRingWidth * View.Scale);
         Raylib_cs.Raylib.DrawRing(centre, inner, outer, 0f, 360f, 64, ToColor(PictureLook.HoldTrack));
         Raylib_cs.Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 64, ToColor(PictureLook.HoldFill));
     }
 
-    private Rectangle ToPixels(CanvasRect r) => new(r.X * View.Scale, r.Y * View.Scale, r.Width * View.Scale, r.Height * View.Scale);
+    private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);
 
     private string? PathOf(string picture)
     {

@@ -4,7 +4,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// One picture at one pixel size and silhouette colour. <see cref="Source"/> is the SVG file's full path, or the
-/// SVG bytes of a picture made at run time (compared by reference: the same array is the same picture).
+/// SVG bytes of a picture made at run time (compared by reference: the same array is the same picture), or a
+/// <see cref="HaloSource"/> for a held figure.
 /// </summary>
 internal readonly record struct TextureKey(object Source, int Width, int Height, Rgba? Tint)
 {
@@ -12,5 +13,12 @@ internal readonly record struct TextureKey(object Source, int Width, int Height,
 
     /// <summary>Same picture and colour, any size (a stand-in while the exact size is being drawn).</summary>
     public bool SamePicture(TextureKey other) =>
-        Tint == other.Tint && (ReferenceEquals(Source, other.Source) || (Source is string a && other.Source is string b && a == b));
+        Tint == other.Tint && SameSource(Source, other.Source);
+
+    private static bool SameSource(object a, object b) => (a, b) switch
+    {
+        (string x, string y) => x == y,
+        (HaloSource x, HaloSource y) => SameSource(x.Picture, y.Picture),
+        _ => ReferenceEquals(a, b),
+    };
 }

@@ -14,8 +14,8 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
     /// <summary>Bytes of texture kept beyond what the current frames use (recent scenes come back at once).</summary>
     private const long BudgetBytes = 64L * 1024 * 1024;
 
-    private readonly Dictionary<TextureKey, (Texture2D Texture, long LastUsed)> _textures = [];
-    private readonly Dictionary<TextureKey, Task<RasterImage?>> _pending = [];
+    private readonly Dictionary<TextureKey, (Texture2D Texture, bool Opaque, long LastUsed)> _textures = [];
+    private readonly Dictionary<TextureKey, Task<(RasterImage Image, bool Opaque)?>> _pending = [];
     private readonly HashSet<string> _reported = [];
     private readonly List<TextureKey> _done = [];
     private long _bytes;
@@ -35,19 +35,25 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
 
     public bool IsReady(TextureKey key) => _textures.ContainsKey(key);
 
+    /// <summary>The exact texture is uploaded and covers all its pixels (a background).</summary>
+    public bool IsOpaque(TextureKey key) => _textures.TryGetValue(key, out var e) && e.Opaque;
+
     /// <summary>A picture failed (missing file, bad SVG): nothing will ever come for it.</summary>
     public bool IsSettled(TextureKey key) => _textures.ContainsKey(key) || !_pending.ContainsKey(key);
 
-    /// <summary>The texture for <paramref name="key"/>; while it is on its way, the same picture at another size (or none).</summary>
-    public Texture2D? Get(TextureKey key, out bool exact)
+    /// <summary>
+    /// The texture for <paramref name="key"/>; while it is on its way, the same picture at another size (or none).
+    /// <paramref name="opaque"/>: the exact texture covers every one of its pixels fully.
+    /// </summary>
+    public Texture2D? Get(TextureKey key, out bool opaque)
     {
         if (_textures.TryGetValue(key, out var entry))
         {
-            _textures[key] = (entry.Texture, _stamp);
-            exact = true;
+            _textures[key] = entry with { LastUsed = _stamp };
+            opaque = entry.Opaque;
             return entry.Texture;
         }
-        exact = false;
+        opaque = false;
         Request(key);
         foreach (var (k, e) in _textures)
         {
@@ -79,9 +85,9 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
         {
             var task = _pending[key];
             _pending.Remove(key);
-            if (task.Result is { } image)
+            if (task.Result is { } done)
             {
-                Upload(key, image);
+                Upload(key, done.Image, done.Opaque);
             }
         }
         return _done;
@@ -115,16 +121,12 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
         }
     }
 
-    private RasterImage? Rasterize(TextureKey key)
+    private (RasterImage Image, bool Opaque)? Rasterize(TextureKey key)
     {
         try
         {
-            return key.Source switch
-            {
-                string path => cache.GetOrRasterize(path, key.Width, key.Height, key.Tint),
-                byte[] data => SvgRasterizer.Rasterize(data, key.Width, key.Height, key.Tint, "picture data"),
-                _ => null,
-            };
+            var image = Draw(key.Source, key.Width, key.Height, key.Tint);
+            return image is null ? null : (image, IsOpaque(image));
         }
         catch (PictureException e)
         {
@@ -139,7 +141,67 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
         }
     }
 
-    private void Upload(TextureKey key, RasterImage image)
+    private RasterImage? Draw(object source, int width, int height, Rgba? tint) => source switch
+    {
+        string path => cache.GetOrRasterize(path, width, height, tint),
+        byte[] data => SvgRasterizer.Rasterize(data, width, height, tint, "picture data"),
+        HaloSource halo when Draw(halo.Picture, width, height, tint) is { } glow && Draw(halo.Picture, halo.FigureWidth, halo.FigureHeight, null) is { } figure
+            => Over(glow, figure),
+        _ => null,
+    };
+
+    /// <summary>A copy of <paramref name="under"/> with <paramref name="top"/> drawn centred on it (straight alpha, "over").</summary>
+    private static RasterImage Over(RasterImage under, RasterImage top)
+    {
+        var pixels = (byte[])under.Pixels.Clone();
+        int dx = (under.Width - top.Width) / 2, dy = (under.Height - top.Height) / 2;
+        for (int y = 0; y < top.Height; y++)
+        {
+            int uy = y + dy;
+            if ((uint)uy >= (uint)under.Height)
+            {
+                continue;
+            }
+            for (int x = 0; x < top.Width; x++)
+            {
+                int ux = x + dx;
+                if ((uint)ux >= (uint)under.Width)
+                {
+                    continue;
+                }
+                int t = ((y * top.Width) + x) * 4, u = ((uy * under.Width) + ux) * 4;
+                int ta = top.Pixels[t + 3];
+                if (ta == 0)
+                {
+                    continue;
+                }
+                int ua = pixels[u + 3];
+                int outA = (ta * 255) + (ua * (255 - ta)); // × 255
+                for (int c = 0; c < 3; c++)
+                {
+                    int v = ((top.Pixels[t + c] * ta * 255) + (pixels[u + c] * ua * (255 - ta)) + (outA / 2)) / outA;
+                    pixels[u + c] = (byte)Math.Min(255, v);
+                }
+                pixels[u + 3] = (byte)((outA + 127) / 255);
+            }
+        }
+        return new RasterImage(under.Width, under.Height, pixels);
+    }
+
+    private static bool IsOpaque(RasterImage image)
+    {
+        var pixels = image.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Upload(TextureKey key, RasterImage image, bool opaque)
     {
         fixed (byte* pixels = image.Pixels)
         {
@@ -153,7 +215,7 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
             };
             var texture = Raylib_cs.Raylib.LoadTextureFromImage(raster);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures[key] = (texture, _stamp);
+            _textures[key] = (texture, opaque, _stamp);
             _bytes += key.Bytes;
         }
     }

@@ -1,0 +1,98 @@
+#!/usr/bin/env bash
+# Window budgets of the real game under Xvfb at 1280x720 (Mesa's software OpenGL), Release build:
+#   start  - launch to the first fully drawn frame of level 1 (the trace line "scene-drawn 3 Level1"), median of runs
+#   idle   - CPU of the game process while nothing moves, % of one core
+#   drag   - CPU of the game process while a figure is dragged round in circles at 60 moves a second
+# Needs xvfb, xdotool, bc and python3. Usage: bench/window/window-bench.sh [runs]   (default 5)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-5}
+measure_seconds=${MEASURE_SECONDS:-10}
+
+
+command -v Xvfb >/dev/null && command -v xdotool >/dev/null || { echo "install xvfb and xdotool" >&2; exit 1; }
+dotnet build game -c Release -v q -nologo >/dev/null
+game=game/bin/Release/net10.0/ShadowMatch.dll
+data=$(mktemp -d)
+xvfb_pid=""
+game_pid=""
+cleanup() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
+  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$data"
+}
+trap cleanup EXIT
+
+# our own X server: Xvfb picks a free display and writes its number to fd 3
+exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
+read -r line <&3; xvfb_pid=${line#pid }
+read -r display_number <&3
+export DISPLAY=":$display_number"
+unset WAYLAND_DISPLAY
+
+clock_ticks=$(getconf CLK_TCK)
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+now() { date +%s.%N; }
+
+# start: launch to first fully drawn frame
+starts=()
+for ((i = 0; i < runs; i++)); do
+  rm -f "$data/err"
+  t0=$(now)
+  dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
+  game_pid=$!
+  until grep -q "scene-drawn 3 Level1" "$data/err" 2>/dev/null; do sleep 0.002; done
+  t1=$(now)
+  starts+=("$(echo "$t1 - $t0" | bc -l)")
+  kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
+done
+start_median=$(printf '%s\n' "${starts[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
+
+# idle and drag in one session
+dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
+game_pid=$!
+until grep -q "scene-drawn 3 Level1" "$data/err" 2>/dev/null; do sleep 0.01; done
+sleep 2
+window=$(xdotool search --sync --onlyvisible --name "^Shadow Match$" | head -n 1)
+eval "$(xdotool getwindowgeometry --shell "$window")"   # X Y WIDTH HEIGHT
+scale=$(echo "if ($WIDTH / 1920 < $HEIGHT / 1080) $WIDTH / 1920 else $HEIGHT / 1080" | bc -l)
+to_screen() { echo "$(echo "$X + $1 * $scale" | bc -l | cut -d. -f1) $(echo "$Y + $2 * $scale" | bc -l | cut -d. -f1)"; }
+xdotool mousemove $(to_screen 960 900)   # park the pointer over the canvas, away from everything
+sleep 1
+
+c0=$(cpu_ticks "$game_pid"); t0=$(now)
+sleep "$measure_seconds"
+c1=$(cpu_ticks "$game_pid"); t1=$(now)
+idle=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+
+# the figure of level 1, from the scene file
+read -r fx fy < <(python3 - <<'PY'
+import json
+objects = json.load(open("game/levels/scenes/level01.json"))["objects"]
+fields = [c["fields"] for o in objects for c in o.get("controllers", []) if "zubo1" in c["fields"]][0]
+figure = [o for o in objects if o["name"] == fields["zubo1"]][0]
+print(int(figure["position"][0]), int(figure["position"][1]))
+PY
+)
+moves=$((measure_seconds * 60))
+script=(mousemove $(to_screen "$fx" "$fy") mousedown 1 sleep 0.05)
+for ((i = 0; i <= moves; i++)); do
+  read -r px py < <(awk -v i="$i" -v fx="$fx" -v fy="$fy" 'BEGIN {a = i / 60 * 3.14159; printf "%d %d\n", fx + 300 * sin(a), fy - 200 + 200 * cos(a)}')
+  script+=(mousemove $(to_screen "$px" "$py") sleep 0.0166)
+done
+script+=(mouseup 1)
+xdotool "${script[@]}" &
+drag_pid=$!
+sleep 0.5
+c0=$(cpu_ticks "$game_pid"); x0=$(cpu_ticks "$xvfb_pid"); t0=$(now)
+sleep $((measure_seconds - 2))
+c1=$(cpu_ticks "$game_pid"); x1=$(cpu_ticks "$xvfb_pid"); t1=$(now)
+wait "$drag_pid" || true
+drag=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+drag_x=$(echo "100 * ($x1 - $x0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+rss=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$game_pid/status")
+
+printf 'start to first fully drawn frame (level 1, median of %d): %.0f ms\n' "$runs" "$(echo "$start_median * 1000" | bc -l)"
+printf 'idle: %.2f %% of one core\n' "$idle"
+printf 'dragging a figure: %.1f %% of one core (Xvfb itself: %.1f %%)\n' "$drag" "$drag_x"
+printf 'resident memory after the drag: %.0f MB\n' "$rss"

@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Mesa's GLX_MESA_copy_sub_buffer: copies one rectangle of the back buffer to the window and leaves the back
+/// buffer as it is. With it a frame where a figure moved puts only the changed pixels on screen, instead of
+/// swapping the whole window (which on a software renderer costs more than all the drawing). Only on X11 with Mesa;
+/// elsewhere <see cref="TryCreate"/> returns null and the window swaps whole frames.
+/// </summary>
+internal sealed unsafe class GlxSubBufferCopy
+{
+    private const string Gl = "libGL.so.1";
+
+    private readonly nint _display;
+    private readonly nint _drawable;
+    private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
+
+    private GlxSubBufferCopy(nint display, nint drawable, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
+    {
+        _display = display;
+        _drawable = drawable;
+        _copy = copy;
+    }
+
+    /// <summary>For the window whose OpenGL context is current on this thread, if the driver offers it.</summary>
+    public static GlxSubBufferCopy? TryCreate()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SHADOW_MATCH_WHOLE_FRAMES") == "1")
+        {
+            return null;
+        }
+        try
+        {
+            nint display = glXGetCurrentDisplay();
+            nint drawable = glXGetCurrentDrawable();
+            if (display == 0 || drawable == 0)
+            {
+                return null;
+            }
+            string extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+            {
+                return null;
+            }
+            nint copy;
+            fixed (byte* name = "glXCopySubBufferMESA\0"u8)
+            {
+                copy = glXGetProcAddressARB(name);
+            }
+            return copy == 0 ? null : new GlxSubBufferCopy(display, drawable, (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Puts a rectangle of the back buffer on screen; x and y from the window's top-left corner, in pixels.</summary>
+    public void Copy(int x, int y, int width, int height, int windowHeight)
+    {
+        if (width > 0 && height > 0)
+        {
+            _copy(_display, _drawable, x, windowHeight - (y + height), width, height); // OpenGL counts rows from the bottom
+        }
+    }
+
+    [DllImport(Gl)]
+    private static extern nint glXGetCurrentDisplay();
+
+    [DllImport(Gl)]
+    private static extern nint glXGetCurrentDrawable();
+
+    [DllImport(Gl)]
+    private static extern nint glXQueryExtensionsString(nint display, int screen);
+
+    [DllImport(Gl)]
+    private static extern nint glXGetProcAddressARB(byte* name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(nint display);
+}
