@@ -30,6 +30,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Diagnostics = diagnostics;
         Prefs = prefs;
         _invoker = new HandlerInvoker(diagnostics);
+        _reportFrameStep = diagnostics.HandlerFailed;
         Router = new PointerRouter(_invoker, _pointer, new InteractionState());
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
@@ -76,6 +77,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     }
 
     /// <summary>One frame without drawing (the headless harness calls this).</summary>
+    // made once: a method group passed per call would allocate a delegate every frame
+    private readonly Action<SceneObject, string, Exception> _reportFrameStep;
+
     public void Step(InputSnapshot input, double dt)
     {
         var scene = Scene;
@@ -94,13 +98,12 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
-            objects[i].RunFrameSteps(Diagnostics.HandlerFailed);
+            objects[i].RunFrameSteps(_reportFrameStep);
         }
         var controllers = scene.Controllers;
         for (int i = 0; i < controllers.Count; i++)
         {
-            var c = controllers[i];
-            _invoker.Call(c, c.OnFrame, nameof(Controller.OnFrame));
+            _invoker.CallFrame(controllers[i]);
         }
 
         if (_pending is { } next)

@@ -25,6 +25,19 @@ public sealed class HandlerInvoker(EngineDiagnostics diagnostics)
         }
     }
 
+    /// <summary>The per-frame call, without building a delegate every frame.</summary>
+    internal void CallFrame(Controller controller)
+    {
+        try
+        {
+            controller.OnFrame();
+        }
+        catch (Exception e)
+        {
+            diagnostics.HandlerFailed(controller.Owner, $"{controller.GetType().Name}.{nameof(Controller.OnFrame)}", e);
+        }
+    }
+
     internal void Call(Controller controller, Action call, string name)
     {
         try
