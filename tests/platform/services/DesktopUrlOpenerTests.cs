@@ -24,11 +24,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         }
         _record = _folder.File("opened.txt");
         var script = _folder.File("fake-xdg-open");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{_record}'\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        WriteScript(script, $"#!/bin/sh\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{_record}'\n");
         _opener = new DesktopUrlOpener(new EngineDiagnostics(_errors, trace: false), script);
     }
 
@@ -97,11 +93,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         // this stand-in writes its record only once the test lets it go, so a caller that waited would find it written
         var gate = _folder.File("go");
         var script = _folder.File("slow-xdg-open");
-        File.WriteAllText(script, $"#!/bin/sh\ni=0\nwhile [ ! -f '{gate}' ] && [ $i -lt 600 ]; do sleep 0.05; i=$((i+1)); done\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{_record}'\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        WriteScript(script, $"#!/bin/sh\ni=0\nwhile [ ! -f '{gate}' ] && [ $i -lt 600 ]; do sleep 0.05; i=$((i+1)); done\nprintf '%s|%s\\n' \"$#\" \"$1\" >> '{_record}'\n");
         var opener = new DesktopUrlOpener(new EngineDiagnostics(_errors, trace: false), script);
 
         opener.Open("https://example.org/details?id=org.example.game");
@@ -109,6 +101,19 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         Assert.False(File.Exists(_record));
         File.WriteAllText(gate, "");
         Assert.Equal(["1|https://example.org/details?id=org.example.game"], WaitForRecord(1));
+    }
+
+    /// <summary>
+    /// Puts an executable script in place without this process ever holding it open for writing: a write handle that
+    /// a parallel test's fork inherits for a moment makes running the script fail with "text file busy".
+    /// </summary>
+    private static void WriteScript(string path, string text)
+    {
+        string source = path + ".txt";
+        File.WriteAllText(source, text);
+        using var install = System.Diagnostics.Process.Start("install", ["-m", "700", source, path]);
+        install.WaitForExit();
+        Assert.Equal(0, install.ExitCode);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
