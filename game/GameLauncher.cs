@@ -53,7 +53,7 @@ public static class GameLauncher
         RaylibBackend backend;
         try
         {
-            backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), catalog.Assets, diagnostics);
+            backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), catalog.Assets, diagnostics, start);
         }
         catch (BackendUnavailableException e)
         {

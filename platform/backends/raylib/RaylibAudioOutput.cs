@@ -13,23 +13,44 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<SoundClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int Player, SoundClip Clip), Sound> _aliases = [];
     private readonly Dictionary<int, Sound> _playing = [];
-    private bool _open;
+    private readonly Task<bool> _opening;
+    private bool _closed;
 
+    /// <summary>Opens the sound device on another thread (it takes a while, and the window opens meanwhile).</summary>
     public RaylibAudioOutput(EngineDiagnostics diagnostics)
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        _open = Raylib_cs.Raylib.IsAudioDeviceReady();
-        if (!_open)
+        _opening = Task.Run(() =>
         {
-            diagnostics.Warn("warning: no audio device: the game plays on without sound");
+            AlsaQuiet.Install();
+            Raylib_cs.Raylib.InitAudioDevice();
+            bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            if (!ready)
+            {
+                diagnostics.Warn("warning: no audio device: the game plays on without sound");
+            }
+            return ready;
+        });
+    }
+
+    private bool IsOpen
+    {
+        get
+        {
+            if (_closed)
+            {
+                return false;
+            }
+            if (!_opening.IsCompleted)
+            {
+                _opening.Wait(TimeSpan.FromSeconds(5)); // only when a sound is asked for in the first moments
+            }
+            return _opening.IsCompletedSuccessfully && _opening.Result;
         }
     }
 
-    public bool Available => _open;
-
     public void Play(int playerId, SoundClip clip)
     {
-        if (!_open || clip.Samples.Length == 0)
+        if (!IsOpen || clip.Samples.Length == 0)
         {
             return;
         }
@@ -48,7 +69,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void StopAll()
     {
-        if (!_open)
+        if (!IsOpen)
         {
             return;
         }
@@ -86,8 +107,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!_open)
+        if (!IsOpen)
         {
+            _closed = true;
             return;
         }
         StopAll();
@@ -97,6 +119,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _sounds.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
-        _open = false;
+        _closed = true;
     }
 }

@@ -31,7 +31,7 @@ public sealed class RaylibBackend : IBackend
     private readonly FramePacer _pacer = new();
     private readonly List<bool> _overlayOpen = [];
     private CanvasView _view;
-    private readonly GlxSubBufferCopy? _subCopy;
+    private GlxSubBufferCopy? _subCopy;
     private readonly List<(int X, int Y, int Width, int Height)> _drawn = new(32);
     private RenderTexture2D _canvas;
     private bool _focused = true;
@@ -44,12 +44,17 @@ public sealed class RaylibBackend : IBackend
     private bool? _handCursor;
     private bool _closed;
 
-    private RaylibBackend(AssetLocator assets, EngineDiagnostics diagnostics)
+    private RaylibBackend(AssetLocator assets, EngineDiagnostics diagnostics, CanvasView expected)
     {
         _diagnostics = diagnostics;
-        _textures = new TextureStore(new PictureCache(PictureCacheBytes), diagnostics);
-        _renderer = new SceneRenderer(_textures, assets);
+        _textures = new TextureStore(new PictureCache(PictureCacheBytes), PictureDiskCache.ForUser(), diagnostics);
+        _renderer = new SceneRenderer(_textures, assets) { View = expected };
         _audio = new RaylibAudioOutput(diagnostics);
+    }
+
+    /// <summary>The window is open: finish what needs its OpenGL context.</summary>
+    private void WindowOpened()
+    {
         _subCopy = GlxSubBufferCopy.TryCreate();
         Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
@@ -59,26 +64,47 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frames drawn so far (frames with nothing changed are not drawn).</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.</summary>
-    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics)
+    /// <summary>
+    /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
+    /// The pictures of <paramref name="first"/> (the scene the game starts on) are rasterised while the window opens.
+    /// </summary>
+    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics, SceneEntry? first = null)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             throw new BackendUnavailableException(problem);
         }
-        WarmUpRasterizer();
         try
         {
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None); // Raylib's own log would go to standard output
-            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
         }
+        // sound, and the first scene's pictures at the size the window will have, get going on other threads
+        var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
+        if (first is not null && !settings.Fullscreen)
+        {
+            backend._renderer.Prepare(first.Data);
+        }
+        else
+        {
+            WarmUpRasterizer();
+        }
+        try
+        {
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            backend._audio.Dispose();
+            throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
+            backend._audio.Dispose();
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
             throw new BackendUnavailableException(
                 $"the window could not be opened on display \"{display}\": it needs OpenGL 3.3 (on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri), or run under xvfb-run -a");
@@ -89,7 +115,8 @@ public sealed class RaylibBackend : IBackend
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
-        return new RaylibBackend(assets, diagnostics);
+        backend.WindowOpened();
+        return backend;
     }
 
     /// <summary>The first rasterisation pays for loading and compiling the SVG code: pay it while the window opens.</summary>

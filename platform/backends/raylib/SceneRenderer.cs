@@ -27,18 +27,33 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     public TextureKey? KeyOf(SceneObject obj)
     {
         object? source = obj.PictureData is { } data ? data : obj.Picture is { } picture ? PathOf(picture) : null;
-        if (source is null || obj.Width <= 0 || obj.Height <= 0)
+        return KeyOf(source, obj.Width, obj.Height, obj.Tint);
+    }
+
+    private TextureKey? KeyOf(object? source, float width, float height, string? tint) =>
+        source is null || width <= 0 || height <= 0 ? null : new TextureKey(source, View.Pixels(width), View.Pixels(height), ColourOf(tint));
+
+    /// <summary>Starts rasterising the pictures of a scene file before its scene exists (the first scene, while the window opens).</summary>
+    public void Prepare(SceneFileData data)
+    {
+        foreach (var o in data.Objects ?? [])
         {
-            return null;
+            if (o.Picture is { } picture && o.Size is [var w, var h, ..] && KeyOf(PathOf(picture), w, h, o.Tint) is { } key)
+            {
+                textures.Request(key);
+                if (o.OnDrag is { Count: > 0 } || o.OnRelease is { Count: > 0 })
+                {
+                    textures.Request(GlowKey(key, w, h));
+                }
+            }
         }
-        return new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), ColourOf(obj.Tint));
     }
 
     /// <summary>A held figure with its glow, in one texture.</summary>
-    public TextureKey? GlowKeyOf(SceneObject obj) =>
-        KeyOf(obj) is { } k
-            ? new TextureKey(new HaloSource(k.Source, k.Width, k.Height), View.Pixels(obj.Width + (2 * PictureLook.GlowReach)), View.Pixels(obj.Height + (2 * PictureLook.GlowReach)), PictureLook.Glow)
-            : null;
+    public TextureKey? GlowKeyOf(SceneObject obj) => KeyOf(obj) is { } k ? GlowKey(k, obj.Width, obj.Height) : null;
+
+    private TextureKey GlowKey(TextureKey figure, float width, float height) =>
+        new(new HaloSource(figure.Source, figure.Width, figure.Height), View.Pixels(width + (2 * PictureLook.GlowReach)), View.Pixels(height + (2 * PictureLook.GlowReach)), PictureLook.Glow);
 
     /// <summary>Starts rasterising every picture of the scene (and the glow of every figure that can be picked up).</summary>
     public void Prepare(Scene scene)

@@ -9,7 +9,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <see cref="PictureCache"/> for files) and uploaded on the main thread once ready, so the frame loop never waits
 /// for a rasterisation. Textures not used for a while are freed once their total passes a budget.
 /// </summary>
-internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics diagnostics) : IDisposable
+internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? disk, EngineDiagnostics diagnostics) : IDisposable
 {
     /// <summary>Bytes of texture kept beyond what the current frames use (recent scenes come back at once).</summary>
     private const long BudgetBytes = 64L * 1024 * 1024;
@@ -141,7 +141,24 @@ internal sealed unsafe class TextureStore(PictureCache cache, EngineDiagnostics 
         }
     }
 
-    private RasterImage? Draw(object source, int width, int height, Rgba? tint) => source switch
+    private RasterImage? Draw(object source, int width, int height, Rgba? tint)
+    {
+        // pictures from files are kept on disk between runs: a start then draws no SVG at all
+        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, _ => null };
+        string? entry = path is null || disk is null ? null : PictureDiskCache.EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {(source as HaloSource)?.FigureWidth}x{(source as HaloSource)?.FigureHeight}");
+        if (entry is not null && disk!.TryRead(entry, width, height) is { } stored)
+        {
+            return stored;
+        }
+        var image = Rasterize(source, width, height, tint);
+        if (entry is not null && image is not null)
+        {
+            disk!.Write(entry, image);
+        }
+        return image;
+    }
+
+    private RasterImage? Rasterize(object source, int width, int height, Rgba? tint) => source switch
     {
         string path => cache.GetOrRasterize(path, width, height, tint),
         byte[] data => SvgRasterizer.Rasterize(data, width, height, tint, "picture data"),

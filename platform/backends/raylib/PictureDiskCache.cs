@@ -1,0 +1,132 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using ShadowMatch.Platform.Graphics;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Rasterised pictures kept on disk between runs, so a start does not pay for drawing SVG again (the first
+/// rasterisation of a run costs hundreds of milliseconds). An entry is named by a hash of the SVG file's bytes,
+/// the size and the colour: an edited picture simply gets a new entry. Entries not used for a while are removed
+/// once the folder passes its budget. Any failure (read-only disk, damaged entry) means a miss, never an error.
+/// </summary>
+internal sealed class PictureDiskCache
+{
+    private const long BudgetBytes = 96L * 1024 * 1024;
+    private const int HeaderBytes = 12;
+    private static ReadOnlySpan<byte> Magic => "SMP1"u8;
+
+    private readonly string _folder;
+
+    public PictureDiskCache(string folder)
+    {
+        _folder = folder;
+        Task.Run(Trim);
+    }
+
+    /// <summary>$XDG_CACHE_HOME/shadow-match/pictures (~/.cache/…), or the local application data folder elsewhere.</summary>
+    public static PictureDiskCache? ForUser()
+    {
+        string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root))
+        {
+            root = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
+        }
+        return string.IsNullOrEmpty(root) ? null : new PictureDiskCache(Path.Combine(root, "shadow-match", "pictures"));
+    }
+
+    /// <summary>The name of an entry: what was drawn from which SVG bytes.</summary>
+    public static string? EntryName(string svgPath, string variant)
+    {
+        try
+        {
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.AppendData(File.ReadAllBytes(svgPath));
+            hash.AppendData(Encoding.UTF8.GetBytes("\n" + variant));
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public RasterImage? TryRead(string name, int width, int height)
+    {
+        string file = Path.Combine(_folder, name);
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length != HeaderBytes + (4L * width * height) || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
+            {
+                return null;
+            }
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: trimmed last
+            return new RasterImage(width, height, bytes.AsSpan(HeaderBytes).ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public void Write(string name, RasterImage image)
+    {
+        string file = Path.Combine(_folder, name);
+        string temporary = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                stream.Write(header);
+                stream.Write(image.Pixels);
+            }
+            File.Move(temporary, file, overwrite: true); // readers see the whole entry or none
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Removes the least recently used entries (and left-over temporary files) while the folder is over budget.</summary>
+    private void Trim()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder))
+            {
+                return;
+            }
+            var files = new DirectoryInfo(_folder).GetFiles().OrderBy(f => f.LastWriteTimeUtc).ToList();
+            long total = files.Sum(f => f.Length);
+            foreach (var f in files)
+            {
+                bool stale = f.Name.EndsWith(".tmp", StringComparison.Ordinal) && f.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10);
+                if (stale || total > BudgetBytes)
+                {
+                    total -= f.Length;
+                    f.Delete();
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
