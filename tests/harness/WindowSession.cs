@@ -270,7 +270,21 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>Closes the window as its close button would (WM_DELETE_WINDOW).</summary>
-    public void CloseWindow() => Xdotool("windowclose", Window);
+    public void CloseWindow() => X11Close.Send(Display.Name, ulong.Parse(Window, System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Waits until the window has the given size in pixels (after F11, a resize).</summary>
+    public void WaitForWindowSize(int width, int height, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        while (Geometry() is var g && (g.Width != width || g.Height != height))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"the window stayed {g.Width}x{g.Height}, not {width}x{height}\n{Transcript()}");
+            }
+            Thread.Sleep(50);
+        }
+    }
 
     /// <summary>Saves what is on the screen now as a PNG (needs ImageMagick's import); returns the path.</summary>
     public string Screenshot(string? path = null)

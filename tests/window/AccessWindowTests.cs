@@ -9,7 +9,7 @@ public sealed class AccessWindowTests
     [Fact]
     public void Two_clicks_carry_the_figure_onto_its_shadow()
     {
-        var (figure, shadow) = LevelWindowTests.FigureAndShadow("Level1", 1);
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 
@@ -27,7 +27,7 @@ public sealed class AccessWindowTests
     [Fact]
     public void The_keyboard_alone_solves_level_one()
     {
-        var (figure, shadow) = LevelWindowTests.FigureAndShadow("Level1", 1);
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 
@@ -11,7 +9,7 @@ public sealed class LevelWindowTests
     [Fact]
     public void Dragging_figure_one_of_level_one_onto_its_shadow_wins_the_level()
     {
-        var (figure, shadow) = FigureAndShadow("Level1", 1);
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 
@@ -33,27 +31,5 @@ public sealed class LevelWindowTests
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
         Assert.Contains("xvfb-run", line);
-    }
-
-    /// <summary>Where figure <paramref name="n"/> and its silhouette start, read from the scene file the game ships.</summary>
-    internal static (Vector2 Figure, Vector2 Shadow) FigureAndShadow(string sceneName, int n)
-    {
-        string root = Path.GetDirectoryName(GameProcess.GameDll)!;
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")));
-        string file = list.RootElement.GetProperty("scenes").EnumerateArray()
-            .First(s => s.GetProperty("name").GetString() == sceneName).GetProperty("file").GetString()!;
-        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, file)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var objects = scene.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        var fields = objects
-            .SelectMany(o => o.TryGetProperty("controllers", out var c) ? c.EnumerateArray() : Enumerable.Empty<JsonElement>())
-            .Select(c => c.GetProperty("fields"))
-            .First(f => f.TryGetProperty($"zubo{n}", out _));
-        Vector2 At(string field)
-        {
-            string name = fields.GetProperty(field).GetString()!;
-            var p = objects.First(o => o.GetProperty("name").GetString() == name).GetProperty("position");
-            return new Vector2(p[0].GetSingle(), p[1].GetSingle());
-        }
-        return (At($"zubo{n}"), At($"zubo{n}Black"));
     }
 }

@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private readonly List<bool> _overlayOpen = [];
     private CanvasView _view;
     private GlxSubBufferCopy? _subCopy;
+    private bool _swapAfterResize; // the driver learns a new window size only from a whole swap
     private readonly List<(int X, int Y, int Width, int Height)> _drawn = new(32);
     private RenderTexture2D _canvas;
     private bool _focused = true;
@@ -172,6 +173,7 @@ public sealed class RaylibBackend : IBackend
             }
             _canvas = Raylib_cs.Raylib.LoadRenderTexture(_view.ViewWidth, _view.ViewHeight);
         }
+        _swapAfterResize = true;
         _wholeCanvas = true;
         if (_scene is { } scene)
         {
@@ -278,6 +280,15 @@ public sealed class RaylibBackend : IBackend
             }
             DrawAreas(scene, ui, overlays, whole);
             Rlgl.DrawRenderBatchActive();
+            if (_swapAfterResize)
+            {
+                // until a swap, Mesa's back buffer keeps the old size and a rectangle of the new one is out of bounds
+                Raylib_cs.Raylib.EndDrawing();
+                _input.Gather();
+                _swapAfterResize = false;
+                FramesDrawn++;
+                return true; // _wholeCanvas stays set: the next frame draws all of it again at the new size
+            }
             if (whole)
             {
                 copy.Copy(0, 0, _view.WindowWidth, _view.WindowHeight, _view.WindowHeight);

@@ -1,0 +1,55 @@
+using System.Numerics;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>The window itself: any size letterboxes the canvas, F11 and --fullscreen, the close button.</summary>
+public sealed class WindowFrameTests
+{
+    [Theory]
+    [InlineData("--size", "1600x720")]  // wider than the canvas: bars left and right
+    [InlineData("--size", "800x800")]   // taller: bars above and below
+    [InlineData("--fullscreen")]
+    public void At_any_window_shape_the_pointer_lands_where_the_canvas_is_drawn(params string[] size)
+    {
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start(["--scene", "3", .. size]);
+        game.WaitForDrawn("Level1");
+        if (size[0] == "--fullscreen")
+        {
+            game.WaitForWindowSize(1920, 1080);
+        }
+
+        game.DragCanvas(figure, shadow);
+
+        game.WaitForStdout("YOU WIN");
+    }
+
+    [Fact]
+    public void F11_goes_full_screen_with_the_level_as_it_was()
+    {
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        game.Key("F11");
+        game.WaitForWindowSize(1920, 1080);
+        game.DragCanvas(figure, shadow);
+
+        game.WaitForStdout("YOU WIN");
+        Assert.Single(game.Stderr, l => l.StartsWith("scene-loaded 3 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_the_game_with_status_0()
+    {
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        game.CloseWindow();
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain(game.Stderr, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+}
