@@ -1,6 +1,6 @@
-using Xunit;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Game.Levels;
 

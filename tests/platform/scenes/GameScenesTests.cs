@@ -1,5 +1,5 @@
-using Xunit;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Scenes;
 

@@ -1,6 +1,6 @@
-using Xunit;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Harness;
+using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Scenes;
 

@@ -1,5 +1,5 @@
-using ShadowMatch.Tests.Harness;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Tests.Harness;
 using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Storage;

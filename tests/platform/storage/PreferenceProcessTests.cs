@@ -1,6 +1,6 @@
-using ShadowMatch.Tests.Harness;
 using System.Globalization;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Tests.Harness;
 using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Storage;
