@@ -112,6 +112,7 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        backend._renderer.LoadFont();
         if (settings.Fullscreen)
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -425,6 +426,7 @@ public sealed class RaylibBackend : IBackend
         _closed = true;
         _audio.Dispose();
         _textures.Dispose();
+        _renderer.UnloadFont();
         if (_canvas.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_canvas);

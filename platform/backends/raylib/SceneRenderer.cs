@@ -15,7 +15,9 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
 {
     private readonly Dictionary<string, string?> _paths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rgba?> _colours = new(StringComparer.Ordinal);
-    private Font? _font;
+    private Font _font;
+    private bool _fontLoaded;
+    private float _letterSpacing = 0.1f; // in font sizes: the pixel font needs air between letters, a real one not
     private Rectangle _clip;
 
     public CanvasView View { get; set; }
@@ -274,12 +276,27 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, ToColor(shade));
     }
 
+    /// <summary>Loads the typeface of scene text; call once the window is open.</summary>
+    public void LoadFont()
+    {
+        _fontLoaded = TextFont.Load(out _font);
+        _letterSpacing = _fontLoaded ? 0f : 0.1f;
+    }
+
+    public void UnloadFont()
+    {
+        if (_fontLoaded)
+        {
+            Raylib_cs.Raylib.UnloadFont(_font);
+            _fontLoaded = false;
+        }
+    }
+
     private void DrawText(SceneObject obj, float scale)
     {
-        _font ??= Raylib_cs.Raylib.GetFontDefault();
-        var font = _font.Value;
+        var font = _font;
         float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
-        float spacing = size / 10f;
+        float spacing = size * _letterSpacing;
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
         var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
