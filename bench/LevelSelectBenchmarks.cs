@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Input;
 
 namespace ShadowMatch.Bench;
@@ -12,6 +13,7 @@ public class LevelSelectBenchmarks
 {
     private BenchGame _game = null!;
     private readonly InputSnapshot _input = new();
+    private LevelSelect _select = null!;
 
     [GlobalSetup]
     public void SetUp()
@@ -23,7 +25,13 @@ public class LevelSelectBenchmarks
         }
 
         _game.Engine.Step(_input, 1.0 / 60);
+        _select = _game.Engine.Scene.FindController<LevelSelect>()
+            ?? throw new InvalidOperationException("the level-select scene has no LevelSelect controller");
     }
+
+    /// <summary>The lock refresh on its own: 17 reads and 34 flag sets.</summary>
+    [Benchmark]
+    public void LockRefresh() => _select.LevelUnlock();
 
     [Benchmark]
     public void IdleFrame()
