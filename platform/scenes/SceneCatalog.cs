@@ -34,20 +34,7 @@ public sealed class SceneCatalog
     public static SceneCatalog Load(string gameRoot, ControllerRegistry registry)
     {
         var listPath = Path.Combine(gameRoot, ListFileName);
-        SceneListData? list;
-        try
-        {
-            using var stream = File.OpenRead(listPath);
-            list = JsonSerializer.Deserialize(stream, SceneJsonContext.Default.SceneListData);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneDataException($"{listPath}: not a valid scene list: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new SceneDataException($"{listPath}: cannot be read: {e.Message}", e);
-        }
+        var list = SceneJsonFile.Read(listPath, SceneJsonContext.Default.SceneListData, "scene list");
         if (list?.Scenes is not { Count: > 0 } rows)
         {
             throw new SceneDataException($"{listPath}: \"scenes\" must list at least one scene");

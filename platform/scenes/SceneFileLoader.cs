@@ -9,20 +9,7 @@ public static class SceneFileLoader
 {
     public static SceneFileData Load(string path, ControllerRegistry registry, AssetLocator assets)
     {
-        SceneFileData? data;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            data = JsonSerializer.Deserialize(stream, SceneJsonContext.Default.SceneFileData);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneDataException($"{path}: not a valid scene file: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new SceneDataException($"{path}: cannot be read: {e.Message}", e);
-        }
+        var data = SceneJsonFile.Read(path, SceneJsonContext.Default.SceneFileData, "scene file");
         if (data is null)
         {
             throw new SceneDataException($"{path}: the file is empty (null)");
