@@ -32,4 +32,28 @@ public sealed class GameLevelsTests
         Assert.Equal(level, game.ReopenPrefs().GetInt(ProgressRecord.KeyOf(level)));
         Assert.Equal("", game.Errors.ToString());
     }
+
+    [Theory]
+    [InlineData("Back")]  // every level's back button
+    [InlineData("Home")]  // level 1's second button
+    public void LevelOnesButtonsLeadHomeRecordingNothing(string button)
+    {
+        using var game = GameHarness.Start("3");
+
+        game.Click(button);
+
+        Assert.Equal(0, game.Scene.Position);
+        Assert.False(File.Exists(game.Folder.File("prefs.json")));
+    }
+
+    [Fact]
+    public void TheSecondButtonHandlerOfLaterLevelsDoesNothing()
+    {
+        using var game = GameHarness.Start("4");
+
+        game.Controller<Level2>().AdShow();
+        game.Run();
+
+        Assert.Equal("Level2", game.Scene.Name);
+    }
 }
