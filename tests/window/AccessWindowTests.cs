@@ -31,7 +31,8 @@ public sealed class AccessWindowTests
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 
-        // the back button comes first in reading order, then the figure
+        // the top row (back and home buttons) comes first in reading order, then the figure
+        game.Key("Tab");
         game.Key("Tab");
         game.Key("Tab");
         game.Key("Return");
