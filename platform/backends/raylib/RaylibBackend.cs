@@ -83,8 +83,9 @@ public sealed class RaylibBackend : IBackend
         {
             throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
         }
-        // sound, and the first scene's pictures at the size the window will have, get going on other threads
+        // sound, the typeface, and the first scene's pictures at the size the window will have, get going on other threads
         var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
+        backend._renderer.PrepareFont();
         if (first is not null && !settings.Fullscreen)
         {
             backend._renderer.Prepare(first.Data);

@@ -17,6 +17,7 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     private readonly Dictionary<string, Rgba?> _colours = new(StringComparer.Ordinal);
     private Font _font;
     private bool _fontLoaded;
+    private Task<TextFont.Prepared?>? _fontWork;
     private float _letterSpacing = 0.1f; // in font sizes: the pixel font needs air between letters, a real one not
     private Rectangle _clip;
 
@@ -276,10 +277,14 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, ToColor(shade));
     }
 
+    /// <summary>Starts preparing the typeface of scene text on a worker; call before the window opens.</summary>
+    public void PrepareFont() => _fontWork ??= TextFont.PrepareAsync();
+
     /// <summary>Loads the typeface of scene text; call once the window is open.</summary>
     public void LoadFont()
     {
-        _fontLoaded = TextFont.Load(out _font);
+        _fontLoaded = TextFont.Load(_fontWork ?? TextFont.PrepareAsync(), out _font);
+        _fontWork = null;
         _letterSpacing = _fontLoaded ? 0f : 0.1f;
     }
 
