@@ -17,54 +17,71 @@ public static class GameLauncher
 
     public static ControllerRegistry CreateRegistry() => new(typeof(GameLauncher).Assembly);
 
-    public static int Run(GameOptions options)
+    /// <summary>Reads and checks every scene file on a worker.</summary>
+    public static Task<SceneCatalog> LoadCatalogAsync() => Task.Run(() => SceneCatalog.Load(GameRoot, CreateRegistry()));
+
+    public static int Run(GameOptions options) => Run(options, LoadCatalogAsync());
+
+    /// <summary>
+    /// Runs the game with the scene data being read by <paramref name="loading"/>. The window opens meanwhile; when
+    /// several things are wrong the message is about the first of: scene data, --scene, data folder, window.
+    /// </summary>
+    public static int Run(GameOptions options, Task<SceneCatalog> loading)
     {
         var errors = Console.Error;
         var diagnostics = new EngineDiagnostics(errors, options.Trace);
-        SceneCatalog catalog;
-        try
-        {
-            catalog = SceneCatalog.Load(GameRoot, CreateRegistry());
-        }
-        catch (SceneDataException e)
-        {
-            errors.WriteLine($"shadow-match: {e.Message}");
-            return 1;
-        }
 
-        var start = ResolveScene(catalog, options.Scene);
-        if (start is null)
-        {
-            errors.WriteLine($"shadow-match: --scene \"{options.Scene}\" is neither a scene position (0 to {catalog.Entries.Count - 1}) nor a scene name");
-            return 2;
-        }
-
-        string folder;
+        string? folder = null, folderProblem = null;
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            errors.WriteLine($"shadow-match: cannot use the data folder: {e.Message}");
-            return 1;
+            folderProblem = $"cannot use the data folder: {e.Message}";
         }
 
-        RaylibBackend backend;
-        try
+        RaylibBackend? backend = null;
+        string? windowProblem = null;
+        if (folder is not null)
         {
-            backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), catalog.Assets, diagnostics, start);
-        }
-        catch (BackendUnavailableException e)
-        {
-            errors.WriteLine($"shadow-match: {e.Message}");
-            return 1;
+            try
+            {
+                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), SceneCatalog.AssetsIn(GameRoot), diagnostics);
+            }
+            catch (BackendUnavailableException e)
+            {
+                windowProblem = e.Message;
+            }
         }
 
-        using var prefs = new FilePreferenceStore(folder);
         using (backend)
         {
-            var engine = new GameEngine(catalog, backend, prefs, new ConsoleDebugLog(), diagnostics);
+            SceneCatalog catalog;
+            try
+            {
+                catalog = loading.GetAwaiter().GetResult();
+            }
+            catch (SceneDataException e)
+            {
+                errors.WriteLine($"shadow-match: {e.Message}");
+                return 1;
+            }
+
+            var start = ResolveScene(catalog, options.Scene);
+            if (start is null)
+            {
+                errors.WriteLine($"shadow-match: --scene \"{options.Scene}\" is neither a scene position (0 to {catalog.Entries.Count - 1}) nor a scene name");
+                return 2;
+            }
+            if ((folderProblem ?? windowProblem) is { } problem)
+            {
+                errors.WriteLine($"shadow-match: {problem}");
+                return 1;
+            }
+
+            using var prefs = new FilePreferenceStore(folder!);
+            var engine = new GameEngine(catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
             GamePackages.Register(engine);
             engine.Start(start);
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);

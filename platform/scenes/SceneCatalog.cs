@@ -26,6 +26,9 @@ public sealed class SceneCatalog
     public AssetLocator Assets { get; }
     public ControllerRegistry Registry { get; }
 
+    /// <summary>Where the assets of the game in <paramref name="gameRoot"/> are looked up.</summary>
+    public static AssetLocator AssetsIn(string gameRoot) => new(Path.Combine(gameRoot, AssetsFolderName));
+
     public SceneEntry? Get(int position) => position >= 0 && position < _entries.Count ? _entries[position] : null;
 
     public SceneEntry? Get(string name) => _byName.GetValueOrDefault(name);
@@ -40,7 +43,7 @@ public sealed class SceneCatalog
             throw new SceneDataException($"{listPath}: \"scenes\" must list at least one scene");
         }
 
-        var assets = new AssetLocator(Path.Combine(gameRoot, AssetsFolderName));
+        var assets = AssetsIn(gameRoot);
         var gameFiles = new AssetLocator(gameRoot);
         var entries = new SceneEntry?[rows.Count];
         var names = new HashSet<string>(StringComparer.Ordinal);

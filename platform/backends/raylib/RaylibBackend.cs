@@ -67,9 +67,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
-    /// The pictures of <paramref name="first"/> (the scene the game starts on) are rasterised while the window opens.
     /// </summary>
-    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics, SceneEntry? first = null)
+    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -83,17 +82,10 @@ public sealed class RaylibBackend : IBackend
         {
             throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
         }
-        // sound, the typeface, and the first scene's pictures at the size the window will have, get going on other threads
+        // sound, the typeface and the picture code get going on other threads while the window opens
         var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
         backend._renderer.PrepareFont();
-        if (first is not null && !settings.Fullscreen)
-        {
-            backend._renderer.Prepare(first.Data);
-        }
-        else
-        {
-            WarmUpRasterizer();
-        }
+        WarmUpRasterizer();
         try
         {
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

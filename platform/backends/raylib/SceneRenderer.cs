@@ -36,22 +36,6 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     private TextureKey? KeyOf(object? source, float width, float height, string? tint) =>
         source is null || width <= 0 || height <= 0 ? null : new TextureKey(source, View.Pixels(width), View.Pixels(height), ColourOf(tint));
 
-    /// <summary>Starts rasterising the pictures of a scene file before its scene exists (the first scene, while the window opens).</summary>
-    public void Prepare(SceneFileData data)
-    {
-        foreach (var o in data.Objects ?? [])
-        {
-            if (o.Picture is { } picture && o.Size is [var w, var h, ..] && KeyOf(PathOf(picture), w, h, o.Tint) is { } key)
-            {
-                textures.Request(key);
-                if (o.OnDrag is { Count: > 0 } || o.OnRelease is { Count: > 0 })
-                {
-                    textures.Request(GlowKey(key, w, h));
-                }
-            }
-        }
-    }
-
     /// <summary>A held figure with its glow, in one texture.</summary>
     public TextureKey? GlowKeyOf(SceneObject obj) => KeyOf(obj) is { } k ? GlowKey(k, obj.Width, obj.Height) : null;
 
