@@ -38,6 +38,22 @@ internal sealed class PictureDiskCache
         return string.IsNullOrEmpty(root) ? null : new PictureDiskCache(Path.Combine(root, "shadow-match", "pictures"));
     }
 
+    /// <summary>True when nothing has been stored yet (the game's first run here).</summary>
+    public bool IsEmpty
+    {
+        get
+        {
+            try
+            {
+                return !Directory.Exists(_folder) || !Directory.EnumerateFiles(_folder).Any();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+    }
+
     /// <summary>The name of an entry: what was drawn from which SVG bytes.</summary>
     public static string? EntryName(string svgPath, string variant)
     {

@@ -44,11 +44,14 @@ public sealed class RaylibBackend : IBackend
     private SceneObject? _lastHeld;
     private bool? _handCursor;
     private bool _closed;
+    private readonly bool _firstRun; // no picture stored on disk yet: every picture is drawn from its SVG
 
     private RaylibBackend(AssetLocator assets, EngineDiagnostics diagnostics, CanvasView expected)
     {
         _diagnostics = diagnostics;
-        _textures = new TextureStore(new PictureCache(PictureCacheBytes), PictureDiskCache.ForUser(), diagnostics);
+        var disk = PictureDiskCache.ForUser();
+        _firstRun = disk is null || disk.IsEmpty;
+        _textures = new TextureStore(new PictureCache(PictureCacheBytes), disk, diagnostics);
         _renderer = new SceneRenderer(_textures, assets) { View = expected };
         _audio = new RaylibAudioOutput(diagnostics);
     }
@@ -82,12 +85,16 @@ public sealed class RaylibBackend : IBackend
         {
             throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
         }
-        // sound, the typeface and the picture code get going on other threads while the window opens
+        // sound, the typeface and (on a first run) the picture code get going on other threads while the window opens
         var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
         backend._renderer.PrepareFont();
-        WarmUpRasterizer();
+        if (backend._firstRun)
+        {
+            WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all
+        }
         try
         {
+            MesaThreads.Limit();
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
