@@ -94,7 +94,6 @@ public sealed class RaylibBackend : IBackend
         }
         try
         {
-            MesaThreads.Limit();
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
