@@ -11,7 +11,8 @@ namespace ShadowMatch.Bench;
 /// <summary>
 /// Memory of the real window while it switches scenes many times: every scene in turn, a few frames each, drawn
 /// as the game draws them. Resident memory is printed after the first visit of every scene and then every 1000
-/// switches; it should settle, not grow. Needs a display (run it under xvfb-run -a).
+/// switches; it should settle, not grow. With it, how long a switch takes from the load to the new scene's first
+/// drawn frame (frames run back to back here, not paced). Needs a display (run it under xvfb-run -a).
 /// </summary>
 internal static class SceneSwitchMemory
 {
@@ -35,11 +36,14 @@ internal static class SceneSwitchMemory
 
             var input = new InputSnapshot();
             var clock = Stopwatch.StartNew();
+            var switchTimes = new List<double>();
+            var switchStarted = clock.Elapsed;
             for (int n = 1; n <= switches; n++)
             {
                 // each scene stays until it has been drawn (or a while has passed), then a few frames more
                 long drawnBefore = backend.FramesDrawn;
                 var until = clock.Elapsed + MaxTimePerScene;
+                bool timed = n == 1;
                 for (int f = 0; f < FramesPerScene || (backend.FramesDrawn == drawnBefore && clock.Elapsed < until); f++)
                 {
                     input.BeginFrame();
@@ -49,11 +53,20 @@ internal static class SceneSwitchMemory
                     }
                     engine.Step(input, 1.0 / 60);
                     engine.Present();
+                    if (!timed && backend.FramesDrawn != drawnBefore)
+                    {
+                        switchTimes.Add((clock.Elapsed - switchStarted).TotalMilliseconds);
+                        timed = true;
+                    }
                 }
+                switchStarted = clock.Elapsed;
                 engine.LoadScene(entries[n % entries.Count].Position);
                 if (n == entries.Count || n % 1000 == 0 || n == switches)
                 {
-                    Console.WriteLine($"{n,6} switches  {clock.Elapsed.TotalSeconds,6:F0} s  resident {ResidentMegabytes(),4:F0} MB  managed after a full collection {GC.GetTotalMemory(true) / 1048576.0,4:F0} MB");
+                    switchTimes.Sort();
+                    string times = switchTimes.Count == 0 ? "" : $"  switch to drawn: median {switchTimes[switchTimes.Count / 2],4:F1} ms, 99th {switchTimes[(int)(switchTimes.Count * 0.99)],5:F1} ms";
+                    Console.WriteLine($"{n,6} switches  {clock.Elapsed.TotalSeconds,6:F0} s  resident {ResidentMegabytes(),4:F0} MB  managed after a full collection {GC.GetTotalMemory(true) / 1048576.0,4:F0} MB{times}");
+                    switchTimes.Clear();
                 }
             }
             return 0;

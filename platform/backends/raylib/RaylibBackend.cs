@@ -20,8 +20,11 @@ public sealed class RaylibBackend : IBackend
     /// <summary>How long a new scene may keep the previous picture on screen while its own pictures are rasterised.</summary>
     private const double SceneShowDelay = 0.5;
 
-    /// <summary>Pixel bytes of rasterised pictures kept in memory for coming back to a scene at once.</summary>
-    private const long PictureCacheBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// Pixel bytes of freshly rasterised pictures kept in memory (a picture drawn at two tints, a resize back and
+    /// forth); everything drawn is also kept in the disk cache, which is where scenes come back from.
+    /// </summary>
+    private const long PictureCacheBytes = 16L * 1024 * 1024;
 
     private readonly EngineDiagnostics _diagnostics;
     private readonly RaylibAudioOutput _audio;
@@ -85,6 +88,7 @@ public sealed class RaylibBackend : IBackend
         {
             throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
         }
+        GlibcMalloc.KeepBigBlocksApart();
         // sound, the typeface and (on a first run) the picture code get going on other threads while the window opens
         var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
         backend._renderer.PrepareFont();
