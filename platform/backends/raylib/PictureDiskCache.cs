@@ -13,7 +13,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// </summary>
 internal sealed class PictureDiskCache
 {
-    private const long BudgetBytes = 96L * 1024 * 1024;
+    /// <summary>Room for every picture of the game at two window sizes (one full set at 1280 × 720 is about 66 MB).</summary>
+    private const long BudgetBytes = 192L * 1024 * 1024;
     private const int HeaderBytes = 12;
     private static ReadOnlySpan<byte> Magic => "SMP1"u8;
 
@@ -75,14 +76,25 @@ internal sealed class PictureDiskCache
         string file = Path.Combine(_folder, name);
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length != HeaderBytes + (4L * width * height) || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
+            byte[] pixels;
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
             {
-                return null;
+                // the pixels are read straight into the picture's own array: no second copy of a large block
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                if (stream.Length != HeaderBytes + (4L * width * height) || stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
+                    || !header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                    || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                {
+                    return null;
+                }
+                pixels = new byte[4 * width * height];
+                if (stream.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) != pixels.Length)
+                {
+                    return null;
+                }
             }
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: trimmed last
-            return new RasterImage(width, height, bytes.AsSpan(HeaderBytes).ToArray());
+            return new RasterImage(width, height, pixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,52 @@
+using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Backends;
+
+public sealed class PictureDiskCacheTests
+{
+    private static RasterImage Picture(int width, int height) =>
+        new(width, height, [.. Enumerable.Range(0, 4 * width * height).Select(i => (byte)(i * 7))]);
+
+    [Fact]
+    public void A_stored_picture_comes_back_in_a_later_run_and_an_edited_svg_gets_a_new_entry()
+    {
+        using var folder = new TempFolder();
+        string svg = folder.File("dot.svg");
+        File.WriteAllText(svg, "<svg/>");
+        string name = PictureDiskCache.EntryName(svg, "40x30")!;
+        new PictureDiskCache(folder.File("cache")).Write(name, Picture(40, 30));
+
+        var back = new PictureDiskCache(folder.File("cache")).TryRead(name, 40, 30);
+
+        Assert.Equal(Picture(40, 30).Pixels, back?.Pixels);
+        File.WriteAllText(svg, "<svg></svg>");
+        Assert.NotEqual(name, PictureDiskCache.EntryName(svg, "40x30"));
+        Assert.NotEqual(name, PictureDiskCache.EntryName(svg, "40x31"));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "empty", _ => [] },
+        { "cut short", b => b[..^1] },
+        { "header only", b => b[..12] },
+        { "one byte too many", b => [.. b, 0] },
+        { "another format", b => [(byte)'X', .. b[1..]] },
+        { "another size inside", b => { b[4] = 41; return b; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_is_a_miss(string what, Func<byte[], byte[]> damage)
+    {
+        using var folder = new TempFolder();
+        var cache = new PictureDiskCache(folder.Path);
+        cache.Write("entry", Picture(40, 30));
+        File.WriteAllBytes(folder.File("entry"), damage(File.ReadAllBytes(folder.File("entry"))));
+
+        Assert.True(cache.TryRead("entry", 40, 30) is null, what);
+        Assert.Null(cache.TryRead("missing", 40, 30));
+    }
+}
