@@ -258,7 +258,19 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         }
         float sx = texture.Width / dest.Width, sy = texture.Height / dest.Height;
         var source = new Rectangle((left - dest.X) * sx, (top - dest.Y) * sy, (right - left) * sx, (bottom - top) * sy);
-        Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, ToColor(shade));
+        var target = new Rectangle(left, top, right - left, bottom - top);
+        if (texture.Width == (int)dest.Width && texture.Height == (int)dest.Height)
+        {
+            // pixel for pixel: the nearest texel is exact, and far cheaper than smoothing for a software renderer
+            Raylib_cs.Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, ToColor(shade));
+            return;
+        }
+        // scaled (a pressed button, a picture of the old size while the new one is drawn): smooth it, and draw it
+        // before the texture goes back to nearest texels
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, ToColor(shade));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point);
     }
 
     /// <summary>Starts preparing the typeface of scene text on a worker; call before the window opens.</summary>

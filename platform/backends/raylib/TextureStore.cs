@@ -231,7 +231,7 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib_cs.Raylib.LoadTextureFromImage(raster);
-            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point); // drawn pixel for pixel (see SceneRenderer)
             _textures[key] = (texture, opaque, _stamp);
             _bytes += key.Bytes;
         }
