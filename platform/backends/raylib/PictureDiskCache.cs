@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using ShadowMatch.Platform.Graphics;
 
@@ -60,10 +59,10 @@ internal sealed class PictureDiskCache
     {
         try
         {
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            hash.AppendData(File.ReadAllBytes(svgPath));
-            hash.AppendData(Encoding.UTF8.GetBytes("\n" + variant));
-            return Convert.ToHexStringLower(hash.GetHashAndReset());
+            var hash = new EntryHash();
+            hash.Append(File.ReadAllBytes(svgPath));
+            hash.Append(Encoding.UTF8.GetBytes("\n" + variant));
+            return hash.ToHex();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -157,4 +156,31 @@ internal sealed class PictureDiskCache
         {
         }
     }
+}
+
+/// <summary>
+/// A 128-bit FNV-1a hash (two independent 64-bit lanes) naming cache entries. Not a cryptographic hash, and it
+/// need not be: the entries are the player's own, and a cryptographic one would load the system's crypto library
+/// into the game just for this.
+/// </summary>
+internal struct EntryHash
+{
+    private const ulong Prime = 0x100000001b3;
+    private ulong _a = 0xcbf29ce484222325;
+    private ulong _b = 0x84222325cbf29ce4;
+
+    public EntryHash()
+    {
+    }
+
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte x in bytes)
+        {
+            _a = (_a ^ x) * Prime;
+            _b = (_b ^ (byte)(x + 0x5b)) * Prime;
+        }
+    }
+
+    public readonly string ToHex() => $"{_a:x16}{_b:x16}";
 }
