@@ -20,8 +20,6 @@ public static class GameLauncher
     /// <summary>Reads and checks every scene file on a worker.</summary>
     public static Task<SceneCatalog> LoadCatalogAsync() => Task.Run(() => SceneCatalog.Load(GameRoot, CreateRegistry()));
 
-    public static int Run(GameOptions options) => Run(options, LoadCatalogAsync());
-
     /// <summary>
     /// Runs the game with the scene data being read by <paramref name="loading"/>. The window opens meanwhile; when
     /// several things are wrong the message is about the first of: scene data, --scene, data folder, window.
@@ -29,7 +27,8 @@ public static class GameLauncher
     public static int Run(GameOptions options, Task<SceneCatalog> loading)
     {
         var errors = Console.Error;
-        var diagnostics = new EngineDiagnostics(errors, options.Trace);
+        var engineLines = new HeldLines(errors);
+        var diagnostics = new EngineDiagnostics(engineLines, options.Trace);
 
         string? folder = null, folderProblem = null;
         try
@@ -80,6 +79,7 @@ public static class GameLauncher
                 return 1;
             }
 
+            engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
             var engine = new GameEngine(catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
             GamePackages.Register(engine);

@@ -21,6 +21,17 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
+    public void A_bad_scene_with_a_display_is_still_its_one_line_and_status_2()
+    {
+        // the window and the sound device open while the scene files are read; nothing of theirs is shown
+        using var game = WindowSession.Start("--scene", "nope");
+
+        Assert.Equal(2, game.WaitForExit());
+        var line = Assert.Single(game.Stderr);
+        Assert.Contains("--scene \"nope\"", line);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_what_to_do_in_one_line_and_exits_1()
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

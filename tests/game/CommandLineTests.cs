@@ -1,0 +1,40 @@
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Game;
+
+/// <summary>The built game's command line, run as a process without a display.</summary>
+public sealed class CommandLineTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Theory]
+    [InlineData("--size", "--size", "12x")]
+    [InlineData("--size", "--size", "99999x720")]
+    [InlineData("--quit-after-frames", "--quit-after-frames", "0")]
+    [InlineData("--scene", "--scene", "nope")]
+    [InlineData("--scene", "--scene", "23")]   // one past the last position
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void A_bad_command_line_is_one_line_naming_it_and_status_2(string named, params string[] args)
+    {
+        // the scene check comes before the missing display is even mentioned
+        var (exitCode, stdout, stderr) = GameProcess.Run(args, NoDisplay);
+
+        Assert.Equal(2, exitCode);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr);
+        Assert.StartsWith("shadow-match: ", line);
+        Assert.Contains(named, line);
+    }
+
+    [Theory]
+    [InlineData("--help", "--data-dir")]
+    [InlineData("--version", "0.1.0")]
+    public void Help_and_version_print_and_end_with_status_0(string option, string expected)
+    {
+        var (exitCode, stdout, _) = GameProcess.Run([option], NoDisplay);
+
+        Assert.Equal(0, exitCode);
+        Assert.Contains(stdout, l => l.Contains(expected, StringComparison.Ordinal));
+    }
+}
