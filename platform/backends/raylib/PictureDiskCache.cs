@@ -159,7 +159,7 @@ internal sealed class PictureDiskCache
 }
 
 /// <summary>
-/// A 128-bit FNV-1a hash (two independent 64-bit lanes) naming cache entries. Not a cryptographic hash, and it
+/// A 128-bit FNV-1a hash (two 64-bit lanes fed differently) naming cache entries. Not a cryptographic hash, and it
 /// need not be: the entries are the player's own, and a cryptographic one would load the system's crypto library
 /// into the game just for this.
 /// </summary>
