@@ -18,10 +18,15 @@ internal sealed class PictureDiskCache
     private static ReadOnlySpan<byte> Magic => "SMP1"u8;
 
     private readonly string _folder;
+    private readonly long _budget;
+    private long _writtenSinceTrim;
+    private readonly Lock _trimGate = new();
 
-    public PictureDiskCache(string folder)
+    /// <param name="budgetBytes">How much the folder may hold; trimmed at start and whenever writes have added an eighth of it.</param>
+    public PictureDiskCache(string folder, long budgetBytes = BudgetBytes)
     {
         _folder = folder;
+        _budget = budgetBytes;
         Task.Run(Trim);
     }
 
@@ -118,6 +123,11 @@ internal sealed class PictureDiskCache
                 stream.Write(image.Pixels);
             }
             File.Move(temporary, file, overwrite: true); // readers see the whole entry or none
+            if (Interlocked.Add(ref _writtenSinceTrim, HeaderBytes + image.Pixels.LongLength) > _budget / 8)
+            {
+                Interlocked.Exchange(ref _writtenSinceTrim, 0);
+                Trim(); // writes run on workers, never on the frame loop
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,8 +141,19 @@ internal sealed class PictureDiskCache
         }
     }
 
-    /// <summary>Removes the least recently used entries (and left-over temporary files) while the folder is over budget.</summary>
+    /// <summary>
+    /// Removes the least recently used entries (and left-over temporary files) while the folder is over budget.
+    /// One trim at a time (callers are workers, never the frame loop, so waiting for one is fine).
+    /// </summary>
     private void Trim()
+    {
+        lock (_trimGate)
+        {
+            TrimFolder();
+        }
+    }
+
+    private void TrimFolder()
     {
         try
         {
@@ -145,12 +166,23 @@ internal sealed class PictureDiskCache
             foreach (var f in files)
             {
                 bool stale = f.Name.EndsWith(".tmp", StringComparison.Ordinal) && f.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10);
-                if (stale || total > BudgetBytes)
+                if (stale || total > _budget)
                 {
                     total -= f.Length;
-                    f.Delete();
+                    TryDelete(f);
                 }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryDelete(FileInfo file)
+    {
+        try
+        {
+            file.Delete(); // another copy of the game may have removed it already
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -27,6 +27,23 @@ public sealed class PictureDiskCacheTests
         Assert.NotEqual(name, PictureDiskCache.EntryName(svg, "40x31"));
     }
 
+    [Fact]
+    public void Writes_within_a_run_keep_the_folder_in_its_budget_dropping_the_oldest_entries()
+    {
+        using var folder = new TempFolder();
+        const long budget = 1024 * 1024;
+        var cache = new PictureDiskCache(folder.Path, budget);
+
+        for (int i = 0; i < 20; i++)
+        {
+            cache.Write($"entry{i}", Picture(200, 200)); // 160 kB each: 3.2 MB in all
+        }
+
+        Assert.InRange(Directory.GetFiles(folder.Path).Sum(f => new FileInfo(f).Length), 1, budget);
+        Assert.NotNull(cache.TryRead("entry19", 200, 200));
+        Assert.Null(cache.TryRead("entry0", 200, 200));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "empty", _ => [] },
