@@ -9,13 +9,13 @@ public sealed class CommandLineTests
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Theory]
-    [InlineData("--size", "--size", "12x")]
-    [InlineData("--size", "--size", "99999x720")]
-    [InlineData("--quit-after-frames", "--quit-after-frames", "0")]
-    [InlineData("--scene", "--scene", "nope")]
-    [InlineData("--scene", "--scene", "23")]   // one past the last position
-    [InlineData("--no-such-option", "--no-such-option")]
-    public void A_bad_command_line_is_one_line_naming_it_and_status_2(string named, params string[] args)
+    [InlineData("--size", "12x")]
+    [InlineData("--size", "99999x720")]
+    [InlineData("--quit-after-frames", "0")]
+    [InlineData("--scene", "nope")]
+    [InlineData("--scene", "23")]   // one past the last position
+    [InlineData("--no-such-option")]
+    public void A_bad_command_line_is_one_line_naming_it_and_status_2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
         var (exitCode, stdout, stderr) = GameProcess.Run(args, NoDisplay);
@@ -24,7 +24,7 @@ public sealed class CommandLineTests
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
         Assert.StartsWith("shadow-match: ", line);
-        Assert.Contains(named, line);
+        Assert.Contains(args[0], line);
     }
 
     [Theory]
