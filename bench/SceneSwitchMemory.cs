@@ -4,6 +4,7 @@ using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Bench;

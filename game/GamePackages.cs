@@ -12,7 +12,9 @@ public static class GamePackages
 
     public static void Register(GameEngine engine, AdPackageOptions? ads = null)
     {
-        engine.Services.Add(new AdPackage(engine, ads ?? AdOptions(engine)));
+        var package = new AdPackage(ads ?? AdOptions(engine), engine.Diagnostics, engine, () => engine.CurrentInput);
+        engine.AddOverlay(package.Window);
+        engine.Services.Add(package);
     }
 
     /// <summary>The ad package's settings for this game: its house cards and the banner placement.</summary>

@@ -1,6 +1,5 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Scenes;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Game.Menus;
 

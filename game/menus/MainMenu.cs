@@ -16,7 +16,7 @@ public sealed class MainMenu : Controller
     public const string QuitLine = "QUIT!";
 
     /// <summary>Scene data may point this at a button of the home screen; nothing here uses it.</summary>
-    public ShadowMatch.Platform.Ui.Button? Button;
+    public ShadowMatch.Platform.Scenes.Button? Button;
 
     public void LevelSelect() => Context.Scenes.LoadScene(LevelCatalogue.LevelSelectScene);
 

@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Input;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 
@@ -20,13 +19,8 @@ public sealed class AdPackage
     private IAdNetwork _network;
     private string _prefix = "";
 
-    public AdPackage(GameEngine engine, AdPackageOptions options)
-        : this(options, engine.Diagnostics, engine, () => engine.CurrentInput)
-    {
-        engine.AddOverlay(Window);
-    }
-
-    internal AdPackage(AdPackageOptions options, EngineDiagnostics diagnostics, IGameServices game, Func<InputSnapshot> input)
+    /// <param name="input">The input of the frame being run (the back key, typed text).</param>
+    public AdPackage(AdPackageOptions options, EngineDiagnostics diagnostics, IGameServices game, Func<InputSnapshot> input)
     {
         Options = options;
         _diagnostics = diagnostics;
@@ -241,7 +235,7 @@ public sealed class AdPackage
             }
             catch (Exception fault)
             {
-                _diagnostics.HandlerFailed(target, $"ad callback {e.Kind}", fault);
+                _diagnostics.HandlerFailed(target.Scene.Name, target.Name, $"ad callback {e.Kind}", fault);
             }
             if (target.Scene.Ended)
             {

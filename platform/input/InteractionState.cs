@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Scenes;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Platform.Input;
 

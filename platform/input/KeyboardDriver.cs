@@ -1,6 +1,5 @@
 using System.Numerics;
 using ShadowMatch.Platform.Scenes;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Platform.Input;
 

@@ -1,3 +1,4 @@
+using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -30,7 +31,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Diagnostics = diagnostics;
         Prefs = prefs;
         _invoker = new HandlerInvoker(diagnostics);
-        _reportFrameStep = diagnostics.HandlerFailed;
+        _reportFrameStep = _invoker.Report;
         Router = new PointerRouter(_invoker, _pointer, new InteractionState());
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
@@ -140,7 +141,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             Router.Reset();
             _backend.Audio.StopAll();
             _backend.SceneEnded(old);
-            Diagnostics.SceneEnded(old);
+            Diagnostics.SceneEnded();
         }
 
         var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds);

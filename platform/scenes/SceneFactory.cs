@@ -1,8 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Runtime;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Platform.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Platform.Scenes;
 

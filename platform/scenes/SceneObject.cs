@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Ui;
 
 namespace ShadowMatch.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ShadowMatch.Platform.Runtime;
 
 namespace ShadowMatch.Platform.Services;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 

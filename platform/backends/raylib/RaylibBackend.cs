@@ -5,6 +5,7 @@ using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 

@@ -1,6 +1,7 @@
-using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Services;
+
+namespace ShadowMatch.Platform.Scenes;
 
 /// <summary>Calls bound handlers and controller calls so that a fault ends only that call.</summary>
 public sealed class HandlerInvoker(EngineDiagnostics diagnostics)
@@ -20,7 +21,7 @@ public sealed class HandlerInvoker(EngineDiagnostics diagnostics)
             }
             catch (Exception e)
             {
-                diagnostics.HandlerFailed(source, h.Label, e);
+                Report(source, h.Label, e);
             }
         }
     }
@@ -34,7 +35,7 @@ public sealed class HandlerInvoker(EngineDiagnostics diagnostics)
         }
         catch (Exception e)
         {
-            diagnostics.HandlerFailed(controller.Owner, $"{controller.GetType().Name}.{nameof(Controller.OnFrame)}", e);
+            Report(controller.Owner, $"{controller.GetType().Name}.{nameof(Controller.OnFrame)}", e);
         }
     }
 
@@ -46,7 +47,10 @@ public sealed class HandlerInvoker(EngineDiagnostics diagnostics)
         }
         catch (Exception e)
         {
-            diagnostics.HandlerFailed(controller.Owner, $"{controller.GetType().Name}.{name}", e);
+            Report(controller.Owner, $"{controller.GetType().Name}.{name}", e);
         }
     }
+
+    /// <summary>Reports a fault of a call made for <paramref name="source"/> (once per scene, object, call and kind).</summary>
+    public void Report(SceneObject source, string call, Exception e) => diagnostics.HandlerFailed(source.Scene.Name, source.Name, call, e);
 }

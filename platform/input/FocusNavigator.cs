@@ -1,7 +1,6 @@
-using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Ui;
+namespace ShadowMatch.Platform.Input;
 
 /// <summary>
 /// Keyboard focus over a scene's buttons and draggable figures, in reading order: rows from top to bottom, each

@@ -1,6 +1,5 @@
-using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Input;
+namespace ShadowMatch.Platform.Scenes;
 
 /// <summary>The pointer as handlers see it: canvas units, z always 0.</summary>
 public interface IPointer

@@ -1,6 +1,5 @@
-using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Ui;
+namespace ShadowMatch.Platform.Scenes;
 
 /// <summary>The clickable part of a scene object. A click calls the object's click handlers while it is active and interactable.</summary>
 public sealed class Button

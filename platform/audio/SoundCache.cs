@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using ShadowMatch.Platform.Audio;
 
-namespace ShadowMatch.Platform.Runtime;
+namespace ShadowMatch.Platform.Audio;
 
 /// <summary>Sound clips by asset path, made once (synthesis takes a few milliseconds) and kept: the game has a handful.</summary>
 public sealed class SoundCache

@@ -1,7 +1,6 @@
-using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Runtime;
+namespace ShadowMatch.Platform.Input;
 
 /// <summary>A full-screen layer above the scene (an interstitial ad) that takes all input while open.</summary>
 public interface IOverlay
