@@ -32,9 +32,6 @@ public abstract class FigureLevel : Controller
     /// <summary>Whether figure 1, 2 or 3 counts as placed (for tests and tools).</summary>
     public bool IsPlaced(int figure) => _slots[figure].Placed;
 
-    /// <summary>The recorded start of figure 1, 2 or 3.</summary>
-    public System.Numerics.Vector2 StartOf(int figure) => _slots[figure].Start;
-
     public override void OnSetUp()
     {
         foreach (int n in Rules.StartsRecorded)

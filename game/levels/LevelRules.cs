@@ -6,8 +6,4 @@ namespace ShadowMatch.Game.Levels;
 /// <param name="StartsRecorded">Figures whose start is recorded at set-up (the others return to 0, 0).</param>
 /// <param name="Scoring">Figures whose snap marks them placed and plays a success sound.</param>
 /// <param name="AdShowGoesHome">The second button of the level leads home (level 1) or does nothing.</param>
-public sealed record LevelRules(int Number, int[] Counted, int[] StartsRecorded, int[] Scoring, bool AdShowGoesHome = false)
-{
-    public string ProgressKey => ProgressRecord.KeyOf(Number);
-    public int ScenePosition => LevelCatalogue.ScenePositionOf(Number);
-}
+public sealed record LevelRules(int Number, int[] Counted, int[] StartsRecorded, int[] Scoring, bool AdShowGoesHome = false);

@@ -15,7 +15,4 @@ public static class ProgressRecord
 
     /// <summary>Solved only when the entry holds the level's own number exactly.</summary>
     public static bool IsSolved(IPreferenceStore prefs, int level) => prefs.GetInt(KeyOf(level)) == level;
-
-    /// <summary>Level 1 is always open; level N is open when level N − 1 is solved.</summary>
-    public static bool IsOpen(IPreferenceStore prefs, int level) => level == 1 || IsSolved(prefs, level - 1);
 }

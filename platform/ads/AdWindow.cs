@@ -12,7 +12,7 @@ namespace ShadowMatch.Platform.Ads;
 public sealed class AdWindow : IOverlay
 {
     /// <summary>The card's area on the 1920 × 1080 canvas (16:9, centred).</summary>
-    public static readonly CanvasRect CardArea = CanvasRect.Centered(960, 540, 1600, 900);
+    public static readonly CanvasRect CardArea = CanvasRect.Centered(Canvas.Centre.X, Canvas.Centre.Y, 1600, 900);
 
     /// <summary>Side of the close button, over the card's top-right corner.</summary>
     public const float CloseSize = 150;
@@ -31,10 +31,10 @@ public sealed class AdWindow : IOverlay
         _game = game;
         _layer = new Scene(-1, "AdWindow");
         var backdrop = _layer.AddObject("AdBackdrop");
-        Place(backdrop, 960, 540, 1920, 1080);
+        Place(backdrop, Canvas.Centre.X, Canvas.Centre.Y, Canvas.Width, Canvas.Height);
         backdrop.PictureData = AdPictures.Backdrop;
         _card = _layer.AddObject("AdCard");
-        Place(_card, 960, 540, CardArea.Width, CardArea.Height);
+        Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
         _close = _layer.AddObject("AdClose");
         Place(_close, CardArea.X + CardArea.Width, CardArea.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;

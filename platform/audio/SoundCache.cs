@@ -9,6 +9,4 @@ public sealed class SoundCache
     private readonly ConcurrentDictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
 
     public SoundClip Get(string fullPath) => _clips.GetOrAdd(fullPath, SoundLoader.Load);
-
-    public int Count => _clips.Count;
 }

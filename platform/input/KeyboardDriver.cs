@@ -24,8 +24,6 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
     /// <summary>The step with Shift held, for fine placing.</summary>
     public const float FineStep = 5f;
 
-    private static readonly Vector2 s_canvas = new(1920f, 1080f);
-
     private Button? _holding;
     private Key _holdKey;
 
@@ -135,7 +133,7 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
             _ => new Vector2(0, step),
         };
         var from = figure.Position.ToXY();
-        var to = Vector2.Clamp(from + delta, Vector2.Zero, s_canvas);
+        var to = Vector2.Clamp(from + delta, Vector2.Zero, Canvas.Size);
         if (to != from)
         {
             router.DragTo(figure, to);

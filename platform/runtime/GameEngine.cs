@@ -43,8 +43,6 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public ServiceRegistry Services { get; } = new();
     public ControllerContext Context { get; }
     public PointerRouter Router { get; }
-    public HandlerInvoker Invoker => _invoker;
-    public IReadOnlyList<IOverlay> Overlays => _overlays;
 
     public Scene Scene => _scene ?? throw new InvalidOperationException("no scene has been started");
 

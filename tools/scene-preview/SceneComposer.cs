@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Scenes;
 using SkiaSharp;
 
 namespace ShadowMatch.Tools.ScenePreview;
@@ -11,8 +12,6 @@ namespace ShadowMatch.Tools.ScenePreview;
 /// </summary>
 internal sealed class SceneComposer(string assetsDir, TextWriter errors)
 {
-    public const float CanvasWidth = 1920f;
-    public const float CanvasHeight = 1080f;
 
     private readonly PictureCache _cache = new();
 
@@ -21,8 +20,8 @@ internal sealed class SceneComposer(string assetsDir, TextWriter errors)
 
     public SKBitmap Compose(string sceneFile, int width, bool boxes)
     {
-        float scale = width / CanvasWidth;
-        int height = (int)MathF.Round(CanvasHeight * scale);
+        float scale = width / Canvas.Width;
+        int height = (int)MathF.Round(Canvas.Height * scale);
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(new SKColor(0x80, 0x80, 0x80));

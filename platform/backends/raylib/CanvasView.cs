@@ -9,15 +9,12 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// </summary>
 public readonly record struct CanvasView(int WindowWidth, int WindowHeight)
 {
-    public const float CanvasWidth = 1920f;
-    public const float CanvasHeight = 1080f;
-
     /// <summary>Pixels per canvas unit.</summary>
-    public float Scale => MathF.Max(1e-3f, MathF.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight));
+    public float Scale => MathF.Max(1e-3f, MathF.Min(WindowWidth / Canvas.Width, WindowHeight / Canvas.Height));
 
     /// <summary>Size in pixels of the drawn canvas (the window without its bars).</summary>
-    public int ViewWidth => Math.Clamp((int)MathF.Round(CanvasWidth * Scale), 1, Math.Max(1, WindowWidth));
-    public int ViewHeight => Math.Clamp((int)MathF.Round(CanvasHeight * Scale), 1, Math.Max(1, WindowHeight));
+    public int ViewWidth => Math.Clamp((int)MathF.Round(Canvas.Width * Scale), 1, Math.Max(1, WindowWidth));
+    public int ViewHeight => Math.Clamp((int)MathF.Round(Canvas.Height * Scale), 1, Math.Max(1, WindowHeight));
 
     /// <summary>Top-left corner of the canvas in the window, in pixels.</summary>
     public int OffsetX => (WindowWidth - ViewWidth) / 2;

@@ -330,7 +330,7 @@ public sealed class RaylibBackend : IBackend
         _drawn.Clear();
         if (whole)
         {
-            _drawn.Add(_renderer.DrawArea(new CanvasRect(0, 0, CanvasView.CanvasWidth, CanvasView.CanvasHeight), scene, ui, overlays));
+            _drawn.Add(_renderer.DrawArea(Canvas.Area, scene, ui, overlays));
             return;
         }
         foreach (var rect in scene.Dirty.Rects)
