@@ -5,9 +5,10 @@ using ShadowMatch.Platform.Services;
 namespace ShadowMatch.Platform.Ads;
 
 /// <summary>
-/// The full-screen window of an interstitial: a dimmed backdrop, the card, a big close button. While open it takes
-/// all input. It reports impression when first drawn, clicked when the card is pressed (and opens the card's https
-/// link), and closed then window destroyed when dismissed by its close button or the back key (Escape).
+/// The full-screen window of an interstitial: a dimmed backdrop, the card, a big close button, both buttons of its
+/// layer that the engine's pointer handling presses and clicks as a scene's. While open it takes all input. It
+/// reports impression when first drawn, clicked when the card is clicked (and opens the card's https link), and
+/// closed then window destroyed when dismissed by its close button or the back key (Escape).
 /// </summary>
 public sealed class AdWindow : IOverlay
 {
@@ -21,9 +22,6 @@ public sealed class AdWindow : IOverlay
     private readonly Scene _layer;
     private readonly SceneObject _card;
     private readonly SceneObject _close;
-    private SceneObject? _pressed;
-    private bool _wasDown;
-    private bool _firstInput;
     private bool _impressed;
 
     internal AdWindow(IGameServices game)
@@ -35,9 +33,11 @@ public sealed class AdWindow : IOverlay
         backdrop.PictureData = AdPictures.Backdrop;
         _card = _layer.AddObject("AdCard");
         Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
+        _card.MakeButton("AdWindow.Card", ClickCard);
         _close = _layer.AddObject("AdClose");
         Place(_close, CardArea.X + CardArea.Width, CardArea.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;
+        _close.MakeButton("AdWindow.Close", Close);
     }
 
     public bool IsOpen => Showing is not null;
@@ -55,56 +55,28 @@ public sealed class AdWindow : IOverlay
     {
         Showing = ad;
         _card.PictureData = card.Picture;
-        _pressed = null;
-        _firstInput = true;
         _impressed = false;
         _layer.Dirty.Invalidate();
     }
 
-    public void HandleInput(InputSnapshot input, double dt)
+    public bool BeforeInput(InputSnapshot input)
     {
         if (Showing is not { } ad)
         {
-            return;
+            return false;
         }
         if (ad.Owner is { Scene.Ended: true })
         {
             // its scene has gone without releasing it: the window goes too
             TakeDown();
-            return;
+            return false;
         }
         if (input.KeysPressed.Contains(Key.Escape))
         {
             Dismiss(ad);
-            return;
+            return false;
         }
-        bool down = input.PrimaryDown;
-        if (_firstInput)
-        {
-            // a press that began before the window opened belongs to the scene, not to the ad
-            _firstInput = false;
-            _wasDown = down;
-            return;
-        }
-        var p = input.Pointer;
-        if (down && !_wasDown)
-        {
-            _pressed = _close.HitTest(p.X, p.Y) ? _close : _card.HitTest(p.X, p.Y) ? _card : null;
-        }
-        else if (!down && _wasDown && _pressed is { } target)
-        {
-            _pressed = null;
-            if (target.HitTest(p.X, p.Y))
-            {
-                if (target == _close)
-                {
-                    Dismiss(ad);
-                    return;
-                }
-                Click(ad);
-            }
-        }
-        _wasDown = down;
+        return true;
     }
 
     public void Presented()
@@ -116,12 +88,24 @@ public sealed class AdWindow : IOverlay
         }
     }
 
-    private void Click(InterstitialAd ad)
+    private void ClickCard()
     {
+        if (Showing is not { } ad)
+        {
+            return;
+        }
         ad.Post(new QueuedAdEvent(AdEvent.Clicked));
         if (AdCardCheck.IsHttpsAddress(ad.Card?.Link))
         {
             _game.OpenUrl(ad.Card!.Link);
+        }
+    }
+
+    private void Close()
+    {
+        if (Showing is { } ad)
+        {
+            Dismiss(ad);
         }
     }
 
@@ -140,7 +124,6 @@ public sealed class AdWindow : IOverlay
         }
         Showing = null;
         _card.PictureData = null;
-        _pressed = null;
         ad.Post(new QueuedAdEvent(AdEvent.WindowDestroyed));
         // the scene under the window is whole again
         ad.Owner?.Scene.Dirty.Invalidate();

@@ -2,17 +2,51 @@ using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Input;
 
-/// <summary>What the input layer shows on screen: the held figure (drawn above everything), the focus ring, a hold gate's progress.</summary>
+/// <summary>
+/// What the input layer shows on screen: the held figure (drawn above everything), the focus ring, a hold gate's
+/// progress. Every change marks the areas it touches for redrawing, so a backend needs no copy of its own.
+/// </summary>
 public sealed class InteractionState
 {
+    private SceneObject? _held;
+    private bool _pointerOnHeld;
+
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
-    public SceneObject? Held { get; internal set; }
+    public SceneObject? Held
+    {
+        get => _held;
+        internal set
+        {
+            if (ReferenceEquals(_held, value))
+            {
+                return;
+            }
+            _held?.MarkDirty();
+            _held = value;
+            _held?.MarkDirty();
+        }
+    }
 
     /// <summary>
     /// The figure lifted by a tap or a key, waiting with the pointer up for where to go (also <see cref="Held"/>);
-    /// drawn with a glow. Null while a figure is being dragged.
+    /// drawn with a glow. Null while a press is going on.
     /// </summary>
-    public SceneObject? Lifted { get; internal set; }
+    public SceneObject? Lifted => _pointerOnHeld ? null : _held;
+
+    /// <summary>A pointer press is going on (the held figure, if any, is being carried rather than waiting).</summary>
+    internal bool PressGoingOn
+    {
+        get => _pointerOnHeld;
+        set
+        {
+            if (_pointerOnHeld == value)
+            {
+                return;
+            }
+            _pointerOnHeld = value;
+            _held?.MarkDirty(); // the glow comes and goes
+        }
+    }
 
     /// <summary>The button held down right now.</summary>
     public Button? Pressed { get; internal set; }
@@ -29,7 +63,7 @@ public sealed class InteractionState
     internal void Reset()
     {
         Held = null;
-        Lifted = null;
+        _pointerOnHeld = false;
         Pressed = null;
         Focused = null;
         HoldProgress = 0;

@@ -4,7 +4,7 @@ using ShadowMatch.Platform.Scenes;
 namespace ShadowMatch.Platform.Input;
 
 /// <summary>
-/// Plays a scene with the keyboard alone, through the router's own operations, so a controller gets the same
+/// Plays a scene with the keyboard alone, through the <see cref="Interaction"/>'s operations, so a controller gets the same
 /// drag, release and click calls as from the pointer.
 /// <list type="bullet">
 /// <item>Tab / Shift+Tab, and the arrows while no figure is lifted, move the focus ring (<see cref="FocusNavigator"/>).</item>
@@ -16,8 +16,10 @@ namespace ShadowMatch.Platform.Input;
 /// </list>
 /// Held arrows and Tab follow the system's key repeat; Enter, Space and Escape act once per press.
 /// </summary>
-internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
+internal sealed class KeyboardDriver(Interaction core)
 {
+    private readonly FocusNavigator _focus = core.Focus;
+
     /// <summary>One arrow press moves a lifted figure this far, in canvas units.</summary>
     public const float Step = 20f;
 
@@ -33,6 +35,11 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
     {
         TrackHold(input, dt);
         var pressed = input.KeysPressed;
+        var repeated = input.KeysRepeated;
+        if (pressed.Count > 0 || repeated.Count > 0)
+        {
+            core.Touched();
+        }
         for (int i = 0; i < pressed.Count; i++)
         {
             if (!Handle(scene, pressed[i], input.Shift))
@@ -40,7 +47,6 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
                 return;
             }
         }
-        var repeated = input.KeysRepeated;
         for (int i = 0; i < repeated.Count; i++)
         {
             if (repeated[i] is Key.Tab or Key.Left or Key.Right or Key.Up or Key.Down)
@@ -53,17 +59,17 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
     /// <summary>False when the key clicked a button: the rest of the frame's keys belong to what the click leads to.</summary>
     private bool Handle(Scene scene, Key key, bool shift)
     {
-        var lifted = router.Lifted;
+        var lifted = core.Lifted;
         switch (key)
         {
             case Key.Tab when lifted is null:
                 if (shift)
                 {
-                    focus.Previous(scene);
+                    _focus.Previous(scene);
                 }
                 else
                 {
-                    focus.Next(scene);
+                    _focus.Next(scene);
                 }
                 break;
             case Key.Left or Key.Right or Key.Up or Key.Down:
@@ -73,18 +79,18 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
                 }
                 else
                 {
-                    focus.Move(scene, key);
+                    _focus.Move(scene, key);
                 }
                 break;
             case Key.Enter or Key.Space:
                 return Activate(key, lifted);
             case Key.Escape when lifted is not null:
-                var home = router.LiftedFrom;
+                var home = core.LiftedFrom;
                 if (lifted.Position.ToXY() != home)
                 {
-                    router.DragTo(lifted, home);
+                    core.DragTo(lifted, home);
                 }
-                router.Release(lifted);
+                core.Release(lifted);
                 break;
         }
         return true;
@@ -94,31 +100,31 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
     {
         if (lifted is not null)
         {
-            router.Release(lifted);
+            core.Release(lifted);
             return true;
         }
-        var target = focus.Focused;
+        var target = _focus.Focused;
         if (target is null || !FocusNavigator.CanFocus(target))
         {
             return true;
         }
         if (target.Draggable)
         {
-            router.PickUp(target);
+            core.PickUp(target);
             return true;
         }
-        if (target.Button is not { } button || router.State.Pressed is not null)
+        if (target.Button is not { } button || core.State.Pressed is not null)
         {
             return true;
         }
         if (button.HoldSeconds > 0)
         {
-            router.BeginPress(button);
+            core.BeginPress(button);
             _holding = button;
             _holdKey = key;
             return true;
         }
-        router.Click(button);
+        core.Click(button);
         return false;
     }
 
@@ -136,7 +142,7 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
         var to = Vector2.Clamp(from + delta, Vector2.Zero, Canvas.Size);
         if (to != from)
         {
-            router.DragTo(figure, to);
+            core.DragTo(figure, to);
         }
     }
 
@@ -147,15 +153,15 @@ internal sealed class KeyboardDriver(PointerRouter router, FocusNavigator focus)
         {
             return;
         }
-        bool ours = ReferenceEquals(router.State.Pressed, button);
-        if (ours && input.IsDown(_holdKey) && ReferenceEquals(focus.Focused, button.Owner))
+        bool ours = ReferenceEquals(core.State.Pressed, button);
+        if (ours && input.IsDown(_holdKey) && ReferenceEquals(_focus.Focused, button.Owner))
         {
-            router.TrackHold(button, null, dt);
+            core.TrackHold(button, null, dt);
             return;
         }
         if (ours)
         {
-            router.EndPress(button);
+            core.EndPress(button);
         }
         _holding = null;
     }

@@ -4,16 +4,17 @@ using ShadowMatch.Platform.Scenes;
 namespace ShadowMatch.Platform.Input;
 
 /// <summary>
-/// The one place where input becomes scene events. A press picks the topmost active draggable or button under the
-/// pointer; each move while a figure is held calls its drag handlers; letting go calls its release handlers once;
-/// a press and release over the same active, interactable button clicks it (a hold-to-press button clicks once its
-/// time is reached while the press stays over it; a shorter press does nothing).
+/// Turns the pointer into the <see cref="Interaction"/>'s operations. A press picks the topmost active draggable or
+/// button under the pointer; each move while a figure is held calls its drag handlers; letting go calls its release
+/// handlers once; a press and release over the same active, interactable button clicks it (a hold-to-press button
+/// clicks once its time is reached while the press stays over it; a shorter press does nothing).
 /// <para>
 /// A tap (a short press that hardly moves) on a figure lifts it instead: it stays <see cref="InteractionState.Held"/>
-/// with the pointer up. The next tap anywhere puts it there with one drag call at the tap point and then the release
-/// call, as a drag to that point would; a tap on the lifted figure itself puts it down where it stands (release call
-/// only). The keyboard (<see cref="KeyboardDriver"/>) lifts, steps and drops figures through the same calls, so a
-/// controller cannot tell a drag from a tap or a key.
+/// with the pointer up. The next tap on no other figure puts it there with one drag call at the tap point and then
+/// the release call, as a drag to that point would; a tap on the lifted figure itself puts it down where it stands
+/// (release call only). A press on a button or on another figure puts the lifted one down where it stands first,
+/// then presses the button or picks up that figure as usual. With no press going on, the keys go to the
+/// <see cref="KeyboardDriver"/>, which acts through the same operations.
 /// </para>
 /// </summary>
 public sealed class PointerRouter
@@ -24,74 +25,67 @@ public sealed class PointerRouter
     /// <summary>A press on a figure held at least this long is a drag, even before it moves.</summary>
     public const double TapSeconds = 0.35;
 
-    private readonly HandlerInvoker _invoker;
-    private readonly PointerState _pointer;
+    private readonly Interaction _core;
     private readonly InteractionState _state;
     private readonly KeyboardDriver _keys;
 
     private bool _wasDown;
     private Vector2 _last;
-    private PressKind _press;
+    private PressKind _pressKind;
     private Vector2 _pressAt;
     private double _pressSeconds;
     private bool _dragging;
     private bool _pressOnLifted;
-    private Vector2 _liftedFrom;
-    private double _holdElapsed;
-    private bool _holdFired;
 
-    public PointerRouter(HandlerInvoker invoker, PointerState pointer, InteractionState state)
+    public PointerRouter(Interaction core)
     {
-        _invoker = invoker;
-        _pointer = pointer;
-        _state = state;
-        Focus = new FocusNavigator(state);
-        _keys = new KeyboardDriver(this, Focus);
+        _core = core;
+        _state = core.State;
+        _keys = new KeyboardDriver(core);
     }
 
-    public InteractionState State => _state;
+    private PressKind Press
+    {
+        get => _pressKind;
+        set
+        {
+            _pressKind = value;
+            _state.PressGoingOn = value != PressKind.None;
+        }
+    }
 
-    /// <summary>The keyboard focus ring.</summary>
-    public FocusNavigator Focus { get; }
-
-    /// <summary>The figure lifted by a tap or a key and waiting, pointer up, for where to go; null when none.</summary>
-    public SceneObject? Lifted => _press == PressKind.None ? _state.Held : null;
-
-    /// <summary>Where the lifted figure stood when it was picked up (Escape takes it back there).</summary>
-    public Vector2 LiftedFrom => _liftedFrom;
-
-    /// <summary>The scene changed: nothing stays held, pressed, lifted or focused.</summary>
+    /// <summary>The scene or overlay changed: the press going on, if any, is forgotten.</summary>
     public void Reset()
     {
-        // _wasDown is the device's state and survives: a press still down from the old scene (a hold-to-press button
-        // that fired) must be let go before the new scene takes a press.
-        _press = PressKind.None;
+        // _wasDown is the device's state and survives: a press still down from before (a hold-to-press button that
+        // fired, a press begun under an overlay that just opened) must be let go before the new target takes one.
+        Press = PressKind.None;
         _dragging = false;
-        _holdElapsed = 0;
-        _holdFired = false;
         _keys.Reset();
-        _state.Reset();
     }
 
-    public void Process(Scene scene, InputSnapshot input, double dt)
+    /// <summary>
+    /// One frame of input for <paramref name="target"/> (the scene, or an open overlay's layer, which takes the
+    /// pointer only: <paramref name="keys"/> false).
+    /// </summary>
+    public void Process(Scene target, InputSnapshot input, double dt, bool keys = true)
     {
         var p = input.Pointer;
         bool down = input.PrimaryDown;
         bool moved = p != _last;
         if (moved || !down)
         {
-            _pointer.Position = new Position(p.X, p.Y, 0f);
+            _core.PointAt(p);
         }
-        if (Lifted is { ActiveInScene: false } gone)
+        if (moved || down)
         {
-            // hidden by its controller while lifted: it takes no more input, so it is simply let go
-            _state.Held = null;
-            gone.MarkDirty();
+            _core.Touched();
         }
+        _core.Tick(dt);
 
         if (down && !_wasDown)
         {
-            Press(scene, p);
+            PressAt(target, p);
         }
         else if (down && _wasDown)
         {
@@ -102,20 +96,15 @@ public sealed class PointerRouter
             Up(p);
         }
 
-        Focus.Validate(scene);
-        if (_press == PressKind.None && !down)
+        if (keys)
         {
-            _keys.Process(scene, input, dt);
+            _core.Focus.Validate(target);
+            if (Press == PressKind.None && !down)
+            {
+                _keys.Process(target, input, dt);
+            }
         }
-
-        if (!ReferenceEquals(_state.Lifted, Lifted))
-        {
-            // the glow comes and goes
-            _state.Lifted?.MarkDirty();
-            _state.Lifted = Lifted;
-            _state.Lifted?.MarkDirty();
-        }
-        _state.OverInteractive = _state.Held is not null || TopmostAt(scene, p) is not null;
+        _state.OverInteractive = _state.Held is not null || TopmostAt(target, p) is not null;
         _wasDown = down;
         _last = p;
     }
@@ -135,53 +124,47 @@ public sealed class PointerRouter
         return null;
     }
 
-    private void Press(Scene scene, Vector2 p)
+    private void PressAt(Scene target, Vector2 p)
     {
         _pressAt = p;
         _pressSeconds = 0;
         _dragging = false;
+        var under = TopmostAt(target, p);
         if (_state.Held is { } lifted)
         {
             // the lifted figure draws above everything, so it is hit first
             _pressOnLifted = lifted.HitTest(p.X, p.Y);
-            if (!_pressOnLifted && TopmostAt(scene, p) is { Draggable: false, Button: { } pressed })
+            bool other = under is not null && !ReferenceEquals(under, lifted);
+            if (_pressOnLifted || !other)
             {
-                // Buttons keep working while a figure is lifted. The figure is put down first, where it stands
-                // (its release call, as a drop there would do), so no button ever acts, or leaves the scene,
-                // with a figure still hanging in the air; it does not fly onto the button.
-                Release(lifted);
-                StartButton(pressed);
+                Press = PressKind.Carry;
                 return;
             }
-            _press = PressKind.Carry;
-            return;
+            // Another figure or a button: the lifted figure is put down first, where it stands (its release call,
+            // as a drop there would do), so no button ever acts, or leaves the scene, with a figure still hanging in
+            // the air, and the pressed figure is picked up as usual, with its own drag and release calls.
+            _core.Release(lifted);
         }
 
-        var target = TopmostAt(scene, p);
-        if (target is null)
+        if (under is null)
         {
             return;
         }
-        if (target.Draggable)
+        if (under.Draggable)
         {
-            PickUp(target);
-            _press = PressKind.Figure;
+            _core.PickUp(under);
+            Press = PressKind.Figure;
         }
-        else if (target.Button is { } button)
+        else if (under.Button is { } button)
         {
-            StartButton(button);
+            _core.BeginPress(button);
+            Press = PressKind.Button;
         }
-    }
-
-    private void StartButton(Button button)
-    {
-        BeginPress(button);
-        _press = PressKind.Button;
     }
 
     private void WhileDown(Vector2 p, bool moved, double dt)
     {
-        switch (_press)
+        switch (Press)
         {
             case PressKind.Figure or PressKind.Carry when _state.Held is { } held:
                 _pressSeconds += dt;
@@ -189,29 +172,29 @@ public sealed class PointerRouter
                 {
                     if (moved)
                     {
-                        DragTo(held, p);
+                        _core.DragTo(held, p);
                     }
                 }
-                else if (Vector2.Distance(p, _pressAt) >= TapTravel || (_press == PressKind.Figure && _pressSeconds >= TapSeconds))
+                else if (Vector2.Distance(p, _pressAt) >= TapTravel || (Press == PressKind.Figure && _pressSeconds >= TapSeconds))
                 {
                     // no longer a tap: from here on the figure follows the pointer, starting where it is now
                     _dragging = true;
                     if (p != _pressAt)
                     {
-                        DragTo(held, p);
+                        _core.DragTo(held, p);
                     }
                 }
                 break;
             case PressKind.Button when _state.Pressed is { } button:
-                TrackHold(button, p, dt);
+                _core.TrackHold(button, p, dt);
                 break;
         }
     }
 
     private void Up(Vector2 p)
     {
-        var press = _press;
-        _press = PressKind.None;
+        var press = Press;
+        Press = PressKind.None;
         bool tap = !_dragging && Vector2.Distance(p, _pressAt) < TapTravel;
         switch (press)
         {
@@ -222,110 +205,32 @@ public sealed class PointerRouter
                 }
                 if (!_dragging)
                 {
-                    DragTo(held, p); // moved past the tap limit in the very frame it was let go
+                    _core.DragTo(held, p); // moved past the tap limit in the very frame it was let go
                 }
-                Release(held);
+                _core.Release(held);
                 break;
             case PressKind.Carry when _state.Held is { } held:
                 if (tap)
                 {
                     if (!_pressOnLifted)
                     {
-                        DragTo(held, _pressAt);
+                        _core.DragTo(held, _pressAt);
                     }
                 }
                 else if (!_dragging)
                 {
-                    DragTo(held, p);
+                    _core.DragTo(held, p);
                 }
-                Release(held);
+                _core.Release(held);
                 break;
             case PressKind.Button when _state.Pressed is { } button:
                 bool over = button.Owner.HitTest(p.X, p.Y);
-                EndPress(button);
+                _core.EndPress(button);
                 if (over && button.HoldSeconds <= 0)
                 {
-                    Click(button);
+                    _core.Click(button);
                 }
                 break;
-        }
-    }
-
-    /// <summary>Lifts a figure; it draws above everything until released.</summary>
-    public void PickUp(SceneObject figure)
-    {
-        _state.Held = figure;
-        _liftedFrom = figure.Position.ToXY();
-        figure.MarkDirty();
-    }
-
-    /// <summary>Moves the pointer to <paramref name="p"/> and calls the held figure's drag handlers once.</summary>
-    public void DragTo(SceneObject figure, Vector2 p)
-    {
-        _pointer.Position = new Position(p.X, p.Y, 0f);
-        _invoker.Invoke(figure, figure.OnDrag);
-    }
-
-    /// <summary>Lets go of a figure: its release handlers are called once.</summary>
-    public void Release(SceneObject figure)
-    {
-        _state.Held = null;
-        figure.MarkDirty();
-        _invoker.Invoke(figure, figure.OnRelease);
-    }
-
-    public void BeginPress(Button button)
-    {
-        _state.Pressed = button;
-        button.Pressed = button.CanClick;
-        _holdElapsed = 0;
-        _holdFired = false;
-        _state.HoldProgress = 0;
-    }
-
-    public void EndPress(Button button)
-    {
-        button.Pressed = false;
-        _state.Pressed = null;
-        if (_state.HoldProgress != 0)
-        {
-            _state.HoldProgress = 0;
-            button.Owner.MarkDirty();
-        }
-    }
-
-    /// <summary>
-    /// Advances a hold-to-press gate; the click comes once the time is reached while still over the button
-    /// (<paramref name="p"/> null: a key holds it, always "over").
-    /// </summary>
-    public void TrackHold(Button button, Vector2? p, double dt)
-    {
-        bool over = p is not { } q || button.Owner.HitTest(q.X, q.Y);
-        button.Pressed = over && button.CanClick;
-        if (button.HoldSeconds <= 0 || _holdFired || !button.CanClick)
-        {
-            return;
-        }
-        _holdElapsed = over ? _holdElapsed + dt : 0;
-        float progress = (float)Math.Min(1.0, _holdElapsed / button.HoldSeconds);
-        if (progress != _state.HoldProgress)
-        {
-            _state.HoldProgress = progress;
-            button.Owner.MarkDirty();
-        }
-        if (_holdElapsed >= button.HoldSeconds)
-        {
-            _holdFired = true;
-            Click(button);
-        }
-    }
-
-    /// <summary>Calls the button's click handlers if it is active and interactable.</summary>
-    public void Click(Button button)
-    {
-        if (button.CanClick)
-        {
-            _invoker.Invoke(button.Owner, button.Owner.OnClick);
         }
     }
 }

@@ -7,8 +7,9 @@ using ShadowMatch.Platform.Storage;
 namespace ShadowMatch.Platform.Runtime;
 
 /// <summary>
-/// Runs the scene list. One frame: input → per-object platform steps (ad events) → every controller's frame call
-/// in scene order → a requested scene load → draw.
+/// Runs the scene list. One frame (<see cref="Frame"/>): input → per-object platform steps (ad events) → every
+/// controller's frame call in scene order → a requested scene load → draw. A scene load ends the old scene's
+/// controllers, then creates and sets up the new ones; the new scene is first drawn after its first frame call.
 /// </summary>
 public sealed class GameEngine : ISceneLoader, IGameServices
 {
@@ -19,8 +20,13 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly List<IOverlay> _overlays = [];
     private readonly SoundCache _sounds = new();
     private readonly HandlerInvoker _invoker;
+    private readonly PointerRouter _router;
+    // made once: a method group passed per call would allocate a delegate every frame
+    private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
     private Scene? _scene;
+    private bool _sceneStepped;
+    private IOverlay? _inputTarget;
 
     public GameEngine(SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log, EngineDiagnostics diagnostics,
         IRandomSource? random = null, IUrlOpener? urls = null)
@@ -32,7 +38,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Prefs = prefs;
         _invoker = new HandlerInvoker(diagnostics);
         _reportFrameStep = _invoker.Report;
-        Router = new PointerRouter(_invoker, _pointer, new InteractionState());
+        Interaction = new Interaction(_invoker, _pointer);
+        _router = new PointerRouter(Interaction);
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
     }
@@ -42,7 +49,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public IPreferenceStore Prefs { get; }
     public ServiceRegistry Services { get; } = new();
     public ControllerContext Context { get; }
-    public PointerRouter Router { get; }
+
+    /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
+    public Interaction Interaction { get; }
 
     public Scene Scene => _scene ?? throw new InvalidOperationException("no scene has been started");
 
@@ -58,40 +67,54 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
     public void Start(SceneEntry entry) => Switch(entry);
 
-    /// <summary>Runs until the game quits or the window closes.</summary>
+    /// <summary>
+    /// Runs until the game quits or the window closes; the scene being played then gets its scene-end calls, before
+    /// the caller closes the window.
+    /// </summary>
     public void Run(long maxFrames = long.MaxValue)
     {
         double dt = 1.0 / 60;
-        while (!QuitRequested && FrameCount < maxFrames)
+        while (!QuitRequested && FrameCount < maxFrames && Frame(dt))
         {
-            _input.BeginFrame();
-            if (!_backend.Poll(_input))
-            {
-                break;
-            }
-            Step(_input, dt);
-            Present();
             dt = _backend.EndFrame();
         }
+        EndScene();
     }
 
-    /// <summary>One frame without drawing (the headless harness calls this).</summary>
-    // made once: a method group passed per call would allocate a delegate every frame
-    private readonly Action<SceneObject, string, Exception> _reportFrameStep;
+    /// <summary>One whole frame: read the devices, step, draw. False once the window has been closed.</summary>
+    public bool Frame(double dt)
+    {
+        _input.BeginFrame();
+        if (!_backend.Poll(_input))
+        {
+            return false;
+        }
+        Step(_input, dt);
+        Present();
+        return true;
+    }
 
+    /// <summary>One frame without reading the devices or drawing (benchmarks step the engine work alone).</summary>
     public void Step(InputSnapshot input, double dt)
     {
         var scene = Scene;
         CurrentInput = input;
         FrameCount++;
         var overlay = TopOpenOverlay();
-        if (overlay is not null)
+        if (!ReferenceEquals(overlay, _inputTarget))
         {
-            overlay.HandleInput(input, dt);
+            // an overlay opened or closed over what the player was doing: it is cut short, not carried across
+            _inputTarget = overlay;
+            Interaction.Interrupt();
+            _router.Reset();
         }
-        else
+        if (overlay is null)
         {
-            Router.Process(scene, input, dt);
+            _router.Process(scene, input, dt);
+        }
+        else if (overlay.BeforeInput(input))
+        {
+            _router.Process(overlay.Layer, input, dt, keys: false);
         }
 
         var objects = scene.Objects;
@@ -104,6 +127,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _invoker.CallFrame(controllers[i]);
         }
+        _sceneStepped = true;
 
         if (_pending is { } next)
         {
@@ -112,8 +136,18 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
     }
 
-    /// <summary>Hands the frame to the backend to draw (the headless harness calls this after each step).</summary>
-    public void Present() => _backend.Present(Scene, Router.State, _overlays);
+    /// <summary>
+    /// Hands the frame to the backend to draw. A scene whose controllers have not had their first frame call yet is
+    /// not drawn (the screen keeps the last frame): what they set up there, such as which levels are open, is never
+    /// shown stale.
+    /// </summary>
+    public void Present()
+    {
+        if (_sceneStepped)
+        {
+            _backend.Present(Scene, Interaction.State, _overlays);
+        }
+    }
 
     private IOverlay? TopOpenOverlay()
     {
@@ -127,21 +161,29 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         return null;
     }
 
+    /// <summary>The scene being played ends: its controllers' scene-end calls, then nothing of it takes input or sound.</summary>
+    private void EndScene()
+    {
+        if (_scene is not { Ended: false } old)
+        {
+            return;
+        }
+        foreach (var c in old.Controllers)
+        {
+            _invoker.Call(c, c.OnSceneEnd, nameof(Controller.OnSceneEnd));
+        }
+        old.Ended = true;
+        _router.Reset();
+        Interaction.Reset();
+        _backend.Audio.StopAll();
+        _backend.SceneEnded(old);
+        Diagnostics.SceneEnded();
+    }
+
     private void Switch(SceneEntry entry)
     {
-        if (_scene is { } old)
-        {
-            foreach (var c in old.Controllers)
-            {
-                _invoker.Call(c, c.OnSceneEnd, nameof(Controller.OnSceneEnd));
-            }
-            old.Ended = true;
-            Router.Reset();
-            _backend.Audio.StopAll();
-            _backend.SceneEnded(old);
-            Diagnostics.SceneEnded();
-        }
-
+        EndScene();
+        _sceneStepped = false;
         var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds);
         _scene = scene;
         foreach (var c in scene.Controllers)

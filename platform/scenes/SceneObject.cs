@@ -110,6 +110,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Makes the object a button whose click runs a platform action (an overlay's own controls, which no controller
+    /// carries); <paramref name="label"/> names it in reports.
+    /// </summary>
+    internal void MakeButton(string label, Action click)
+    {
+        Button ??= new Button(this, interactable: true, holdSeconds: 0);
+        OnClick.Add(new HandlerBinding(label, null, click));
+    }
+
     /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>
     public void AddFrameStep(Action step) => _frameSteps.Add(step);
 

@@ -74,7 +74,7 @@ public sealed class KeyboardPlayTests
     {
         for (int n = 0; n < 64; n++)
         {
-            if (game.Engine.Router.State.Focused is { } f
+            if (game.Engine.Interaction.State.Focused is { } f
                 && (f.Name == name || (handler is not null && f.OnClick.Exists(h => h.Label == handler))))
             {
                 return f;
@@ -117,7 +117,7 @@ public sealed class KeyboardPlayTests
     {
         using var fixture = new SceneFixture();
         using var game = StartButtons(fixture);
-        var router = game.Engine.Router;
+        var router = game.Engine.Interaction;
 
         router.Focus.Set(game.Object("Locked"));
         KeyScript.Queue(game.Backend, "Enter Space");
@@ -132,7 +132,7 @@ public sealed class KeyboardPlayTests
     {
         using var game = GameHarness.Start("LevelSelect", new Dictionary<string, int> { ["Level1"] = 1 });
         game.Run();
-        var router = game.Engine.Router;
+        var router = game.Engine.Interaction;
 
         var ringed = new List<string>();
         for (int n = 0; n < 40; n++)

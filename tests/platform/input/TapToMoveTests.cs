@@ -43,7 +43,7 @@ public sealed class TapToMoveTests
 
         Tap(game, new Vector2(FigAt.X - 30, FigAt.Y + 20));
         Assert.Empty(Calls(game));
-        Assert.Same(figure, game.Engine.Router.State.Lifted);
+        Assert.Same(figure, game.Engine.Interaction.State.Lifted);
         Assert.Equal(FigAt, figure.Position);
 
         Tap(game, new Vector2(x, y));
@@ -51,7 +51,7 @@ public sealed class TapToMoveTests
         Assert.Equal(scene, game.Scene.Name);
         Assert.Equal(calls.Split(' ').Select(c => c.StartsWith("Drag", StringComparison.Ordinal) || c.StartsWith("Drop", StringComparison.Ordinal)
             ? $"handler Maneger.{c} Fig 1" : $"handler Maneger.{c} Back"), Calls(game));
-        Assert.Null(game.Engine.Router.State.Lifted);
+        Assert.Null(game.Engine.Interaction.State.Lifted);
         if (scene == "Paus")
         {
             Assert.Equal(1, game.ReopenPrefs().GetInt("Level1"));

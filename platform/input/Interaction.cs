@@ -1,0 +1,186 @@
+using System.Numerics;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Input;
+
+/// <summary>
+/// The one place where a figure is picked up, dragged and let go, and a button is pressed, held and clicked. It owns
+/// the <see cref="InteractionState"/> the backend draws. The pointer router, the keyboard driver and overlays such
+/// as the ad window all act through it, so a controller cannot tell a drag from a tap or a key, and a scene's
+/// objects and an overlay's are handled alike.
+/// </summary>
+public sealed class Interaction
+{
+    /// <summary>A figure lifted by a tap or a key that nobody touches for this long is put down where it stands.</summary>
+    public const double LiftedIdleSeconds = 10;
+
+    private readonly HandlerInvoker _invoker;
+    private readonly PointerState _pointer;
+    private Vector2 _liftedFrom;
+    private double _liftedIdle;
+    private double _holdElapsed;
+    private bool _holdFired;
+
+    public Interaction(HandlerInvoker invoker, PointerState pointer)
+    {
+        _invoker = invoker;
+        _pointer = pointer;
+        Focus = new FocusNavigator(State);
+    }
+
+    public InteractionState State { get; } = new();
+
+    /// <summary>The keyboard focus ring.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The figure lifted by a tap or a key and waiting, pointer up, for where to go; null when none.</summary>
+    public SceneObject? Lifted => State.Lifted;
+
+    /// <summary>Where the lifted figure stood when it was picked up (Escape takes it back there).</summary>
+    public Vector2 LiftedFrom => _liftedFrom;
+
+    /// <summary>Moves the pointer handlers read.</summary>
+    public void PointAt(Vector2 p) => _pointer.Position = new Position(p.X, p.Y, 0f);
+
+    /// <summary>Lifts a figure; it draws above everything until released.</summary>
+    public void PickUp(SceneObject figure)
+    {
+        State.Held = figure;
+        _liftedFrom = figure.Position.ToXY();
+        _liftedIdle = 0;
+    }
+
+    /// <summary>Moves the pointer to <paramref name="p"/> and calls the held figure's drag handlers once.</summary>
+    public void DragTo(SceneObject figure, Vector2 p)
+    {
+        PointAt(p);
+        _liftedIdle = 0;
+        _invoker.Invoke(figure, figure.OnDrag);
+    }
+
+    /// <summary>Lets go of a figure: its release handlers are called once.</summary>
+    public void Release(SceneObject figure)
+    {
+        if (ReferenceEquals(State.Held, figure))
+        {
+            State.Held = null;
+        }
+        else
+        {
+            figure.MarkDirty();
+        }
+        _invoker.Invoke(figure, figure.OnRelease);
+    }
+
+    /// <summary>Puts the held figure, if any, down where it stands (its release call, as a drop there would do).</summary>
+    public void PutDown()
+    {
+        if (State.Held is { } held)
+        {
+            Release(held);
+        }
+    }
+
+    /// <summary>Someone touched the game (a press, a move, a key): a lifted figure stays up a while longer.</summary>
+    public void Touched() => _liftedIdle = 0;
+
+    /// <summary>
+    /// Once a frame, after input: a lifted figure its controller has hidden is let go without a call (it takes no
+    /// more input); one left alone for <see cref="LiftedIdleSeconds"/> is put down where it stands.
+    /// </summary>
+    public void Tick(double dt)
+    {
+        if (Lifted is not { } lifted)
+        {
+            return;
+        }
+        if (!lifted.ActiveInScene)
+        {
+            State.Held = null;
+            return;
+        }
+        _liftedIdle += dt;
+        if (_liftedIdle >= LiftedIdleSeconds)
+        {
+            Release(lifted);
+        }
+    }
+
+    public void BeginPress(Button button)
+    {
+        State.Pressed = button;
+        button.Pressed = button.CanClick;
+        _holdElapsed = 0;
+        _holdFired = false;
+        State.HoldProgress = 0;
+    }
+
+    public void EndPress(Button button)
+    {
+        button.Pressed = false;
+        State.Pressed = null;
+        if (State.HoldProgress != 0)
+        {
+            State.HoldProgress = 0;
+            button.Owner.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Advances a hold-to-press gate; the click comes once the time is reached while still over the button
+    /// (<paramref name="p"/> null: a key holds it, always "over").
+    /// </summary>
+    public void TrackHold(Button button, Vector2? p, double dt)
+    {
+        bool over = p is not { } q || button.Owner.HitTest(q.X, q.Y);
+        button.Pressed = over && button.CanClick;
+        if (button.HoldSeconds <= 0 || _holdFired || !button.CanClick)
+        {
+            return;
+        }
+        _holdElapsed = over ? _holdElapsed + dt : 0;
+        float progress = (float)Math.Min(1.0, _holdElapsed / button.HoldSeconds);
+        if (progress != State.HoldProgress)
+        {
+            State.HoldProgress = progress;
+            button.Owner.MarkDirty();
+        }
+        if (_holdElapsed >= button.HoldSeconds)
+        {
+            _holdFired = true;
+            Click(button);
+        }
+    }
+
+    /// <summary>Calls the button's click handlers if it is active and interactable.</summary>
+    public void Click(Button button)
+    {
+        if (button.CanClick)
+        {
+            _invoker.Invoke(button.Owner, button.Owner.OnClick);
+        }
+    }
+
+    /// <summary>
+    /// What the player was doing is cut short (an overlay opens or closes over it): a held figure is put down where
+    /// it stands, a pressed button lets go without a click. The focus ring stays.
+    /// </summary>
+    public void Interrupt()
+    {
+        PutDown();
+        if (State.Pressed is { } button)
+        {
+            EndPress(button);
+        }
+        State.PressGoingOn = false;
+    }
+
+    /// <summary>The scene changed: nothing stays held, pressed, lifted or focused; no calls are made.</summary>
+    public void Reset()
+    {
+        _holdElapsed = 0;
+        _holdFired = false;
+        _liftedIdle = 0;
+        State.Reset();
+    }
+}
