@@ -41,10 +41,15 @@ public sealed class SceneFixture : IDisposable
     /// <summary>Adds an empty scene.</summary>
     public SceneFixture Add(string name) => Add(name, "[]");
 
-    public SceneCatalog Load()
+    public SceneCatalog Load() => Load(GameLauncher.CreateRegistry());
+
+    /// <summary>Loads with controllers of the test's own (public classes of the test assembly) beside the game's.</summary>
+    public SceneCatalog LoadWithTestControllers() => Load(new ControllerRegistry(typeof(GameLauncher).Assembly, typeof(SceneFixture).Assembly));
+
+    private SceneCatalog Load(ControllerRegistry registry)
     {
         File.WriteAllText(Path.Combine(Root, SceneCatalog.ListFileName), new JsonObject { ["scenes"] = _list.DeepClone() }.ToJsonString());
-        return SceneCatalog.Load(Root, GameLauncher.CreateRegistry());
+        return SceneCatalog.Load(Root, registry);
     }
 
     public void Dispose() => _folder.Dispose();

@@ -13,12 +13,16 @@ namespace ShadowMatch.Platform.Backends.Headless;
 public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 {
     private readonly Queue<Action<InputSnapshot>> _script = new();
+    private bool _closed;
 
     public RecordingAudioOutput RecordedAudio { get; } = new();
     public IAudioOutput Audio => RecordedAudio;
     public double FrameSeconds { get; } = frameSeconds;
     public int Presented { get; private set; }
     public List<string> ScenesStarted { get; } = [];
+
+    /// <summary>Called as each frame is drawn, with what is drawn (a test records what the player would see).</summary>
+    public Action<Scene, InteractionState>? Drawing { get; set; }
 
     /// <summary>Queues the input of the next frame.</summary>
     public void Enqueue(Action<InputSnapshot> frame) => _script.Enqueue(frame);
@@ -55,6 +59,9 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
         i.RepeatKey(key);
     });
 
+    /// <summary>The player closes the window: the next poll says so.</summary>
+    public void CloseWindow() => Enqueue(_ => _closed = true);
+
     public void Idle(int frames = 1)
     {
         for (int n = 0; n < frames; n++)
@@ -69,7 +76,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
         {
             step(input);
         }
-        return true;
+        return !_closed;
     }
 
     public void SceneStarted(Scene scene) => ScenesStarted.Add(scene.Name);
@@ -81,6 +88,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
     public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
         Presented++;
+        Drawing?.Invoke(scene, ui);
         scene.Dirty.Clear();
         for (int i = 0; i < overlays.Count; i++)
         {

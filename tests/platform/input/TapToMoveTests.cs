@@ -96,4 +96,57 @@ public sealed class TapToMoveTests
 
         Assert.Equal("Paus", game.Scene.Name);
     }
+
+    [Fact]
+    public void PressingAnotherFigureWhileOneIsLiftedPutsItDownAndDragsThePressedOne()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.ScenePositionOf(3).ToString(CultureInfo.InvariantCulture), trace: true);
+        var controller = Assert.Single(game.Scene.Controllers.OfType<FigureLevel>());
+        var type = controller.GetType();
+        var first = (SceneObject)type.GetProperty("zubo1")!.GetValue(controller)!;
+        var second = (SceneObject)type.GetProperty("zubo2")!.GetValue(controller)!;
+        var shadow = (SceneObject)type.GetProperty("zubo2Black")!.GetValue(controller)!;
+        var firstHome = first.Position;
+
+        Tap(game, new Vector2(first.Position.X, first.Position.Y));
+        Assert.Same(first, game.Engine.Interaction.State.Lifted);
+        game.Drag(new Vector2(second.Position.X, second.Position.Y), new Vector2(shadow.Position.X, shadow.Position.Y));
+
+        var calls = Calls(game).Select(l => l.Split(' ')[1].Split('.')[1]).Distinct().ToArray();
+        Assert.Equal(["DropZubo1", "DragZubo2", "DropZubo2"], calls);
+        Assert.Equal(shadow.Position, second.Position);
+        Assert.Equal(firstHome, first.Position);
+        Assert.Null(game.Engine.Interaction.State.Held);
+    }
+
+    [Theory]
+    // left alone for 10 seconds, a lifted figure is put down where it stands
+    [InlineData(false, 601, "DropZubo1")]
+    [InlineData(false, 590, "")]
+    // a pointer that keeps moving is someone still playing
+    [InlineData(true, 700, "")]
+    public void ALiftedFigureNobodyTouchesIsPutDown(bool moving, int frames, string calls)
+    {
+        using var fixture = new SceneFixture();
+        using var game = StartLevel(fixture);
+        var figure = game.Object("Fig 1");
+
+        Tap(game, new Vector2(FigAt.X, FigAt.Y));
+        for (int i = 0; i < frames; i++)
+        {
+            if (moving)
+            {
+                game.Backend.PointerMove(new Vector2(800 + (i % 50), 300));
+            }
+            else
+            {
+                game.Backend.Idle();
+            }
+        }
+        game.Run(0);
+
+        Assert.Equal(calls, string.Join(' ', Calls(game).Select(l => l.Split(' ')[1].Split('.')[1])));
+        Assert.Equal(calls == "", ReferenceEquals(figure, game.Engine.Interaction.State.Lifted));
+        Assert.Equal(FigAt, figure.Position);
+    }
 }
