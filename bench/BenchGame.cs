@@ -16,10 +16,8 @@ internal sealed class BenchGame : IDisposable
         Directory.CreateDirectory(Folder);
         Catalog = SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry());
         Prefs = new FilePreferenceStore(Folder);
-        Engine = new GameEngine(Catalog, Backend, Prefs, new RecordingDebugLog(), new EngineDiagnostics(TextWriter.Null, false),
-            new SystemRandomSource(new Random(1)), new RecordingUrlOpener());
-        GamePackages.Register(Engine);
-        Engine.Start(GameLauncher.ResolveScene(Catalog, scene)!);
+        Engine = GameComposition.Start(GameLauncher.ResolveScene(Catalog, scene)!, Catalog, Backend, Prefs, new RecordingDebugLog(),
+            new EngineDiagnostics(TextWriter.Null, false), new SystemRandomSource(new Random(1)), new RecordingUrlOpener());
     }
 
     public string Folder { get; }

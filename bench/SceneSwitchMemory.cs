@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using ShadowMatch.Game;
 using ShadowMatch.Platform.Backends.Raylib;
-using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -31,11 +30,7 @@ internal static class SceneSwitchMemory
             var entries = catalog.Entries;
             using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), catalog.Assets, diagnostics);
             using var prefs = new FilePreferenceStore(folder);
-            var engine = new GameEngine(catalog, backend, prefs, new SilentLog(), diagnostics);
-            GamePackages.Register(engine);
-            engine.Start(entries[0]);
-
-            var input = new InputSnapshot();
+            var engine = GameComposition.Start(entries[0], catalog, backend, prefs, new SilentLog(), diagnostics);
             var clock = Stopwatch.StartNew();
             var switchTimes = new List<double>();
             var switchStarted = clock.Elapsed;
@@ -47,13 +42,10 @@ internal static class SceneSwitchMemory
                 bool timed = n == 1;
                 for (int f = 0; f < FramesPerScene || (backend.FramesDrawn == drawnBefore && clock.Elapsed < until); f++)
                 {
-                    input.BeginFrame();
-                    if (!backend.Poll(input))
+                    if (!engine.Frame(1.0 / 60))
                     {
                         return 1;
                     }
-                    engine.Step(input, 1.0 / 60);
-                    engine.Present();
                     if (!timed && backend.FramesDrawn != drawnBefore)
                     {
                         switchTimes.Add((clock.Elapsed - switchStarted).TotalMilliseconds);

@@ -81,9 +81,7 @@ public static class GameLauncher
 
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
-            var engine = new GameEngine(catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
-            GamePackages.Register(engine);
-            engine.Start(start);
+            var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }
         return 0;

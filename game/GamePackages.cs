@@ -10,7 +10,7 @@ public static class GamePackages
     /// <summary>The house cards, inside the assets folder.</summary>
     public const string HouseCardsFolder = "art/ads/house";
 
-    public static void Register(GameEngine engine, AdPackageOptions? ads = null)
+    internal static void Register(GameEngine engine, AdPackageOptions? ads = null)
     {
         var package = new AdPackage(ads ?? AdOptions(engine), engine.Diagnostics, engine, () => engine.CurrentInput);
         engine.AddOverlay(package.Window);

@@ -24,9 +24,8 @@ public sealed class GameHarness : IDisposable
         Errors = new StringWriter();
         Diagnostics = new EngineDiagnostics(Errors, trace);
         Prefs = new FilePreferenceStore(folder.Path);
-        Engine = new GameEngine(Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls);
-        GamePackages.Register(Engine, ads ?? QuietAds);
-        Engine.Start(GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}"));
+        var first = GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}");
+        Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds);
     }
 
     /// <summary>
@@ -96,17 +95,7 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    private void Step()
-    {
-        var input = Input;
-        input.BeginFrame();
-        Backend.Poll(input);
-        Engine.Step(input, Backend.FrameSeconds);
-        Engine.Present();
-    }
-
-    /// <summary>The one input state the scripted frames change.</summary>
-    public ShadowMatch.Platform.Input.InputSnapshot Input { get; } = new();
+    private void Step() => Engine.Frame(Backend.FrameSeconds);
 
     /// <summary>Presses on <paramref name="from"/>, moves there in a few steps, lets go, and runs the frames.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 4)

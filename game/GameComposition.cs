@@ -1,0 +1,24 @@
+using ShadowMatch.Platform.Ads;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Storage;
+
+namespace ShadowMatch.Game;
+
+/// <summary>
+/// Builds the engine with the game's packages and starts its first scene: the one place the window game, the test
+/// harness and the benchmarks put it together, so all three run the same game.
+/// </summary>
+public static class GameComposition
+{
+    /// <param name="ads">The ad package's settings; the game's own (<see cref="GamePackages.AdOptions"/>) unless given.</param>
+    public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
+        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null)
+    {
+        var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
+        GamePackages.Register(engine, ads);
+        engine.Start(first);
+        return engine;
+    }
+}
