@@ -12,7 +12,7 @@ public static class SoundLoader
     /// <summary>Longest clip accepted from either kind of file.</summary>
     public const double MaxSeconds = ToneSynth.MaxSeconds;
 
-    const long MaxFileBytes = 16 * 1024 * 1024;
+    private const long MaxFileBytes = 16 * 1024 * 1024;
 
     /// <summary>Loads the sound at <paramref name="path"/>; its clip is named after the file, e.g. "chime-1".</summary>
     public static SoundClip Load(string path)
@@ -53,7 +53,7 @@ public static class SoundLoader
         return clip;
     }
 
-    static byte[] Read(string path)
+    private static byte[] Read(string path)
     {
         try
         {

@@ -40,7 +40,7 @@ public sealed class ToneRecipe
     }
 
     // System.Text.Json appends "Path: ... | LineNumber: ..." which we already report in our own words.
-    static string FirstSentence(string message)
+    private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;

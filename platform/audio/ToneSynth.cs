@@ -21,17 +21,17 @@ public static class ToneSynth
     /// <summary>Names accepted in a note's "wave".</summary>
     public static IReadOnlyList<string> WaveNames { get; } = ["sine", "triangle", "square", "bell", "pluck"];
 
-    const double AttackSeconds = 0.006;
-    const double SustainedReleaseSeconds = 0.06; // sine, triangle, square: they do not die away by themselves
-    const double DecayingReleaseSeconds = 0.03;  // bell, pluck
-    const double FinalFadeSeconds = 0.03;
-    const double EndSilenceSeconds = 0.02;
-    const double DcCutoffHz = 20.0;
-    const double HighestPartial = 0.45;          // of the sample rate; keeps every partial well under Nyquist
+    private const double AttackSeconds = 0.006;
+    private const double SustainedReleaseSeconds = 0.06; // sine, triangle, square: they do not die away by themselves
+    private const double DecayingReleaseSeconds = 0.03;  // bell, pluck
+    private const double FinalFadeSeconds = 0.03;
+    private const double EndSilenceSeconds = 0.02;
+    private const double DcCutoffHz = 20.0;
+    private const double HighestPartial = 0.45;          // of the sample rate; keeps every partial well under Nyquist
 
-    enum Wave { Sine, Triangle, Square, Bell, Pluck }
+    private enum Wave { Sine, Triangle, Square, Bell, Pluck }
 
-    readonly record struct Partial(double Ratio, double Amplitude, double DecaySeconds);
+    private readonly record struct Partial(double Ratio, double Amplitude, double DecaySeconds);
 
     /// <summary>Renders <paramref name="recipe"/>; problems are reported as <see cref="SoundException"/> naming <paramref name="file"/> (or <paramref name="name"/>).</summary>
     public static SoundClip Render(ToneRecipe recipe, string name, string? file = null)
@@ -99,7 +99,7 @@ public static class ToneSynth
         return new SoundClip(name, rate, samples);
     }
 
-    static Wave[] Validate(ToneRecipe recipe, string file)
+    private static Wave[] Validate(ToneRecipe recipe, string file)
     {
         if (recipe.SampleRate is < MinSampleRate or > MaxSampleRate)
         {
@@ -171,7 +171,7 @@ public static class ToneSynth
         return waves;
     }
 
-    static Wave? ParseWave(string? name) => name?.ToLowerInvariant() switch
+    private static Wave? ParseWave(string? name) => name?.ToLowerInvariant() switch
     {
         "sine" => Wave.Sine,
         "triangle" => Wave.Triangle,
@@ -181,11 +181,11 @@ public static class ToneSynth
         _ => null,
     };
 
-    static int StartSample(ToneNote note, int rate) => (int)Math.Round(note.Start * rate);
+    private static int StartSample(ToneNote note, int rate) => (int)Math.Round(note.Start * rate);
 
-    static int NoteSamples(ToneNote note, int rate) => Math.Max(3, (int)Math.Round(note.Duration * rate));
+    private static int NoteSamples(ToneNote note, int rate) => Math.Max(3, (int)Math.Round(note.Duration * rate));
 
-    static void AddNote(double[] mix, ToneNote note, Wave wave, int rate)
+    private static void AddNote(double[] mix, ToneNote note, Wave wave, int rate)
     {
         if (note.Gain == 0)
         {
@@ -257,7 +257,7 @@ public static class ToneSynth
         }
     }
 
-    static List<Partial> Partials(Wave wave, double frequency, double duration, int rate)
+    private static List<Partial> Partials(Wave wave, double frequency, double duration, int rate)
     {
         var partials = new List<Partial>();
         double highest = rate * HighestPartial;
@@ -325,12 +325,12 @@ public static class ToneSynth
         return partials;
     }
 
-    static double ReverbDecaySeconds(double amount) => 0.3 + 1.5 * amount;
+    private static double ReverbDecaySeconds(double amount) => 0.3 + 1.5 * amount;
 
-    static double ReverbTailSeconds(double amount) => amount > 0 ? Math.Min(0.6 * ReverbDecaySeconds(amount), 1.0) : 0;
+    private static double ReverbTailSeconds(double amount) => amount > 0 ? Math.Min(0.6 * ReverbDecaySeconds(amount), 1.0) : 0;
 
     /// <summary>Small Schroeder room: four damped feedback combs in parallel, then two allpasses.</summary>
-    static void AddReverb(double[] mix, int rate, double amount)
+    private static void AddReverb(double[] mix, int rate, double amount)
     {
         ReadOnlySpan<double> combMs = [29.7, 37.1, 41.1, 43.7];
         ReadOnlySpan<double> allpassMs = [5.0, 1.7];
@@ -380,7 +380,7 @@ public static class ToneSynth
     }
 
     /// <summary>One-pole high-pass well below hearing, so the clip settles on true zero.</summary>
-    static void RemoveDc(double[] mix, int rate)
+    private static void RemoveDc(double[] mix, int rate)
     {
         double pole = Math.Exp(-2 * Math.PI * DcCutoffHz / rate);
         double previousIn = 0, previousOut = 0;
@@ -393,7 +393,7 @@ public static class ToneSynth
         }
     }
 
-    static void FadeOut(double[] mix, int rate)
+    private static void FadeOut(double[] mix, int rate)
     {
         int fade = Math.Min((int)Math.Round(FinalFadeSeconds * rate), mix.Length / 4);
         int last = mix.Length - 1;

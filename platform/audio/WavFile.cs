@@ -5,9 +5,9 @@ namespace ShadowMatch.Platform.Audio;
 /// <summary>RIFF/WAVE reading and writing for 16-bit PCM. Stereo input is mixed down to mono.</summary>
 public static class WavFile
 {
-    const int HeaderBytes = 44;
-    const ushort FormatPcm = 1;
-    const ushort FormatExtensible = 0xFFFE;
+    private const int HeaderBytes = 44;
+    private const ushort FormatPcm = 1;
+    private const ushort FormatExtensible = 0xFFFE;
 
     /// <summary>A canonical 44-byte-header mono PCM16 WAV of <paramref name="clip"/>.</summary>
     public static byte[] Encode(SoundClip clip)

@@ -15,7 +15,7 @@ public sealed class CommandLineTests
     [InlineData("--scene", "nope")]
     [InlineData("--scene", "23")]   // one past the last position
     [InlineData("--no-such-option")]
-    public void A_bad_command_line_is_one_line_naming_it_and_status_2(params string[] args)
+    public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
         var (exitCode, stdout, stderr) = GameProcess.Run(args, NoDisplay);
@@ -30,7 +30,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--help", "--data-dir")]
     [InlineData("--version", "0.1.0")]
-    public void Help_and_version_print_and_end_with_status_0(string option, string expected)
+    public void HelpAndVersionPrintAndEndWithStatus0(string option, string expected)
     {
         var (exitCode, stdout, _) = GameProcess.Run([option], NoDisplay);
 

@@ -7,7 +7,7 @@ namespace ShadowMatch.Tests.Window;
 public sealed class AccessWindowTests
 {
     [Fact]
-    public void Two_clicks_carry_the_figure_onto_its_shadow()
+    public void TwoClicksCarryTheFigureOntoItsShadow()
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
@@ -25,7 +25,7 @@ public sealed class AccessWindowTests
     }
 
     [Fact]
-    public void The_keyboard_alone_solves_level_one()
+    public void TheKeyboardAloneSolvesLevelOne()
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");

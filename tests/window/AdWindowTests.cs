@@ -10,7 +10,7 @@ namespace ShadowMatch.Tests.Window;
 public sealed class AdWindowTests
 {
     [Fact]
-    public void Home_shows_the_house_interstitial_and_its_close_button_dismisses_it()
+    public void HomeShowsTheHouseInterstitialAndItsCloseButtonDismissesIt()
     {
         using var game = WindowSession.Start();
         game.WaitForStdout(AdLines.Loaded);

@@ -16,7 +16,7 @@ namespace ShadowMatch.Tests.Window;
 public sealed class JourneyWindowTests
 {
     [Fact]
-    public void Home_play_level_one_solved_then_level_two_opens_on_the_level_select_screen()
+    public void HomePlayLevelOneSolvedThenLevelTwoOpensOnTheLevelSelectScreen()
     {
         using var game = WindowSession.Start();
         game.WaitForDrawn("Home");
@@ -51,7 +51,7 @@ public sealed class JourneyWindowTests
     [InlineData("Level5=5", 5, 6)]
     [InlineData("Level1=1;Level2=2;Level3=3", 5, 4)]
     [InlineData("Level4=7", 5, 1)]
-    public void A_later_start_shows_the_locks_of_the_stored_progress(string stored, int locked, int open)
+    public void ALaterStartShowsTheLocksOfTheStoredProgress(string stored, int locked, int open)
     {
         var prefs = stored.Split(';').Select(e => e.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
         using var game = WindowSession.Start(["--scene", "1"], prefs);
@@ -64,7 +64,7 @@ public sealed class JourneyWindowTests
     }
 
     [Fact]
-    public void A_tap_on_quit_does_nothing_and_a_two_second_hold_ends_the_game_with_status_0()
+    public void ATapOnQuitDoesNothingAndATwoSecondHoldEndsTheGameWithStatus0()
     {
         using var game = WindowSession.Start();
         game.WaitForDrawn("Home");

@@ -7,7 +7,7 @@ namespace ShadowMatch.Tests.Window;
 public sealed class LevelWindowTests
 {
     [Fact]
-    public void Dragging_figure_one_of_level_one_onto_its_shadow_wins_the_level()
+    public void DraggingFigureOneOfLevelOneOntoItsShadowWinsTheLevel()
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
@@ -21,7 +21,7 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
-    public void A_bad_scene_with_a_display_is_still_its_one_line_and_status_2()
+    public void ABadSceneWithADisplayIsStillItsOneLineAndStatus2()
     {
         // the window and the sound device open while the scene files are read; nothing of theirs is shown
         using var game = WindowSession.Start("--scene", "nope");
@@ -32,7 +32,7 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
-    public void Without_a_display_the_game_says_what_to_do_in_one_line_and_exits_1()
+    public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1()
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 

@@ -11,7 +11,7 @@ public sealed class WindowFrameTests
     [InlineData("--size", "1600x720")]  // wider than the canvas: bars left and right
     [InlineData("--size", "800x800")]   // taller: bars above and below
     [InlineData("--fullscreen")]
-    public void At_any_window_shape_the_pointer_lands_where_the_canvas_is_drawn(params string[] size)
+    public void AtAnyWindowShapeThePointerLandsWhereTheCanvasIsDrawn(params string[] size)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start(["--scene", "3", .. size]);
@@ -27,7 +27,7 @@ public sealed class WindowFrameTests
     }
 
     [Fact]
-    public void F11_goes_full_screen_with_the_level_as_it_was()
+    public void F11GoesFullScreenWithTheLevelAsItWas()
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
@@ -42,7 +42,7 @@ public sealed class WindowFrameTests
     }
 
     [Fact]
-    public void Closing_the_window_ends_the_game_with_status_0()
+    public void ClosingTheWindowEndsTheGameWithStatus0()
     {
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");

@@ -19,7 +19,7 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
-    public void Home_shows_a_house_interstitial_and_a_win_soon_after_gets_no_fill()
+    public void HomeShowsAHouseInterstitialAndAWinSoonAfterGetsNoFill()
     {
         using var game = GameHarness.Start(ads: AdTestSetup.Options());
         WaitShown(game);
@@ -37,7 +37,7 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
-    public void The_grown_ups_reach_the_banner_scene_from_home_and_go_back()
+    public void TheGrownUpsReachTheBannerSceneFromHomeAndGoBack()
     {
         using var game = GameHarness.Start(ads: AdTestSetup.Options());
         WaitShown(game);
@@ -55,7 +55,7 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
-    public void The_settings_scene_changes_and_clears_the_url_prefix()
+    public void TheSettingsSceneChangesAndClearsTheUrlPrefix()
     {
         using var game = GameHarness.Start("AdViewScene");
         game.Hold("Settings");
@@ -82,7 +82,7 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
-    public void The_back_key_ends_the_game_in_the_banner_scene()
+    public void TheBackKeyEndsTheGameInTheBannerScene()
     {
         using var game = GameHarness.Start("AdViewScene");
         game.Run(2);

@@ -52,7 +52,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(ControllersAndDismissals))]
-    public void The_house_ad_is_shown_at_once_and_dismissing_it_releases_it(string controller, string placement, bool byEscape)
+    public void TheHouseAdIsShownAtOnceAndDismissingItReleasesIt(string controller, string placement, bool byEscape)
     {
         using var scenes = AdTestSetup.AdScene(controller);
         using var game = StartAdScene(scenes);
@@ -102,7 +102,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void Pressing_the_card_logs_a_click_and_opens_its_https_link(string controller, string placement)
+    public void PressingTheCardLogsAClickAndOpensItsHttpsLink(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
@@ -120,7 +120,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void Show_after_the_automatic_show_clears_isLoaded_and_a_second_press_does_nothing(string controller, string placement)
+    public void ShowAfterTheAutomaticShowClearsIsLoadedAndASecondPressDoesNothing(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
@@ -140,7 +140,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void A_window_destroyed_without_a_close_logs_two_lines(string controller, string placement)
+    public void AWindowDestroyedWithoutACloseLogsTwoLines(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
@@ -159,7 +159,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void A_failed_load_with_an_empty_error_text_logs_the_line_ending_in_the_blank(string controller, string placement)
+    public void AFailedLoadWithAnEmptyErrorTextLogsTheLineEndingInTheBlank(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
@@ -179,7 +179,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void Before_the_load_show_does_nothing_and_a_scene_end_drops_the_outcome(string controller, string placement)
+    public void BeforeTheLoadShowDoesNothingAndASceneEndDropsTheOutcome(string controller, string placement)
     {
         var network = new HeldNetwork();
         using var scenes = AdTestSetup.AdScene(controller);
@@ -207,7 +207,7 @@ public sealed class InterstitialAdControllerTests
     [Theory]
     [InlineData(null, "")]
     [InlineData("http://127.0.0.1:9/ads/", "http://127.0.0.1:9/ads/")]
-    public void The_url_prefix_is_the_stored_text_or_empty(string? stored, string expected)
+    public void TheUrlPrefixIsTheStoredTextOrEmpty(string? stored, string expected)
     {
         using var scenes = AdTestSetup.AdScene(nameof(FinishAds));
         using var game = StartAdScene(scenes, urlPrefix: stored);
@@ -217,7 +217,7 @@ public sealed class InterstitialAdControllerTests
     }
 
     [Fact]
-    public void The_back_key_does_not_end_the_game_in_an_ad_scene()
+    public void TheBackKeyDoesNotEndTheGameInAnAdScene()
     {
         using var scenes = AdTestSetup.AdScene(nameof(InterstitialAdScene));
         using var game = StartAdScene(scenes, new AnsweringNetwork(AdAnswer.Fail("x")));

@@ -24,7 +24,7 @@ public sealed class LevelLayoutTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Figures_shadows_and_back_button_are_laid_out_to_the_rules(int level)
+    public void FiguresShadowsAndBackButtonAreLaidOutToTheRules(int level)
     {
         var scene = GameHarness.GameCatalog.Entries.Single(e => e.Position == LevelCatalogue.ScenePositionOf(level));
         string cls = LevelCatalogue.ControllerNameOf(level);

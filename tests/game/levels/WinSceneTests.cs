@@ -10,7 +10,7 @@ public sealed class WinSceneTests
     [Theory]
     [InlineData("Next", LevelCatalogue.LevelSelectScene)]
     [InlineData("Home", LevelCatalogue.HomeScene)]
-    public void Each_button_leads_to_its_screen_and_writes_nothing(string button, int position)
+    public void EachButtonLeadsToItsScreenAndWritesNothing(string button, int position)
     {
         using var game = GameHarness.Start(LevelCatalogue.WinScene);
         Assert.Equal(LevelCatalogue.WinScene, game.Scene.Name);

@@ -48,7 +48,7 @@ public sealed class AdPackageTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_come_one_at_a_time_on_the_main_thread_during_frames_only()
+    public void CallbacksComeOneAtATimeOnTheMainThreadDuringFramesOnly()
     {
         Ads.UseNetwork(new AnsweringNetwork(AdAnswer.Fill(s_card)));
         var ad = Prepared(Ads.CreateInterstitial(Placement));
@@ -68,7 +68,7 @@ public sealed class AdPackageTests : IDisposable
     }
 
     [Fact]
-    public void A_released_ad_is_never_shown_and_a_second_release_changes_nothing()
+    public void AReleasedAdIsNeverShownAndASecondReleaseChangesNothing()
     {
         Ads.UseNetwork(new AnsweringNetwork(AdAnswer.Fill(s_card)));
         var ad = Prepared(Ads.CreateInterstitial(Placement));
@@ -85,7 +85,7 @@ public sealed class AdPackageTests : IDisposable
     }
 
     [Fact]
-    public void Events_for_an_object_whose_scene_has_ended_are_dropped()
+    public void EventsForAnObjectWhoseSceneHasEndedAreDropped()
     {
         var network = new HeldNetwork();
         Ads.UseNetwork(network);
@@ -107,7 +107,7 @@ public sealed class AdPackageTests : IDisposable
     [InlineData("41830592617403_3700000000000101")]
     [InlineData("418305926174033_70000000000010")]
     [InlineData("")]
-    public void A_malformed_placement_identifier_is_a_failed_load_naming_it(string placement)
+    public void AMalformedPlacementIdentifierIsAFailedLoadNamingIt(string placement)
     {
         var ad = Prepared(Ads.CreateInterstitial(placement));
         Ads.Load(ad);
@@ -118,7 +118,7 @@ public sealed class AdPackageTests : IDisposable
     }
 
     [Fact]
-    public void An_error_text_with_line_breaks_arrives_as_one_line()
+    public void AnErrorTextWithLineBreaksArrivesAsOneLine()
     {
         Ads.UseNetwork(new AnsweringNetwork(AdAnswer.Fail("first\nsecond\r\nthird")));
         var ad = Prepared(Ads.CreateInterstitial(Placement));
@@ -129,7 +129,7 @@ public sealed class AdPackageTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_banner_becomes_the_picture_of_its_object()
+    public void ALoadedBannerBecomesThePictureOfItsObject()
     {
         var ad = Prepared(Ads.CreateBanner(Placement));
         Ads.Load(ad);

@@ -15,7 +15,7 @@ public sealed class HouseNetworkTests
         network.RequestAsync(new AdRequest(Placement, format), CancellationToken.None).GetAwaiter().GetResult();
 
     [Fact]
-    public void Serves_one_interstitial_every_few_minutes_and_no_fill_between()
+    public void ServesOneInterstitialEveryFewMinutesAndNoFillBetween()
     {
         var network = Network();
 
@@ -33,7 +33,7 @@ public sealed class HouseNetworkTests
     }
 
     [Fact]
-    public void Banners_are_not_capped()
+    public void BannersAreNotCapped()
     {
         var network = Network();
 
@@ -42,7 +42,7 @@ public sealed class HouseNetworkTests
     }
 
     [Fact]
-    public void Every_house_card_passes_the_checks_every_served_card_must_pass()
+    public void EveryHouseCardPassesTheChecksEveryServedCardMustPass()
     {
         var network = Network();
         for (int i = 0; i < 3; i++)
@@ -54,7 +54,7 @@ public sealed class HouseNetworkTests
     }
 
     [Fact]
-    public void A_missing_card_list_is_a_failed_load_naming_the_file()
+    public void AMissingCardListIsAFailedLoadNamingTheFile()
     {
         using var folder = new ShadowMatch.Tests.Harness.TempFolder();
         var answer = Ask(new HouseNetwork(folder.Path, _clock, TimeSpan.FromMinutes(3)), AdFormat.Interstitial);

@@ -28,7 +28,7 @@ public sealed class HttpAdServerTests
     }
 
     [Fact]
-    public void A_good_answer_is_shown_and_the_request_names_the_placement()
+    public void AGoodAnswerIsShownAndTheRequestNamesThePlacement()
     {
         using var server = new LoopbackAdServer(LoopbackAdServer.Json(AdJson()));
         using var scenes = AdTestSetup.AdScene(nameof(FinishAds));
@@ -45,7 +45,7 @@ public sealed class HttpAdServerTests
     }
 
     [Fact]
-    public void The_frame_goes_on_while_the_server_has_not_answered()
+    public void TheFrameGoesOnWhileTheServerHasNotAnswered()
     {
         using var hold = new ManualResetEventSlim();
         using var server = new LoopbackAdServer(async (stream, cancel) =>
@@ -86,7 +86,7 @@ public sealed class HttpAdServerTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_bad_server_or_answer_is_one_failed_load_line(string fault, string expected)
+    public void ABadServerOrAnswerIsOneFailedLoadLine(string fault, string expected)
     {
         using var server = new LoopbackAdServer(Behaviour(fault));
         string prefix = server.Prefix;

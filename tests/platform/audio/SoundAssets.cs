@@ -5,7 +5,7 @@ internal static class SoundAssets
 {
     public static string Folder { get; } = Path.Combine(FindRepoRoot(), "game", "assets", "sounds");
 
-    static string FindRepoRoot()
+    private static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -5,11 +5,11 @@ namespace ShadowMatch.Tests.Platform.Audio;
 
 public sealed class SoundLoaderErrorTests : IDisposable
 {
-    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("shadowmatch-tone-");
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("shadowmatch-tone-");
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    const string Note = """{ "duration": 0.2, "frequency": 440 }""";
+    private const string Note = """{ "duration": 0.2, "frequency": 440 }""";
 
     // file name, its text (null: no file at all), what the message must say
     public static TheoryData<string, string?, string> BadRecipes() => new()
@@ -34,7 +34,7 @@ public sealed class SoundLoaderErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadRecipes))]
-    public void Bad_recipe_is_refused_naming_the_file_and_the_fault(string fileName, string? text, string expected)
+    public void BadRecipeIsRefusedNamingTheFileAndTheFault(string fileName, string? text, string expected)
     {
         string path = Path.Combine(_dir.FullName, fileName);
         if (text is not null)
@@ -50,7 +50,7 @@ public sealed class SoundLoaderErrorTests : IDisposable
     }
 
     [Fact]
-    public void Recipe_may_carry_comments_and_trailing_commas()
+    public void RecipeMayCarryCommentsAndTrailingCommas()
     {
         string path = Path.Combine(_dir.FullName, "ok.tone.json");
         File.WriteAllText(path, $$"""{ /* a designer's note */ "notes": [ {{Note}}, ], }""");

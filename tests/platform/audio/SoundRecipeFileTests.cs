@@ -5,10 +5,10 @@ namespace ShadowMatch.Tests.Platform.Audio;
 
 public sealed class SoundRecipeFileTests
 {
-    const double FullScale = short.MaxValue;
+    private const double FullScale = short.MaxValue;
 
     // Sounds the game plays, with the length each must keep (seconds, reverb tail included).
-    static readonly Dictionary<string, (double Min, double Max)> GameSounds = new()
+    private static readonly Dictionary<string, (double Min, double Max)> GameSounds = new()
     {
         ["chime-1"] = (0.4, 1.2),
         ["chime-2"] = (0.4, 1.2),
@@ -25,7 +25,7 @@ public sealed class SoundRecipeFileTests
 
     [Theory]
     [MemberData(nameof(RecipeFiles))]
-    public void Recipe_renders_a_clean_clip(string file)
+    public void RecipeRendersACleanClip(string file)
     {
         SoundClip clip = SoundLoader.Load(Path.Combine(SoundAssets.Folder, file));
         short[] s = clip.Samples;
@@ -49,7 +49,7 @@ public sealed class SoundRecipeFileTests
     }
 
     [Fact]
-    public void Every_sound_the_game_plays_has_a_recipe()
+    public void EverySoundTheGamePlaysHasARecipe()
     {
         string[] missing = GameSounds.Keys
             .Where(name => !File.Exists(Path.Combine(SoundAssets.Folder, name + SoundLoader.RecipeExtension)))

@@ -5,8 +5,8 @@ namespace ShadowMatch.Tests.Platform.Audio;
 
 public sealed class ToneSynthTests
 {
-    const int Rate = 44100;
-    const double Pitch = 440;
+    private const int Rate = 44100;
+    private const double Pitch = 440;
 
     [Theory]
     [InlineData("sine")]
@@ -14,7 +14,7 @@ public sealed class ToneSynthTests
     [InlineData("square")]
     [InlineData("bell")]
     [InlineData("pluck")]
-    public void Note_is_in_tune_fills_the_headroom_and_fades_in_and_out(string wave)
+    public void NoteIsInTuneFillsTheHeadroomAndFadesInAndOut(string wave)
     {
         // the note, then a quiet one later so the first note's own release is not hidden by the closing fade
         var recipe = new ToneRecipe
@@ -46,7 +46,7 @@ public sealed class ToneSynthTests
     }
 
     // Goertzel over a Hann window: signal power at one frequency
-    static double Power(double[] x, double frequency)
+    private static double Power(double[] x, double frequency)
     {
         double coeff = 2 * Math.Cos(2 * Math.PI * frequency / Rate);
         double s1 = 0, s2 = 0;

@@ -7,12 +7,12 @@ namespace ShadowMatch.Tests.Platform.Audio;
 
 public sealed class WavFileTests : IDisposable
 {
-    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("shadowmatch-wav-");
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("shadowmatch-wav-");
 
     public void Dispose() => _dir.Delete(recursive: true);
 
     [Fact]
-    public void Encoded_clip_reads_back_identically_from_disk()
+    public void EncodedClipReadsBackIdenticallyFromDisk()
     {
         var clip = new SoundClip("edge", 22050, [0, 1, -1, short.MaxValue, short.MinValue, 1234, -4321, 0]);
         string path = Path.Combine(_dir.FullName, "edge.wav");
@@ -26,7 +26,7 @@ public sealed class WavFileTests : IDisposable
     }
 
     [Fact]
-    public void Stereo_is_mixed_to_mono_and_unknown_chunks_are_skipped()
+    public void StereoIsMixedToMonoAndUnknownChunksAreSkipped()
     {
         short[] frames = [100, 300, -200, -400, short.MaxValue, short.MaxValue, short.MinValue, short.MinValue];
         byte[] wav = Build(tag: 1, channels: 2, bits: 16, frames, extra: ("LIST", "odd"u8.ToArray()));
@@ -49,7 +49,7 @@ public sealed class WavFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadWavs))]
-    public void Unsupported_wav_is_refused_naming_the_file(string label, byte[] bytes, string expected)
+    public void UnsupportedWavIsRefusedNamingTheFile(string label, byte[] bytes, string expected)
     {
         string path = Path.Combine(_dir.FullName, label + ".wav");
         File.WriteAllBytes(path, bytes);
@@ -61,7 +61,7 @@ public sealed class WavFileTests : IDisposable
     }
 
     /// <summary>A WAV with any header values, an optional extra chunk before "fmt ", and interleaved samples.</summary>
-    static byte[] Build(ushort tag, ushort channels, ushort bits, short[] samples, (string Id, byte[] Body)? extra = null)
+    private static byte[] Build(ushort tag, ushort channels, ushort bits, short[] samples, (string Id, byte[] Body)? extra = null)
     {
         using var ms = new MemoryStream();
         void Chunk(string id, ReadOnlySpan<byte> body)

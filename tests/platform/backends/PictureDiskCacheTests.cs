@@ -11,7 +11,7 @@ public sealed class PictureDiskCacheTests
         new(width, height, [.. Enumerable.Range(0, 4 * width * height).Select(i => (byte)(i * 7))]);
 
     [Fact]
-    public void A_stored_picture_comes_back_in_a_later_run_and_an_edited_svg_gets_a_new_entry()
+    public void AStoredPictureComesBackInALaterRunAndAnEditedSvgGetsANewEntry()
     {
         using var folder = new TempFolder();
         string svg = folder.File("dot.svg");
@@ -28,7 +28,7 @@ public sealed class PictureDiskCacheTests
     }
 
     [Fact]
-    public void Writes_within_a_run_keep_the_folder_in_its_budget_dropping_the_oldest_entries()
+    public void WritesWithinARunKeepTheFolderInItsBudgetDroppingTheOldestEntries()
     {
         using var folder = new TempFolder();
         const long budget = 1024 * 1024;
@@ -56,7 +56,7 @@ public sealed class PictureDiskCacheTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_entry_is_a_miss(string what, Func<byte[], byte[]> damage)
+    public void ADamagedEntryIsAMiss(string what, Func<byte[], byte[]> damage)
     {
         using var folder = new TempFolder();
         var cache = new PictureDiskCache(folder.Path);

@@ -21,7 +21,7 @@ public sealed class ArtFilesTests
 
     [Theory]
     [MemberData(nameof(ArtFiles))]
-    public void Rasterises_to_a_visible_picture_without_text_or_outside_files(string relative)
+    public void RasterisesToAVisiblePictureWithoutTextOrOutsideFiles(string relative)
     {
         string path = RepoRoot.Combine("game", "assets", "art", relative);
         var svg = XDocument.Load(path).Root!;

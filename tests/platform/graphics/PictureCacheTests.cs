@@ -17,7 +17,7 @@ public sealed class PictureCacheTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Each_file_size_and_tint_is_its_own_entry_and_is_reused()
+    public void EachFileSizeAndTintIsItsOwnEntryAndIsReused()
     {
         var cache = new PictureCache();
         var shadow = Rgba.Parse("#2b2d42");
@@ -36,7 +36,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void Drops_the_least_recently_used_when_over_its_byte_bound()
+    public void DropsTheLeastRecentlyUsedWhenOverItsByteBound()
     {
         const int side = 16; // 1 KiB per image
         var cache = new PictureCache(capacityBytes: 3 * side * side * 4);
@@ -61,7 +61,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task Callers_on_many_threads_share_one_image()
+    public async Task CallersOnManyThreadsShareOneImage()
     {
         var cache = new PictureCache();
 
@@ -73,7 +73,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_picture_is_reported_every_time_and_never_cached()
+    public void ABadPictureIsReportedEveryTimeAndNeverCached()
     {
         var cache = new PictureCache();
         string missing = Path.Combine(_dir, "later.svg");

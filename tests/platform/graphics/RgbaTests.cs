@@ -10,7 +10,7 @@ public sealed class RgbaTests
     [InlineData("#FFA500", 255, 165, 0, 255)]
     [InlineData("#ff000080", 255, 0, 0, 128)]
     [InlineData("#00000000", 0, 0, 0, 0)]
-    public void Parses_both_hex_forms(string text, int r, int g, int b, int a)
+    public void ParsesBothHexForms(string text, int r, int g, int b, int a)
     {
         var colour = Rgba.Parse(text);
 
@@ -28,7 +28,7 @@ public sealed class RgbaTests
     [InlineData("# 2b2d4")]
     [InlineData("#+1+1+1")]
     [InlineData("red")]
-    public void Refuses_anything_else_with_a_message_quoting_the_text(string text)
+    public void RefusesAnythingElseWithAMessageQuotingTheText(string text)
     {
         Assert.False(Rgba.TryParse(text, out _));
         var e = Assert.Throws<FormatException>(() => Rgba.Parse(text));
@@ -36,5 +36,5 @@ public sealed class RgbaTests
     }
 
     [Fact]
-    public void Null_is_not_a_colour() => Assert.False(Rgba.TryParse(null, out _));
+    public void NullIsNotAColour() => Assert.False(Rgba.TryParse(null, out _));
 }

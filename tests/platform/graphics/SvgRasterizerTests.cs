@@ -18,7 +18,7 @@ public sealed class SvgRasterizerTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Alpha_is_straight_not_premultiplied()
+    public void AlphaIsStraightNotPremultiplied()
     {
         var image = SvgRasterizer.Rasterize(Write("half.svg", HalfAndHalf), 200, 100);
 
@@ -31,7 +31,7 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void Tint_fills_the_alpha_mask_with_one_colour()
+    public void TintFillsTheAlphaMaskWithOneColour()
     {
         var shadow = new Rgba(0x2b, 0x2d, 0x42);
         var image = SvgRasterizer.Rasterize(Write("half.svg", HalfAndHalf), 200, 100, shadow);
@@ -52,7 +52,7 @@ public sealed class SvgRasterizerTests : IDisposable
     [InlineData(200, 200, 0, 50)]  // taller target: centred with 50 px above and below
     [InlineData(400, 100, 100, 0)] // wider target: centred with 100 px either side
     [InlineData(37, 19, 0, 0)]
-    public void Fits_the_view_box_to_the_exact_size_centred(int width, int height, int padX, int padY)
+    public void FitsTheViewBoxToTheExactSizeCentred(int width, int height, int padX, int padY)
     {
         const string full = """<svg xmlns="http://www.w3.org/2000/svg" viewBox="10 20 100 50" width="7" height="900"><rect x="10" y="20" width="100" height="50" fill="#123456"/></svg>""";
 
@@ -79,7 +79,7 @@ public sealed class SvgRasterizerTests : IDisposable
     [InlineData("xMinYMin")]
     [InlineData("xMaxYMax slice")]
     [InlineData("xMidYMin meet")]
-    public void The_root_viewport_and_its_alignment_do_not_move_the_view_box(string aspect)
+    public void TheRootViewportAndItsAlignmentDoNotMoveTheViewBox(string aspect)
     {
         string svg = $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="10 20 100 50" width="300" height="40" preserveAspectRatio="{aspect}"><rect x="10" y="20" width="100" height="50" fill="#123456"/></svg>""";
 
@@ -91,7 +91,7 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void Edges_are_anti_aliased()
+    public void EdgesAreAntiAliased()
     {
         var image = SvgRasterizer.Rasterize(Write("disc.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 64 64"><circle cx="32" cy="32" r="30" fill="#000"/></svg>"""), 64, 64);
 
@@ -105,7 +105,7 @@ public sealed class SvgRasterizerTests : IDisposable
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect")]
     [InlineData("<html><body>hello</body></html>")]
     [InlineData("\0\0\0\0garbage")]
-    public void Garbage_is_a_picture_error_naming_the_file(string content)
+    public void GarbageIsAPictureErrorNamingTheFile(string content)
     {
         string path = Write("broken.svg", content);
 
@@ -116,7 +116,7 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_a_picture_error_naming_it()
+    public void AMissingFileIsAPictureErrorNamingIt()
     {
         string path = Path.Combine(_dir, "nowhere", "ghost.svg");
 
@@ -126,7 +126,7 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void Run_time_data_draws_like_a_file_and_errors_name_its_source()
+    public void RunTimeDataDrawsLikeAFileAndErrorsNameItsSource()
     {
         var fromText = SvgRasterizer.RasterizeText(HalfAndHalf, 200, 100);
         Assert.Equal(SvgRasterizer.Rasterize(Write("half.svg", HalfAndHalf), 200, 100).Pixels, fromText.Pixels);
@@ -136,7 +136,7 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void Measures_the_view_box()
+    public void MeasuresTheViewBox()
     {
         Assert.True(SvgRasterizer.TryMeasure(Write("half.svg", HalfAndHalf), out float w, out float h));
         Assert.Equal((100f, 50f), (w, h));
@@ -146,7 +146,7 @@ public sealed class SvgRasterizerTests : IDisposable
     [InlineData(0, 10)]
     [InlineData(10, -1)]
     [InlineData(SvgRasterizer.MaxSide + 1, 10)]
-    public void Refuses_impossible_sizes(int width, int height) =>
+    public void RefusesImpossibleSizes(int width, int height) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => SvgRasterizer.Rasterize(Write("half.svg", HalfAndHalf), width, height));
 
     private string Write(string name, string content)

@@ -12,7 +12,7 @@ public sealed class AssetLocatorTests
     [InlineData("/", "../a.svg", false)]
     [InlineData("", "/etc/passwd", false)]
     [InlineData("/", "art\\a.svg", false)]
-    public void Resolves_inside_the_root_with_or_without_a_trailing_separator(string rootEnding, string relative, bool inside)
+    public void ResolvesInsideTheRootWithOrWithoutATrailingSeparator(string rootEnding, string relative, bool inside)
     {
         string root = Path.Combine(Path.GetTempPath(), "assets-root") + rootEnding;
         var locator = new AssetLocator(root);

@@ -49,7 +49,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Refuses_anything_but_a_plain_web_address(string address)
+    public void RefusesAnythingButAPlainWebAddress(string address)
     {
         _opener.Open(address);
 
@@ -65,7 +65,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
     [InlineData("https://example.org/details?id=org.example.game")]
     [InlineData("HTTP://EXAMPLE.ORG/")]
     [InlineData("https://example.org/a?b=1&c=$(touch${IFS}PWNED)`touch${IFS}PWNED`;touch${IFS}PWNED|x'\"*")]
-    public void Passes_the_address_unchanged_as_one_argument_without_a_shell(string address)
+    public void PassesTheAddressUnchangedAsOneArgumentWithoutAShell(string address)
     {
         var planted = address.Replace("PWNED", _folder.File("pwned"), StringComparison.Ordinal);
 
@@ -77,7 +77,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_opener_is_one_error_line_and_no_exception()
+    public void AMissingOpenerIsOneErrorLineAndNoException()
     {
         var opener = new DesktopUrlOpener(new EngineDiagnostics(_errors, trace: false), _folder.File("no-such-opener"));
 
@@ -88,7 +88,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void Returns_while_the_opener_is_still_running()
+    public void ReturnsWhileTheOpenerIsStillRunning()
     {
         // this stand-in writes its record only once the test lets it go, so a caller that waited would find it written
         var gate = _folder.File("go");

@@ -16,7 +16,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("", "from-env", "from-env")]
     [InlineData(null, null, "local/shadow-match")]
     [InlineData("  ", "", "local/shadow-match")]
-    public void The_command_line_wins_then_the_environment_then_local_app_data(string? given, string? fromEnvironment, string expected)
+    public void TheCommandLineWinsThenTheEnvironmentThenLocalAppData(string? given, string? fromEnvironment, string expected)
     {
         string? Under(string? name) => string.IsNullOrWhiteSpace(name) ? name : _temp.File(name);
 
@@ -27,7 +27,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_folder_becomes_a_full_path_and_nested_folders_are_created()
+    public void ARelativeFolderBecomesAFullPathAndNestedFoldersAreCreated()
     {
         string nested = Path.GetRelativePath(Environment.CurrentDirectory, _temp.File(Path.Combine("a", "b", "c")));
 

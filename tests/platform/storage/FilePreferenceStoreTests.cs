@@ -15,7 +15,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void Entries_survive_a_restart_as_a_plain_json_object()
+    public void EntriesSurviveARestartAsAPlainJsonObject()
     {
         using (var store = Open())
         {
@@ -72,7 +72,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Texts_round_trip_exactly_as_values_and_keys(string text)
+    public void TextsRoundTripExactlyAsValuesAndKeys(string text)
     {
         string key = "k" + text;
         using (var store = Open())
@@ -93,7 +93,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("pair reversed")]
     [InlineData("high before a letter")]
     [InlineData("good pair then a lone high")]
-    public void Text_that_is_not_valid_unicode_is_refused(string label)
+    public void TextThatIsNotValidUnicodeIsRefused(string label)
     {
         string bad = label switch
         {
@@ -114,7 +114,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Missing_arguments_are_refused()
+    public void MissingArgumentsAreRefused()
     {
         using var store = Open();
         Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
@@ -124,7 +124,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_changes_nothing_leaves_the_files_alone()
+    public void AWriteThatChangesNothingLeavesTheFilesAlone()
     {
         using var store = Open();
         store.SetInt("Level1", 1);
@@ -150,7 +150,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Reads_come_from_memory_without_allocating()
+    public void ReadsComeFromMemoryWithoutAllocating()
     {
         using var store = Open();
         string[] keys = [.. Enumerable.Range(1, 17).Select(i => "Level" + i)];
@@ -196,7 +196,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Stale_temporary_files_are_removed_at_start_and_nothing_else()
+    public void StaleTemporaryFilesAreRemovedAtStartAndNothingElse()
     {
         string stale = _folder.File("prefs.json.4242.0123456789abcdef0123456789abcdef.tmp");
         File.WriteAllText(stale, "{\"Level1\": 1}");
@@ -211,7 +211,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_stores_on_one_folder_keep_each_others_entries()
+    public void TwoStoresOnOneFolderKeepEachOthersEntries()
     {
         using var first = Open();
         using var second = Open();

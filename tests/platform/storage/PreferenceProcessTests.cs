@@ -13,7 +13,7 @@ public sealed class PreferenceProcessTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void Two_processes_writing_at_once_lose_none_of_each_others_entries()
+    public void TwoProcessesWritingAtOnceLoseNoneOfEachOthersEntries()
     {
         using var a = PrefsWriterProcess.Start(_folder.Path, "a", 200);
         using var b = PrefsWriterProcess.Start(_folder.Path, "b", 200);
@@ -28,7 +28,7 @@ public sealed class PreferenceProcessTests : IDisposable
     }
 
     [Fact]
-    public void Every_write_acknowledged_before_a_kill_is_on_disk_and_the_file_loads_clean()
+    public void EveryWriteAcknowledgedBeforeAKillIsOnDiskAndTheFileLoadsClean()
     {
         var acknowledged = new List<string>();
 

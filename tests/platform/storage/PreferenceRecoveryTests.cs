@@ -45,7 +45,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void An_unreadable_file_is_moved_aside_and_the_backup_or_nothing_loaded(string kind, bool withBackup)
+    public void AnUnreadableFileIsMovedAsideAndTheBackupOrNothingLoaded(string kind, bool withBackup)
     {
         byte[] content = Unreadable[kind];
         byte[]? backup = null;
@@ -89,7 +89,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_restored_from_the_backup()
+    public void AMissingFileIsRestoredFromTheBackup()
     {
         using (var earlier = Open())
         {
@@ -113,7 +113,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void When_the_backup_is_unreadable_too_both_are_kept_and_the_store_starts_empty()
+    public void WhenTheBackupIsUnreadableTooBothAreKeptAndTheStoreStartsEmpty()
     {
         File.WriteAllText(PrefsPath, "{\"Level1\": ");
         File.WriteAllText(BackupPath, "{\"Level1\": tru");
@@ -130,7 +130,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_file_never_replaces_one_moved_aside_before()
+    public void ACorruptFileNeverReplacesOneMovedAsideBefore()
     {
         File.WriteAllText(PrefsPath, "first");
         Open().Dispose();
@@ -146,7 +146,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_file_spoiled_while_the_game_runs_is_moved_aside_at_the_next_write()
+    public void AFileSpoiledWhileTheGameRunsIsMovedAsideAtTheNextWrite()
     {
         using var store = Open();
         store.SetInt("Level1", 1);
@@ -162,7 +162,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_hand_edited_file_with_comments_and_a_byte_order_mark_loads()
+    public void AHandEditedFileWithCommentsAndAByteOrderMarkLoads()
     {
         File.WriteAllBytes(PrefsPath, [.. "\uFEFF"u8, .. "{\n  // unlocked by hand\n  \"Level1\": 1,\n  \"name\": \"Ana\",\n}\n"u8]);
 

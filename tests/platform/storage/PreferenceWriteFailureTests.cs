@@ -38,7 +38,7 @@ public sealed class PreferenceWriteFailureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_failed_write_keeps_the_old_file_and_the_value_and_is_saved_later(Breakage breakage, Retry retry)
+    public void AFailedWriteKeepsTheOldFileAndTheValueAndIsSavedLater(Breakage breakage, Retry retry)
     {
         var store = new FilePreferenceStore(Folder, _diagnostics);
         store.SetInt("Level1", 1);
@@ -70,7 +70,7 @@ public sealed class PreferenceWriteFailureTests : IDisposable
     }
 
     [Fact]
-    public void The_same_failure_is_reported_once_while_it_lasts()
+    public void TheSameFailureIsReportedOnceWhileItLasts()
     {
         using var store = new FilePreferenceStore(Folder, _diagnostics);
         store.SetInt("Level1", 1);
