@@ -145,8 +145,7 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
     private RasterImage? Draw(object source, int width, int height, Rgba? tint)
     {
         // pictures from files are kept on disk between runs: a start then draws no SVG at all
-        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, _ => null };
-        string? entry = path is null || disk is null ? null : PictureDiskCache.EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {(source as HaloSource)?.FigureWidth}x{(source as HaloSource)?.FigureHeight}");
+        string? entry = disk is null ? null : PictureDiskCache.EntryName(source, width, height, tint);
         if (entry is not null && disk!.TryRead(entry, width, height) is { } stored)
         {
             return stored;
