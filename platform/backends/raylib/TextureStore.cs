@@ -94,15 +94,6 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         return _done;
     }
 
-    /// <summary>Waits up to <paramref name="timeout"/> for every picture on its way (the first frame of the game).</summary>
-    public void WaitPending(TimeSpan timeout)
-    {
-        if (_pending.Count > 0)
-        {
-            Task.WaitAll(_pending.Values.ToArray(), timeout);
-        }
-    }
-
     /// <summary>Frees the least recently used textures while the total is over budget, keeping those used this frame.</summary>
     public void Trim()
     {
