@@ -59,6 +59,18 @@ internal sealed class PictureDiskCache
         }
     }
 
+    /// <summary>
+    /// The entry for a picture drawn from a file (<paramref name="source"/> an SVG file's path, or a held figure's
+    /// glow around one) at a pixel size and colour; null for a picture made at run time, or a file that cannot be read.
+    /// </summary>
+    public static string? EntryName(object source, int width, int height, Rgba? tint)
+    {
+        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, _ => null };
+        var halo = source as HaloSource;
+        // the names of earlier versions, exactly: folders filled by them keep hitting
+        return path is null ? null : EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {halo?.FigureWidth}x{halo?.FigureHeight}");
+    }
+
     /// <summary>The name of an entry: what was drawn from which SVG bytes.</summary>
     public static string? EntryName(string svgPath, string variant)
     {

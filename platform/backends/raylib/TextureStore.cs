@@ -94,15 +94,6 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         return _done;
     }
 
-    /// <summary>Waits up to <paramref name="timeout"/> for every picture on its way (the first frame of the game).</summary>
-    public void WaitPending(TimeSpan timeout)
-    {
-        if (_pending.Count > 0)
-        {
-            Task.WaitAll(_pending.Values.ToArray(), timeout);
-        }
-    }
-
     /// <summary>Frees the least recently used textures while the total is over budget, keeping those used this frame.</summary>
     public void Trim()
     {
@@ -127,7 +118,7 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         try
         {
             var image = Draw(key.Source, key.Width, key.Height, key.Tint);
-            return image is null ? null : (image, IsOpaque(image));
+            return image is null ? null : (image, RasterCompositing.IsOpaque(image));
         }
         catch (PictureException e)
         {
@@ -145,8 +136,7 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
     private RasterImage? Draw(object source, int width, int height, Rgba? tint)
     {
         // pictures from files are kept on disk between runs: a start then draws no SVG at all
-        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, _ => null };
-        string? entry = path is null || disk is null ? null : PictureDiskCache.EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {(source as HaloSource)?.FigureWidth}x{(source as HaloSource)?.FigureHeight}");
+        string? entry = disk is null ? null : PictureDiskCache.EntryName(source, width, height, tint);
         if (entry is not null && disk!.TryRead(entry, width, height) is { } stored)
         {
             return stored;
@@ -164,60 +154,9 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         string path => cache.GetOrRasterize(path, width, height, tint),
         byte[] data => SvgRasterizer.Rasterize(data, width, height, tint, "picture data"),
         HaloSource halo when Draw(halo.Picture, width, height, tint) is { } glow && Draw(halo.Picture, halo.FigureWidth, halo.FigureHeight, null) is { } figure
-            => Over(glow, figure),
+            => RasterCompositing.Over(glow, figure),
         _ => null,
     };
-
-    /// <summary>A copy of <paramref name="under"/> with <paramref name="top"/> drawn centred on it (straight alpha, "over").</summary>
-    private static RasterImage Over(RasterImage under, RasterImage top)
-    {
-        var pixels = (byte[])under.Pixels.Clone();
-        int dx = (under.Width - top.Width) / 2, dy = (under.Height - top.Height) / 2;
-        for (int y = 0; y < top.Height; y++)
-        {
-            int uy = y + dy;
-            if ((uint)uy >= (uint)under.Height)
-            {
-                continue;
-            }
-            for (int x = 0; x < top.Width; x++)
-            {
-                int ux = x + dx;
-                if ((uint)ux >= (uint)under.Width)
-                {
-                    continue;
-                }
-                int t = ((y * top.Width) + x) * 4, u = ((uy * under.Width) + ux) * 4;
-                int ta = top.Pixels[t + 3];
-                if (ta == 0)
-                {
-                    continue;
-                }
-                int ua = pixels[u + 3];
-                int outA = (ta * 255) + (ua * (255 - ta)); // × 255
-                for (int c = 0; c < 3; c++)
-                {
-                    int v = ((top.Pixels[t + c] * ta * 255) + (pixels[u + c] * ua * (255 - ta)) + (outA / 2)) / outA;
-                    pixels[u + c] = (byte)Math.Min(255, v);
-                }
-                pixels[u + 3] = (byte)((outA + 127) / 255);
-            }
-        }
-        return new RasterImage(under.Width, under.Height, pixels);
-    }
-
-    private static bool IsOpaque(RasterImage image)
-    {
-        var pixels = image.Pixels;
-        for (int i = 3; i < pixels.Length; i += 4)
-        {
-            if (pixels[i] != 255)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
 
     private void Upload(TextureKey key, RasterImage image, bool opaque)
     {

@@ -27,6 +27,32 @@ public sealed class PictureDiskCacheTests
         Assert.NotEqual(name, PictureDiskCache.EntryName(svg, "40x31"));
     }
 
+    [Theory]
+    [InlineData("a picture", false, 40, 30, null, "edeb7d673ca84dca36b486c2722e7e3b")]
+    [InlineData("a silhouette", false, 40, 30, "#2b2d42", "2ce02c75b09d9a832ab7bf8d50a23dad")]
+    [InlineData("a see-through silhouette", false, 40, 30, "#2b2d4280", "c6754d6aa27d19832b219ffa5c1f69d3")]
+    [InlineData("a held figure's glow", true, 60, 50, "#ffd54a", "6f4e8522c12786ea10037d12190974de")]
+    public void A_picture_from_a_file_keeps_the_entry_name_folders_already_hold(string what, bool glow, int width, int height, string? tint, string expected)
+    {
+        using var folder = new TempFolder();
+        string svg = folder.File("dot.svg");
+        File.WriteAllText(svg, "<svg/>");
+        object source = glow ? new HaloSource(svg, 40, 30) : svg;
+
+        string? name = PictureDiskCache.EntryName(source, width, height, tint is null ? null : Rgba.Parse(tint));
+
+        Assert.True(name == expected, $"{what}: {name}");
+    }
+
+    [Fact]
+    public void A_picture_made_at_run_time_has_no_entry()
+    {
+        byte[] data = "<svg/>"u8.ToArray();
+
+        Assert.Null(PictureDiskCache.EntryName(data, 40, 30, null));
+        Assert.Null(PictureDiskCache.EntryName(new HaloSource(data, 40, 30), 60, 50, null));
+    }
+
     [Fact]
     public void WritesWithinARunKeepTheFolderInItsBudgetDroppingTheOldestEntries()
     {

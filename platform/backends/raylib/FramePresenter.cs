@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// Puts what changed on screen. With Mesa the changed areas are drawn straight into the back buffer, which keeps its
+/// pixels, and copied to the window rectangle by rectangle (<see cref="GlxSubBufferCopy"/>); elsewhere they are drawn
+/// into a canvas texture that is shown as a whole frame. After a resize the first frame is one whole swap: that is
+/// how the driver learns the new window size.
+/// </summary>
+internal sealed class FramePresenter : IDisposable
+{
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibInput _input;
+    private readonly GlxSubBufferCopy? _subCopy;
+    private readonly List<(int X, int Y, int Width, int Height)> _drawn = new(32);
+    private RenderTexture2D _canvas;
+    private CanvasView _view;
+    private bool _swapAfterResize; // the driver learns a new window size only from a whole swap
+
+    /// <summary>For the window just opened (its OpenGL context is current on this thread); <see cref="Resize"/> before the first frame.</summary>
+    public FramePresenter(SceneRenderer renderer, RaylibInput input)
+    {
+        _renderer = renderer;
+        _input = input;
+        _subCopy = GlxSubBufferCopy.TryCreate();
+    }
+
+    /// <summary>Frames drawn so far (frames with nothing changed are not drawn).</summary>
+    public long FramesDrawn { get; private set; }
+
+    public void Resize(CanvasView view)
+    {
+        _view = view;
+        if (_subCopy is null)
+        {
+            if (_canvas.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+            }
+            _canvas = Raylib_cs.Raylib.LoadRenderTexture(_view.ViewWidth, _view.ViewHeight);
+        }
+        _swapAfterResize = true;
+    }
+
+    /// <summary>Redraws what changed and shows it, then tells every open overlay seen whole; false when nothing had changed.</summary>
+    public bool Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes)
+    {
+        bool drew = Draw(scene, ui, overlays, changes);
+        TellOverlaysDrawn(overlays);
+        return drew;
+    }
+
+    private bool Draw(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes)
+    {
+        if (!changes.AnyToDraw(scene, overlays, out bool whole))
+        {
+            return false;
+        }
+
+        if (_subCopy is { } copy)
+        {
+            // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
+            _renderer.Origin = new Vector2(_view.OffsetX, _view.OffsetY);
+            Raylib_cs.Raylib.BeginDrawing();
+            if (whole)
+            {
+                Raylib_cs.Raylib.ClearBackground(Color.Black);
+            }
+            changes.Redraw(scene, ui, overlays, whole, _drawn);
+            Rlgl.DrawRenderBatchActive();
+            if (_swapAfterResize)
+            {
+                // until a swap, Mesa's back buffer keeps the old size and a rectangle of the new one is out of bounds
+                Raylib_cs.Raylib.EndDrawing();
+                _input.Gather();
+                _swapAfterResize = false;
+                FramesDrawn++;
+                return true; // the changes are kept: the next frame draws all of it again at the new size
+            }
+            if (whole)
+            {
+                copy.Copy(0, 0, _view.WindowWidth, _view.WindowHeight, _view.WindowHeight);
+            }
+            else
+            {
+                foreach (var (x, y, w, h) in _drawn)
+                {
+                    copy.Copy(_view.OffsetX + x, _view.OffsetY + y, w, h, _view.WindowHeight);
+                }
+            }
+        }
+        else
+        {
+            _renderer.Origin = Vector2.Zero;
+            Raylib_cs.Raylib.BeginTextureMode(_canvas);
+            changes.Redraw(scene, ui, overlays, whole, _drawn);
+            Raylib_cs.Raylib.EndTextureMode();
+            Show();
+        }
+
+        changes.Drawn(scene, overlays);
+        FramesDrawn++;
+        return true;
+    }
+
+    /// <summary>Puts the canvas texture on screen between the bars (whole frames); Raylib reads the devices again on the way out.</summary>
+    private void Show()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        // a plain copy: the canvas is opaque, blending it would only cost time
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        var texture = _canvas.Texture;
+        Raylib_cs.Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Vector2(_view.OffsetX, _view.OffsetY), Color.White);
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndDrawing();
+        _input.Gather();
+    }
+
+    /// <summary>An open overlay whose every picture is on screen has been seen (an ad counts its impression).</summary>
+    private void TellOverlaysDrawn(IReadOnlyList<IOverlay> overlays)
+    {
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i].IsOpen && _renderer.IsComplete(overlays[i].Layer))
+            {
+                overlays[i].Presented();
+            }
+        }
+    }
+
+    /// <summary>Frees the canvas texture (before the window closes).</summary>
+    public void Dispose()
+    {
+        if (_canvas.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
+        }
+    }
+}

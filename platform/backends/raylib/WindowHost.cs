@@ -1,0 +1,110 @@
+using Raylib_cs;
+using ShadowMatch.Platform.Runtime;
+
+namespace ShadowMatch.Platform.Backends.Raylib;
+
+/// <summary>
+/// The resizable desktop window: opening it (or saying why it cannot open), its size as a letterboxed canvas view,
+/// focus, full screen, the mouse cursor, closing it.
+/// </summary>
+internal sealed class WindowHost
+{
+    private bool _focused = true;
+    private bool? _handCursor;
+
+    private WindowHost()
+    {
+    }
+
+    /// <summary>Where the canvas sits in the window, as of the last <see cref="SizeChanged"/>.</summary>
+    public CanvasView View { get; private set; }
+
+    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+
+    public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
+
+    /// <summary>Throws <see cref="BackendUnavailableException"/> when there is no display or the window library is missing.</summary>
+    public static void CheckCanOpen()
+    {
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            throw new BackendUnavailableException(problem);
+        }
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None); // Raylib's own log would go to standard output
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
+        }
+    }
+
+    /// <summary>Opens the window; throws <see cref="BackendUnavailableException"/> when it cannot open.</summary>
+    public static WindowHost Open(WindowSettings settings)
+    {
+        try
+        {
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
+        }
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+            throw new BackendUnavailableException(
+                $"the window could not be opened on display \"{display}\": it needs OpenGL 3.3 (on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri), or run under xvfb-run -a");
+        }
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        return new WindowHost();
+    }
+
+    /// <summary>Lets the window system deliver its events (input, resize, close, focus).</summary>
+    public void PollEvents() => Raylib_cs.Raylib.PollInputEvents();
+
+    /// <summary>Reads the window size; true when it differs from <see cref="View"/>, which then has the new size.</summary>
+    public bool SizeChanged()
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w == View.WindowWidth && h == View.WindowHeight)
+        {
+            return false;
+        }
+        View = new CanvasView(w, h);
+        return true;
+    }
+
+    /// <summary>True when the window gained or lost the focus since the last call.</summary>
+    public bool FocusChanged()
+    {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused == _focused)
+        {
+            return false;
+        }
+        _focused = focused;
+        return true;
+    }
+
+    /// <summary>Full screen (borderless) or back; the new size is picked up by the next <see cref="SizeChanged"/>.</summary>
+    public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The cursor is already the pointing hand (<paramref name="hand"/>) or the arrow (not).</summary>
+    public bool CursorShows(bool hand) => _handCursor == hand;
+
+    /// <summary>The pointing hand over something that reacts to a press, else the arrow.</summary>
+    public void ShowCursor(bool hand)
+    {
+        if (_handCursor != hand)
+        {
+            _handCursor = hand;
+            Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
+    public void Close() => Raylib_cs.Raylib.CloseWindow();
+}

@@ -1,0 +1,82 @@
+using ShadowMatch.Platform.Graphics;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Graphics;
+
+public sealed class RasterCompositingTests
+{
+    private static RasterImage Filled(int width, int height, Rgba colour) =>
+        new(width, height, [.. Enumerable.Repeat<byte[]>([colour.R, colour.G, colour.B, colour.A], width * height).SelectMany(p => p)]);
+
+    [Theory]
+    [InlineData("#ff0000", "#0000ff", "#ff0000")] // opaque over opaque: the top alone
+    [InlineData("#ff0000", "#00000000", "#ff0000")] // opaque over nothing
+    [InlineData("#ff0000", "#0000ff80", "#ff0000")] // opaque over half
+    [InlineData("#ff000000", "#0000ff", "#0000ff")] // nothing over anything leaves it as it was
+    [InlineData("#ff000000", "#12345600", "#12345600")] // ... even the colour of an empty pixel
+    [InlineData("#ff000080", "#0000ff", "#80007f")] // half over opaque: 128 parts red to 127 blue, opaque
+    [InlineData("#ff000080", "#00000000", "#ff000080")] // half over nothing keeps its colour (straight, not darkened)
+    [InlineData("#ff000080", "#0000ff80", "#aa0055c0")] // half over half: three quarters cover, two parts top to one below
+    [InlineData("#ffffff40", "#000000", "#404040")] // a quarter of white over black
+    public void One_pixel_over_another_blends_with_straight_alpha(string top, string under, string expected)
+    {
+        var result = RasterCompositing.Over(Filled(1, 1, Rgba.Parse(under)), Filled(1, 1, Rgba.Parse(top)));
+
+        Assert.Equal(Rgba.Parse(expected), result[0, 0]);
+    }
+
+    [Fact]
+    public void The_top_is_centred_the_picture_below_keeps_its_size_and_is_left_unchanged()
+    {
+        var blue = new Rgba(0, 0, 255);
+        var red = new Rgba(255, 0, 0);
+        var under = Filled(4, 4, blue);
+
+        var result = RasterCompositing.Over(under, Filled(2, 2, red));
+
+        Assert.Equal((4, 4), (result.Width, result.Height));
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                bool inside = x is 1 or 2 && y is 1 or 2;
+                Assert.True(result[x, y] == (inside ? red : blue), $"({x}, {y}) is {result[x, y]}");
+            }
+        }
+        Assert.All(Enumerable.Range(0, 16), i => Assert.Equal(blue, under[i % 4, i / 4]));
+    }
+
+    [Fact]
+    public void A_top_larger_than_the_picture_below_is_cut_to_it()
+    {
+        var top = Filled(5, 3, new Rgba(255, 0, 0));
+        top.Pixels[((1 * 5) + 1) * 4] = 7; // (1, 1) of the top lands on (0, 0) below: 5 wide over 3 is one column off each side
+
+        var result = RasterCompositing.Over(Filled(3, 1, new Rgba(0, 0, 255)), top);
+
+        Assert.Equal((3, 1), (result.Width, result.Height));
+        Assert.Equal(new Rgba(7, 0, 0), result[0, 0]);
+        Assert.Equal(new Rgba(255, 0, 0), result[2, 0]);
+    }
+
+    public static TheoryData<string, RasterImage, bool> Opacity => new()
+    {
+        { "every pixel opaque", Filled(3, 2, new Rgba(10, 20, 30)), true },
+        { "opaque black", Filled(1, 1, new Rgba(0, 0, 0)), true },
+        { "all see-through", Filled(3, 2, new Rgba(10, 20, 30, 0)), false },
+        { "all nearly opaque", Filled(3, 2, new Rgba(10, 20, 30, 254)), false },
+        { "the first pixel see-through", WithAlpha(Filled(3, 2, new Rgba(10, 20, 30)), 0, 0), false },
+        { "the last pixel nearly opaque", WithAlpha(Filled(3, 2, new Rgba(10, 20, 30)), 5, 254), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Opacity))]
+    public void A_picture_is_opaque_only_when_every_pixel_is(string what, RasterImage image, bool opaque) =>
+        Assert.True(RasterCompositing.IsOpaque(image) == opaque, what);
+
+    private static RasterImage WithAlpha(RasterImage image, int pixel, byte alpha)
+    {
+        image.Pixels[(pixel * 4) + 3] = alpha;
+        return image;
+    }
+}
