@@ -6,7 +6,7 @@ namespace ShadowMatch.Platform.Input;
 /// Keyboard focus over a scene's buttons and draggable figures, in reading order: rows from top to bottom, each
 /// row left to right. Buttons that cannot be clicked now (locked, or inactive) are left out of the order, so a
 /// locked level never takes the ring and Enter can never reach it. Every change marks the old and the new ring's
-/// area for redrawing.
+/// area for redrawing (the interaction state does that).
 /// </summary>
 public sealed class FocusNavigator(InteractionState state)
 {
@@ -99,17 +99,10 @@ public sealed class FocusNavigator(InteractionState state)
         return Set(best);
     }
 
-    /// <summary>Puts the ring on <paramref name="target"/> (null hides it), redrawing both areas.</summary>
+    /// <summary>Puts the ring on <paramref name="target"/> (null hides it).</summary>
     public SceneObject? Set(SceneObject? target)
     {
-        var old = state.Focused;
-        if (ReferenceEquals(old, target))
-        {
-            return target;
-        }
         state.Focused = target;
-        Redraw(old);
-        Redraw(target);
         return target;
     }
 
@@ -137,15 +130,6 @@ public sealed class FocusNavigator(InteractionState state)
             ? (direction > 0 ? 0 : _order.Count - 1)
             : (at + direction + _order.Count) % _order.Count;
         return Set(_order[next]);
-    }
-
-    private static void Redraw(SceneObject? o)
-    {
-        // straight into the scene's dirty region: a hidden object's own MarkDirty does nothing, but its ring must go
-        if (o is not null && !o.Scene.Ended)
-        {
-            o.Scene.Dirty.Add(o.Bounds.Inflate(RingMargin));
-        }
     }
 
     private void Collect(Scene scene)

@@ -9,6 +9,7 @@ namespace ShadowMatch.Platform.Input;
 public sealed class InteractionState
 {
     private SceneObject? _held;
+    private SceneObject? _focused;
     private bool _pointerOnHeld;
 
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
@@ -52,13 +53,35 @@ public sealed class InteractionState
     public Button? Pressed { get; internal set; }
 
     /// <summary>Keyboard focus, shown as a ring.</summary>
-    public SceneObject? Focused { get; internal set; }
+    public SceneObject? Focused
+    {
+        get => _focused;
+        internal set
+        {
+            if (ReferenceEquals(_focused, value))
+            {
+                return;
+            }
+            RedrawRing(_focused);
+            _focused = value;
+            RedrawRing(_focused);
+        }
+    }
 
     /// <summary>0 to 1 while a hold-to-press button is held; drawn as a ring filling around it.</summary>
     public float HoldProgress { get; internal set; }
 
     /// <summary>The pointer is over something clickable or draggable (the cursor becomes a hand).</summary>
     public bool OverInteractive { get; internal set; }
+
+    private static void RedrawRing(SceneObject? o)
+    {
+        // straight into the scene's dirty region: a hidden object's own MarkDirty does nothing, but its ring must go
+        if (o is not null && !o.Scene.Ended)
+        {
+            o.Scene.Dirty.Add(o.Bounds.Inflate(FocusNavigator.RingMargin));
+        }
+    }
 
     internal void Reset()
     {

@@ -20,7 +20,7 @@ internal sealed class FrameChanges(SceneRenderer renderer)
     /// <summary>Nothing on the canvas has changed since it was last drawn.</summary>
     public bool NoneSinceDrawn(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
-        if (_wholeCanvas || !scene.Dirty.IsClean || InteractionMoved(ui) || overlays.Count != _overlayOpen.Count)
+        if (_wholeCanvas || !scene.Dirty.IsClean || overlays.Count != _overlayOpen.Count)
         {
             return false;
         }
@@ -35,12 +35,11 @@ internal sealed class FrameChanges(SceneRenderer renderer)
         return true;
     }
 
-    /// <summary>Marks what changed outside the objects' own notice: pictures now ready, overlays, focus and the held figure.</summary>
+    /// <summary>Marks what changed outside the objects' own notice: pictures now ready and overlays opening or closing.</summary>
     public void Collect(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, IReadOnlyList<TextureKey> ready)
     {
         renderer.MarkReady(scene, ready, ui.Held);
         TrackOverlays(scene, overlays, ready);
-        TrackInteraction(ui);
     }
 
     /// <summary>Whether there is anything to draw; <paramref name="whole"/>: all of the canvas.</summary>
@@ -119,37 +118,6 @@ internal sealed class FrameChanges(SceneRenderer renderer)
             {
                 renderer.MarkReady(overlays[i].Layer, ready, null);
             }
-        }
-    }
-
-    // Focus and the held figure, as last seen: they can change without the objects knowing. Everything from here to
-    // the end of the class goes together once the interaction state marks those objects changed itself.
-    private SceneObject? _lastFocused;
-    private SceneObject? _lastHeld;
-
-    /// <summary>A new scene: nothing of the last one is focused or held any more.</summary>
-    public void SceneStarted()
-    {
-        _lastFocused = null;
-        _lastHeld = null;
-    }
-
-    private bool InteractionMoved(InteractionState ui) => ui.Focused != _lastFocused || ui.Held != _lastHeld;
-
-    /// <summary>Redraws around the old and the new focused object and held figure.</summary>
-    private void TrackInteraction(InteractionState ui)
-    {
-        if (ui.Focused != _lastFocused)
-        {
-            _lastFocused?.MarkDirty();
-            ui.Focused?.MarkDirty();
-            _lastFocused = ui.Focused;
-        }
-        if (ui.Held != _lastHeld)
-        {
-            _lastHeld?.MarkDirty();
-            ui.Held?.MarkDirty();
-            _lastHeld = ui.Held;
         }
     }
 }

@@ -152,7 +152,6 @@ public sealed class RaylibBackend : IBackend
         _scene = scene;
         _sceneDrawn = false;
         _showBy = _pacer.Now + SceneShowDelay;
-        _changes.SceneStarted();
         _renderer.Prepare(scene);
     }
 
