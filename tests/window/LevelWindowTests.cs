@@ -21,6 +21,22 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
+    public void Instant_clicks_on_figure_one_then_on_its_shadow_snap_it_there_and_win_the_level()
+    {
+        // a press and release that reach the window between two frames, as an xdotool click or a touchpad's tap
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        game.InstantClickCanvas(figure);
+        game.InstantClickCanvas(shadow);
+
+        game.WaitForStdout("YOU WIN");
+        game.WaitForStderr("scene-loaded 2 Paus");
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+    }
+
+    [Fact]
     public void A_bad_scene_with_a_display_is_still_its_one_line_and_status_2()
     {
         // the window and the sound device open while the scene files are read; nothing of theirs is shown
