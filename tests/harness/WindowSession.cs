@@ -3,7 +3,7 @@
 //   using var game = WindowSession.Start("--scene", "3");      // skips the test when Xvfb or xdotool is missing
 //   game.WaitForDrawn("Level1");                                // stderr "scene-drawn 3 Level1": the window shows it
 //   game.DragCanvas(new(480, 600), new(1400, 540));             // canvas units (1920 × 1080), letterbox handled
-//   game.ClickCanvas(new(110, 110));  game.Key("Tab");
+//   game.ClickCanvas(new(110, 110));  game.InstantClickCanvas(new(110, 110));  game.Key("Tab");
 //   game.WaitForStdout("YOU WIN");  game.WaitForStderr("scene-loaded 2 Paus");
 //   Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
 //
@@ -241,6 +241,17 @@ public sealed class WindowSession : IDisposable
         Xdotool("mousedown", "1");
         Pause();
         Xdotool("mouseup", "1");
+        Pause();
+    }
+
+    /// <summary>
+    /// Moves the pointer to the canvas point, then presses and releases the primary button at once (one xdotool click,
+    /// as a touchpad's tap): both reach the window between two of its frames.
+    /// </summary>
+    public void InstantClickCanvas(Vector2 at)
+    {
+        MoveTo(ToScreen(at));
+        Xdotool("click", "1");
         Pause();
     }
 

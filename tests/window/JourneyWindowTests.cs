@@ -47,6 +47,19 @@ public sealed class JourneyWindowTests
         WaitForDrawnCount(game, "Level2", 1);
     }
 
+    [Fact]
+    public void AnInstantClickOnPlayOpensTheLevelSelectScreen()
+    {
+        using var game = WindowSession.Start();
+        game.WaitForDrawn("Home");
+        CloseTheHouseAd(game);
+
+        game.InstantClickCanvas(At("Home", "Play"));
+
+        WaitForLoads(game, "scene-loaded 0 Home", "scene-loaded 1 LevelSelect");
+        WaitForDrawnCount(game, "LevelSelect", 1);
+    }
+
     [Theory]
     [InlineData("Level5=5", 5, 6)]
     [InlineData("Level1=1;Level2=2;Level3=3", 5, 4)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Input;
 using RKey = Raylib_cs.KeyboardKey;
@@ -7,6 +8,9 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Reads mouse, first touch (see <see cref="TouchPointer"/>) and keys into the input snapshot, in canvas units. Raylib reads the devices both in
 /// EndDrawing and in PollInputEvents, so every read is gathered (<see cref="Gather"/>) and nothing is lost between two.
+/// The primary button comes from every press and release the window system delivered (<see cref="GlfwButtonHook"/>),
+/// so a click too short for any read still makes a frame down and a frame up; where that cannot be hooked, from
+/// Raylib's button state.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -30,6 +34,10 @@ internal sealed class RaylibInput
     private readonly List<(Key Key, RKey Raylib, bool Repeats)> _held = new(8);
     private readonly TouchPointer _touch = new();
     private readonly TouchPoint[] _fingers = new TouchPoint[10];
+    private readonly ButtonFrames _primary = new();
+    private bool _hookTried;
+    private bool _hooked;
+    private Vector2 _mouse; // the mouse position the last frame had, in window pixels
     private bool _pressSeen;
     private bool _backspaceHeld;
     private int _shiftsHeld;
@@ -40,6 +48,7 @@ internal sealed class RaylibInput
     /// <summary>Collects the key and button presses of the read Raylib just made (its queues empty at every read).</summary>
     public void Gather()
     {
+        GatherPrimary();
         // the queue of presses keeps a press whose release came before this frame (a fast tap, a script)
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
         {
@@ -88,9 +97,34 @@ internal sealed class RaylibInput
                 _typed.Add((char)c);
             }
         }
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+    }
+
+    private void GatherPrimary()
+    {
+        if (!_hookTried)
         {
-            _pressSeen = true;
+            _hookTried = true; // the window is open by the first read
+            _hooked = GlfwButtonHook.TryInstall();
+            if (_hooked)
+            {
+                _primary.Reset(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)); // a press made before the hook
+            }
+        }
+        if (!_hooked)
+        {
+            _pressSeen |= Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+            return;
+        }
+        while (GlfwButtonHook.TryTake(out int button, out bool pressed))
+        {
+            if (button == (int)MouseButton.Left)
+            {
+                _primary.Add(pressed);
+            }
+        }
+        if (GlfwButtonHook.TakeOverflow())
+        {
+            _primary.Reset(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
         }
     }
 
@@ -103,11 +137,16 @@ internal sealed class RaylibInput
             _fingers[i] = new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), view.ToCanvas(Raylib_cs.Raylib.GetTouchPosition(i)));
         }
         _touch.Update(_fingers.AsSpan(0, count));
+        bool late = _primary.Step(); // a press and release between two frames: down this frame, up the next
         if (!_touch.Apply(input))
         {
-            // a press and release that both fell between two frames still count as one press for a frame
-            input.PrimaryDown = _pressSeen || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-            input.Pointer = view.ToCanvas(Raylib_cs.Raylib.GetMousePosition());
+            if (!late)
+            {
+                _mouse = Raylib_cs.Raylib.GetMousePosition();
+            }
+            // without the hook: a press and release that both fell between two frames count as one press for a frame
+            input.PrimaryDown = _hooked ? _primary.Down : _pressSeen || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.Pointer = view.ToCanvas(_mouse);
         }
         if (_shiftsHeld > 0)
         {

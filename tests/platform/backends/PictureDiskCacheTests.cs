@@ -32,7 +32,7 @@ public sealed class PictureDiskCacheTests
     [InlineData("a silhouette", false, 40, 30, "#2b2d42", "2ce02c75b09d9a832ab7bf8d50a23dad")]
     [InlineData("a see-through silhouette", false, 40, 30, "#2b2d4280", "c6754d6aa27d19832b219ffa5c1f69d3")]
     [InlineData("a held figure's glow", true, 60, 50, "#ffd54a", "6f4e8522c12786ea10037d12190974de")]
-    public void A_picture_from_a_file_keeps_the_entry_name_folders_already_hold(string what, bool glow, int width, int height, string? tint, string expected)
+    public void APictureFromAFileKeepsTheEntryNameFoldersAlreadyHold(string what, bool glow, int width, int height, string? tint, string expected)
     {
         using var folder = new TempFolder();
         string svg = folder.File("dot.svg");
@@ -45,7 +45,7 @@ public sealed class PictureDiskCacheTests
     }
 
     [Fact]
-    public void A_picture_made_at_run_time_has_no_entry()
+    public void APictureMadeAtRunTimeHasNoEntry()
     {
         byte[] data = "<svg/>"u8.ToArray();
 

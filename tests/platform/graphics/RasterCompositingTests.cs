@@ -18,7 +18,7 @@ public sealed class RasterCompositingTests
     [InlineData("#ff000080", "#00000000", "#ff000080")] // half over nothing keeps its colour (straight, not darkened)
     [InlineData("#ff000080", "#0000ff80", "#aa0055c0")] // half over half: three quarters cover, two parts top to one below
     [InlineData("#ffffff40", "#000000", "#404040")] // a quarter of white over black
-    public void One_pixel_over_another_blends_with_straight_alpha(string top, string under, string expected)
+    public void OnePixelOverAnotherBlendsWithStraightAlpha(string top, string under, string expected)
     {
         var result = RasterCompositing.Over(Filled(1, 1, Rgba.Parse(under)), Filled(1, 1, Rgba.Parse(top)));
 
@@ -26,7 +26,7 @@ public sealed class RasterCompositingTests
     }
 
     [Fact]
-    public void The_top_is_centred_the_picture_below_keeps_its_size_and_is_left_unchanged()
+    public void TheTopIsCentredThePictureBelowKeepsItsSizeAndIsLeftUnchanged()
     {
         var blue = new Rgba(0, 0, 255);
         var red = new Rgba(255, 0, 0);
@@ -47,7 +47,7 @@ public sealed class RasterCompositingTests
     }
 
     [Fact]
-    public void A_top_larger_than_the_picture_below_is_cut_to_it()
+    public void ATopLargerThanThePictureBelowIsCutToIt()
     {
         var top = Filled(5, 3, new Rgba(255, 0, 0));
         top.Pixels[((1 * 5) + 1) * 4] = 7; // (1, 1) of the top lands on (0, 0) below: 5 wide over 3 is one column off each side
@@ -71,7 +71,7 @@ public sealed class RasterCompositingTests
 
     [Theory]
     [MemberData(nameof(Opacity))]
-    public void A_picture_is_opaque_only_when_every_pixel_is(string what, RasterImage image, bool opaque) =>
+    public void APictureIsOpaqueOnlyWhenEveryPixelIs(string what, RasterImage image, bool opaque) =>
         Assert.True(RasterCompositing.IsOpaque(image) == opaque, what);
 
     private static RasterImage WithAlpha(RasterImage image, int pixel, byte alpha)
