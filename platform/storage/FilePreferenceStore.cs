@@ -17,6 +17,11 @@ namespace ShadowMatch.Platform.Storage;
 /// keeps the change in memory, reports one line on the diagnostics writer and is tried again on the next
 /// change and at <see cref="Dispose"/>.
 /// </para>
+/// <para>
+/// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
+/// a number beyond 32 bits) does not make the file unreadable: it reads as absent, is reported once, and stays
+/// in the file as it was through every write until that key itself is set or deleted.
+/// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -41,6 +46,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     // changes that are in memory but not yet on disk; null deletes the entry
     private readonly Dictionary<string, PreferenceValue?> _pending = new(StringComparer.Ordinal);
+
+    // keys whose value the game cannot use, each reported once: the file is re-read at every write
+    private readonly HashSet<string> _reportedIgnored = new(StringComparer.Ordinal);
 
     // published whole and never changed afterwards, so readers need no lock
     private volatile Dictionary<string, PreferenceValue> _map;
@@ -111,7 +119,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _map.TryGetValue(key, out var value) && value.Text is null ? value.Number : 0;
+        return _map.TryGetValue(key, out var value) && value.IsNumber ? value.Number : 0;
     }
 
     /// <inheritdoc />
@@ -125,7 +133,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _map.ContainsKey(key);
+        return _map.TryGetValue(key, out var value) && !value.IsIgnored;
     }
 
     /// <inheritdoc />
@@ -338,7 +346,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string? error = PreferenceFile.TryParse(bytes, into);
-        return error is null ? PreferenceReadOutcome.Loaded : Corrupt(path, error, out problem);
+        if (error is not null)
+        {
+            return Corrupt(path, error, out problem);
+        }
+
+        foreach (var (key, value) in into)
+        {
+            if (value.IgnoredJson is { } json && _reportedIgnored.Add(key))
+            {
+                Report($"preferences: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
+            }
+        }
+
+        return PreferenceReadOutcome.Loaded;
     }
 
     private PreferenceReadOutcome Corrupt(string path, string error, out string problem)

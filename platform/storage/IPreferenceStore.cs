@@ -6,7 +6,7 @@ namespace ShadowMatch.Platform.Storage;
 /// </summary>
 public interface IPreferenceStore
 {
-    /// <summary>The integer under <paramref name="key"/>, or 0 when the key is absent or holds a text.</summary>
+    /// <summary>The integer under <paramref name="key"/>, or 0 when the key is absent or holds a text (or anything else).</summary>
     int GetInt(string key);
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> durably.</summary>

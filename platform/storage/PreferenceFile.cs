@@ -1,12 +1,15 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace ShadowMatch.Platform.Storage;
 
 /// <summary>
 /// The on-disk form of the preferences: one flat JSON object, whole numbers as JSON numbers and texts
-/// as JSON strings, indented with one entry per line so a person can read and edit it.
+/// as JSON strings, indented with one entry per line so a person can read and edit it. A number written
+/// with a fraction or an exponent that still comes to a whole number (<c>3.0</c>, <c>3e0</c>) reads as that
+/// number; any other kind of value is kept as an ignored entry (see <see cref="PreferenceValue.IgnoredJson"/>).
 /// </summary>
 internal static class PreferenceFile
 {
@@ -29,7 +32,8 @@ internal static class PreferenceFile
 
     /// <summary>
     /// Parses <paramref name="utf8"/> into <paramref name="into"/>. Returns null on success, otherwise why the
-    /// content cannot be used (naming the entry where there is one). A later duplicate key wins.
+    /// content cannot be used (naming the entry where there is one): only content that is not a JSON object
+    /// of entries is refused, never an entry for the kind of its value. A later duplicate key wins.
     /// </summary>
     public static string? TryParse(ReadOnlySpan<byte> utf8, Dictionary<string, PreferenceValue> into)
     {
@@ -76,16 +80,25 @@ internal static class PreferenceFile
                 reader.Read();
                 switch (reader.TokenType)
                 {
-                    case JsonTokenType.Number when reader.TryGetInt32(out int number):
+                    case JsonTokenType.Number when reader.TryGetInt32(out int number) || TryGetWholeNumber(reader.ValueSpan, out number):
                         into[key] = PreferenceValue.Of(number);
                         break;
-                    case JsonTokenType.Number:
-                        return $"entry \"{key}\" is {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}, not a whole number between {int.MinValue} and {int.MaxValue}";
                     case JsonTokenType.String:
                         into[key] = PreferenceValue.Of(reader.GetString()!);
                         break;
                     default:
-                        return $"entry \"{key}\" is {Describe(reader.TokenType)}, not a whole number or a text";
+                        // a fraction, a number beyond 32 bits, true/false, null, a list or an object: not ours to read,
+                        // but someone put it there, so it goes back into the file as it is
+                        long start = reader.TokenStartIndex;
+                        reader.Skip();
+                        var json = utf8[(int)start..(int)reader.BytesConsumed];
+                        if (!Utf8.IsValid(json))
+                        {
+                            return $"entry \"{key}\" holds text that is not valid Unicode";
+                        }
+
+                        into[key] = PreferenceValue.Ignored(System.Text.Encoding.UTF8.GetString(json));
+                        break;
                 }
 
                 key = null;
@@ -124,6 +137,12 @@ internal static class PreferenceFile
                 {
                     writer.WriteString(key, text);
                 }
+                else if (value.IgnoredJson is { } json)
+                {
+                    // the reader took it in as it stands, comments and trailing commas included, and reads it so again
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(json, skipInputValidation: true);
+                }
                 else
                 {
                     writer.WriteNumber(key, value.Number);
@@ -157,6 +176,117 @@ internal static class PreferenceFile
         }
 
         return true;
+    }
+
+    /// <summary>What an ignored entry holds, short enough for one line of diagnostics.</summary>
+    public static string DescribeIgnored(string json) => json[0] switch
+    {
+        '[' => "a list",
+        '{' => "an object",
+        _ when json.Length > 40 => json[..40] + "…",
+        _ => json,
+    };
+
+    /// <summary>
+    /// True when the JSON number <paramref name="text"/> (already checked by the reader) has a whole value that
+    /// fits in 32 bits however it is written: <c>3.0</c>, <c>3e0</c>, <c>30e-1</c>, <c>-0.0</c>. Exact for
+    /// any number of digits, where a double or a decimal would round <c>3.000000000000000000000000000000001</c> to 3.
+    /// </summary>
+    private static bool TryGetWholeNumber(ReadOnlySpan<byte> text, out int value)
+    {
+        value = 0;
+        bool negative = text[0] == '-';
+        int i = negative ? 1 : 0;
+        int intStart = i;
+        while (i < text.Length && char.IsAsciiDigit((char)text[i]))
+        {
+            i++;
+        }
+
+        var intDigits = text[intStart..i];
+        var fracDigits = ReadOnlySpan<byte>.Empty;
+        if (i < text.Length && text[i] == '.')
+        {
+            int fracStart = ++i;
+            while (i < text.Length && char.IsAsciiDigit((char)text[i]))
+            {
+                i++;
+            }
+
+            fracDigits = text[fracStart..i];
+        }
+
+        // exponents beyond any file we take in are clamped: the answer is the same
+        long exponent = 0;
+        if (i < text.Length)
+        {
+            i++; // e or E
+            bool negativeExponent = text[i] == '-';
+            if (text[i] is (byte)'-' or (byte)'+')
+            {
+                i++;
+            }
+
+            for (; i < text.Length; i++)
+            {
+                exponent = Math.Min((exponent * 10) + (text[i] - '0'), 1L << 40);
+            }
+
+            if (negativeExponent)
+            {
+                exponent = -exponent;
+            }
+        }
+
+        // the digits without the point; the point falls before digit number `point`
+        int count = intDigits.Length + fracDigits.Length;
+        long point = intDigits.Length + exponent;
+
+        int first = 0;
+        while (first < count && Digit(intDigits, fracDigits, first) == '0')
+        {
+            first++;
+        }
+
+        if (first == count)
+        {
+            // zero, written however
+            return true;
+        }
+
+        int last = count - 1;
+        while (Digit(intDigits, fracDigits, last) == '0')
+        {
+            last--;
+        }
+
+        // a digit other than zero after the point, or more digits than 2147483648 has
+        if (last >= point || point - first > 10)
+        {
+            return false;
+        }
+
+        long whole = 0;
+        for (long n = first; n < point; n++)
+        {
+            whole = (whole * 10) + (n < count ? Digit(intDigits, fracDigits, (int)n) - '0' : 0);
+        }
+
+        if (negative)
+        {
+            whole = -whole;
+        }
+
+        if (whole is < int.MinValue or > int.MaxValue)
+        {
+            return false;
+        }
+
+        value = (int)whole;
+        return true;
+
+        static byte Digit(ReadOnlySpan<byte> intDigits, ReadOnlySpan<byte> fracDigits, int n) =>
+            n < intDigits.Length ? intDigits[n] : fracDigits[n - intDigits.Length];
     }
 
     private static string Describe(JsonTokenType token) => token switch
