@@ -40,7 +40,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WholeNumbers))]
-    public void A_whole_number_written_with_a_point_or_an_exponent_reads_as_that_number(string json, int expected)
+    public void AWholeNumberWrittenWithAPointOrAnExponentReadsAsThatNumber(string json, int expected)
     {
         WritePrefs($"{{\n  \"Level1\": 1,\n  \"Level4\": {json}\n}}\n");
 
@@ -86,7 +86,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Ignored))]
-    public void Any_other_value_reads_as_absent_and_stays_in_the_file_until_its_key_is_written(string json)
+    public void AnyOtherValueReadsAsAbsentAndStaysInTheFileUntilItsKeyIsWritten(string json)
     {
         WritePrefs($"{{\n  \"AdServer\": \"http://127.0.0.1:8080/ads/\",\n  \"Level1\": 1,\n  \"Level4\": {json},\n  \"Level5\": 5,\n  \"Level6\": 6\n}}\n");
 
@@ -142,7 +142,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
     }
 
     [Fact]
-    public void Each_ignored_entry_is_reported_once_by_each_store()
+    public void EachIgnoredEntryIsReportedOnceByEachStore()
     {
         WritePrefs("{\"Level1\": 1, \"Level4\": 4.5, \"sound\": true}");
 
@@ -170,7 +170,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
     }
 
     [Fact]
-    public void Another_copy_of_the_game_writing_under_the_lock_keeps_the_ignored_entries()
+    public void AnotherCopyOfTheGameWritingUnderTheLockKeepsTheIgnoredEntries()
     {
         const string Stars = "{\n    \"Level1\": [3, 2.5]\n  }";
         WritePrefs($"{{\n  \"Level1\": 1,\n  \"Level4\": 4.5,\n  \"stars\": {Stars}\n}}\n");
@@ -203,7 +203,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
     }
 
     [Fact]
-    public void An_ignored_entry_outlives_the_file_being_lost_while_the_game_runs()
+    public void AnIgnoredEntryOutlivesTheFileBeingLostWhileTheGameRuns()
     {
         WritePrefs("{\"Level1\": 1, \"Level4\": [1, 2]}");
         using var store = Open();
