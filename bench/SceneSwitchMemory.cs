@@ -29,7 +29,7 @@ internal static class SceneSwitchMemory
             var catalog = SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry());
             var diagnostics = new EngineDiagnostics(TextWriter.Null, false);
             var entries = catalog.Entries;
-            using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), catalog.Assets, diagnostics);
+            using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), diagnostics);
             using var prefs = new FilePreferenceStore(folder);
             var engine = new GameEngine(catalog, backend, prefs, new SilentLog(), diagnostics);
             GamePackages.Register(engine);

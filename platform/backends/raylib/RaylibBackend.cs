@@ -50,13 +50,13 @@ public sealed class RaylibBackend : IBackend
     private bool _closed;
     private readonly bool _firstRun; // no picture stored on disk yet: every picture is drawn from its SVG
 
-    private RaylibBackend(AssetLocator assets, EngineDiagnostics diagnostics, CanvasView expected)
+    private RaylibBackend(EngineDiagnostics diagnostics, CanvasView expected)
     {
         _diagnostics = diagnostics;
         var disk = PictureDiskCache.ForUser();
         _firstRun = disk is null || disk.IsEmpty;
         _textures = new TextureStore(new PictureCache(PictureCacheBytes), disk, diagnostics);
-        _renderer = new SceneRenderer(_textures, assets) { View = expected };
+        _renderer = new SceneRenderer(_textures) { View = expected };
         _audio = new RaylibAudioOutput(diagnostics);
     }
 
@@ -75,7 +75,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>
     /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
     /// </summary>
-    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics)
+    public static RaylibBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -91,7 +91,7 @@ public sealed class RaylibBackend : IBackend
         }
         GlibcMalloc.KeepBigBlocksApart();
         // sound, the typeface and (on a first run) the picture code get going on other threads while the window opens
-        var backend = new RaylibBackend(assets, diagnostics, new CanvasView(settings.Width, settings.Height));
+        var backend = new RaylibBackend(diagnostics, new CanvasView(settings.Width, settings.Height));
         backend._renderer.PrepareFont();
         if (backend._firstRun)
         {
