@@ -21,7 +21,7 @@ public class SceneLoadBenchmarks
     }
 
     [Benchmark]
-    public SceneFileData ParseAndCheck() => SceneFileLoader.Load(_entry.File, _game.Catalog.Registry, _game.Catalog.Assets);
+    public ScenePlan ParseAndCheck() => SceneFileLoader.Load(_entry.File, _game.Catalog.Registry, _game.Catalog.Assets);
 
     [Benchmark]
     public int BuildAndBind()
@@ -35,15 +35,14 @@ public class SceneLoadBenchmarks
     public long RasterisePictures()
     {
         long bytes = 0;
-        foreach (var o in _entry.Data.Objects!)
+        foreach (var o in _entry.Plan.Objects)
         {
-            if (o.Picture is null)
+            if (o.PicturePath is null)
             {
                 continue;
             }
-            int w = Math.Max(1, (int)MathF.Round(o.Size![0] * Scale)), h = Math.Max(1, (int)MathF.Round(o.Size[1] * Scale));
-            Rgba? tint = o.Tint is null ? null : Rgba.Parse(o.Tint);
-            bytes += SvgRasterizer.Rasterize(_game.Catalog.Assets.Resolve(o.Picture)!, w, h, tint).Pixels.Length;
+            int w = Math.Max(1, (int)MathF.Round(o.Width * Scale)), h = Math.Max(1, (int)MathF.Round(o.Height * Scale));
+            bytes += SvgRasterizer.Rasterize(o.PicturePath, w, h, o.TintRgba).Pixels.Length;
         }
         return bytes;
     }

@@ -28,7 +28,7 @@ internal static class SceneSwitchMemory
             var catalog = SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry());
             var diagnostics = new EngineDiagnostics(TextWriter.Null, false);
             var entries = catalog.Entries;
-            using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), catalog.Assets, diagnostics);
+            using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), diagnostics);
             using var prefs = new FilePreferenceStore(folder);
             var engine = GameComposition.Start(entries[0], catalog, backend, prefs, new SilentLog(), diagnostics);
             var clock = Stopwatch.StartNew();

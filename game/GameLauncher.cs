@@ -46,7 +46,7 @@ public static class GameLauncher
         {
             try
             {
-                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), SceneCatalog.AssetsIn(GameRoot), diagnostics);
+                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), diagnostics);
             }
             catch (BackendUnavailableException e)
             {

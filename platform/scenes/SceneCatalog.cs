@@ -67,12 +67,12 @@ public sealed class SceneCatalog
             {
                 throw new SceneDataException($"{where}: \"file\" \"{row.File}\" is not a file in {gameRoot}");
             }
-            var data = SceneFileLoader.Load(file, registry, assets);
-            if (data.Name != row.Name)
+            var plan = SceneFileLoader.Load(file, registry, assets);
+            if (plan.Name != row.Name)
             {
-                throw new SceneDataException($"{file}: the scene is named \"{data.Name}\" but the scene list calls it \"{row.Name}\"");
+                throw new SceneDataException($"{file}: the scene is named \"{plan.Name}\" but the scene list calls it \"{row.Name}\"");
             }
-            entries[position] = new SceneEntry(position, row.Name, file, data);
+            entries[position] = new SceneEntry(position, row.Name, file, plan);
         }
         return new SceneCatalog([.. entries.Select(e => e!)], assets, registry);
     }

@@ -1,103 +1,98 @@
-using System.Reflection;
-using System.Text.Json;
 using ShadowMatch.Platform.Audio;
 
 namespace ShadowMatch.Platform.Scenes;
 
-/// <summary>Builds the live scene of a checked scene file: objects, controllers with their fields filled, handlers bound.</summary>
+/// <summary>Builds the live scene of a compiled scene file: objects, controllers with their fields filled, handlers bound.</summary>
 internal static class SceneFactory
 {
     public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds)
     {
-        var data = entry.Data;
+        var plan = entry.Plan;
         var scene = new Scene(entry.Position, entry.Name);
-        foreach (var o in data.Objects!)
+        foreach (var o in plan.Objects)
         {
-            var obj = scene.AddObject(o.Name!);
-            var p = o.Position ?? [0, 0, 0];
-            obj.Position = new Position(p[0], p[1], p[2]);
-            obj.Width = o.Size?[0] ?? 0;
-            obj.Height = o.Size?[1] ?? 0;
+            var obj = scene.AddObject(o.Name);
+            obj.Position = o.Position;
+            obj.Width = o.Width;
+            obj.Height = o.Height;
             obj.Picture = o.Picture;
+            obj.PicturePath = o.PicturePath;
             obj.Tint = o.Tint;
+            obj.TintRgba = o.TintRgba;
             obj.Text = o.Text;
             obj.TextColor = o.TextColor;
-            obj.FontSize = o.FontSize ?? obj.FontSize;
-            obj.Active = o.Active ?? true;
+            obj.TextColorRgba = o.TextColorRgba;
+            if (o.FontSize is { } size)
+            {
+                obj.FontSize = size;
+            }
+            obj.Active = o.Active;
             if (o.Button is { } b)
             {
-                obj.Button = new Button(obj, b.Interactable ?? true, b.Hold ?? 0);
+                obj.Button = new Button(obj, b.Interactable, b.HoldSeconds);
             }
-            if (o.Audio is not null)
+            if (o.HasAudio)
             {
                 obj.Audio = new AudioPlayer(audio);
             }
         }
 
         // controllers in scene order, then their fields (which may name any object of the scene)
-        var pending = new List<(Controller Controller, ControllerData Data)>();
-        foreach (var o in data.Objects!)
+        var objects = scene.Objects;
+        foreach (var c in plan.Controllers)
         {
-            var owner = scene.Find(o.Name!)!;
-            foreach (var c in o.Controllers ?? [])
-            {
-                catalog.Registry.TryGet(c.Type!, out var type);
-                var controller = catalog.Registry.Create(type!);
-                controller.Attach(owner, context);
-                scene.AddController(controller);
-                pending.Add((controller, c));
-            }
+            var controller = catalog.Registry.Create(c.Type);
+            controller.Attach(objects[c.Owner], context);
+            scene.AddController(controller);
         }
-        foreach (var (controller, c) in pending)
+        var controllers = scene.Controllers;
+        for (int k = 0; k < controllers.Count; k++)
         {
-            foreach (var (name, value) in c.Fields ?? [])
+            foreach (var field in plan.Controllers[k].Fields)
             {
-                var member = ControllerRegistry.FindField(controller.GetType(), name)!;
-                ControllerRegistry.SetMember(member, controller, FieldValue(ControllerRegistry.MemberType(member), value, scene, catalog, sounds));
+                ControllerRegistry.SetMember(field.Member, controllers[k], FieldValue(field, objects, sounds));
             }
         }
 
-        foreach (var o in data.Objects!)
+        for (int i = 0; i < objects.Count; i++)
         {
-            var obj = scene.Find(o.Name!)!;
-            Bind(obj.OnClick, o.OnClick, scene);
-            Bind(obj.OnDrag, o.OnDrag, scene);
-            Bind(obj.OnRelease, o.OnRelease, scene);
+            var o = plan.Objects[i];
+            Bind(objects[i].OnClick, o.OnClick, controllers);
+            Bind(objects[i].OnDrag, o.OnDrag, controllers);
+            Bind(objects[i].OnRelease, o.OnRelease, controllers);
         }
         scene.Dirty.Invalidate();
         return scene;
     }
 
-    private static object? FieldValue(Type type, JsonElement value, Scene scene, SceneCatalog catalog, SoundCache sounds)
+    private static object? FieldValue(FieldPlan field, IReadOnlyList<SceneObject> objects, SoundCache sounds)
     {
-        if (value.ValueKind == JsonValueKind.Null)
+        switch (field.Kind)
         {
-            return null;
+            case FieldValueKind.Sounds:
+                var clips = new SoundClip[field.SoundPaths.Count];
+                for (int i = 0; i < clips.Length; i++)
+                {
+                    clips[i] = sounds.Get(field.SoundPaths[i]);
+                }
+                return clips;
+            case FieldValueKind.Object:
+                return objects[field.Target];
+            case FieldValueKind.Button:
+                return objects[field.Target].Button;
+            case FieldValueKind.Audio:
+                return objects[field.Target].Audio;
+            default:
+                return null;
         }
-        if (type == typeof(SoundClip[]))
-        {
-            return value.EnumerateArray().Select(v => sounds.Get(catalog.Assets.Resolve(v.GetString()!)!)).ToArray();
-        }
-        var obj = scene.Find(value.GetString()!)!;
-        if (type == typeof(Button))
-        {
-            return obj.Button;
-        }
-        if (type == typeof(AudioPlayer))
-        {
-            return obj.Audio;
-        }
-        return obj;
     }
 
-    private static void Bind(List<HandlerBinding> into, List<string>? entries, Scene scene)
+    private static void Bind(List<HandlerBinding> into, IReadOnlyList<HandlerPlan> handlers, IReadOnlyList<Controller> controllers)
     {
-        foreach (var entry in entries ?? [])
+        foreach (var h in handlers)
         {
-            var (cls, handler) = SceneFileLoader.SplitHandler(entry);
-            var target = scene.Controllers.First(c => c.GetType().Name == cls);
-            var method = ControllerRegistry.FindHandler(target.GetType(), handler!)!;
-            into.Add(new HandlerBinding(entry, target, method.CreateDelegate<Action>(target)));
+            var target = controllers[h.Controller];
+            into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
         }
     }
 }

@@ -1,23 +1,27 @@
+using System.Reflection;
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Graphics;
 
 namespace ShadowMatch.Platform.Scenes;
 
-/// <summary>Reads a scene file and checks every entry, so that building the scene later cannot fail.</summary>
+/// <summary>
+/// Reads a scene file, checks every entry and resolves it into a <see cref="ScenePlan"/>, so that building the scene
+/// later cannot fail and needs no look-ups.
+/// </summary>
 public static class SceneFileLoader
 {
-    public static SceneFileData Load(string path, ControllerRegistry registry, AssetLocator assets)
+    public static ScenePlan Load(string path, ControllerRegistry registry, AssetLocator assets)
     {
         var data = SceneJsonFile.Read(path, SceneJsonContext.Default.SceneFileData, "scene file");
         if (data is null)
         {
             throw new SceneDataException($"{path}: the file is empty (null)");
         }
-        Validate(path, data, registry, assets);
-        return data;
+        return Compile(path, data, registry, assets);
     }
 
-    internal static void Validate(string file, SceneFileData data, ControllerRegistry registry, AssetLocator assets)
+    internal static ScenePlan Compile(string file, SceneFileData data, ControllerRegistry registry, AssetLocator assets)
     {
         if (string.IsNullOrWhiteSpace(data.Name))
         {
@@ -28,17 +32,19 @@ public static class SceneFileLoader
             throw new SceneDataException($"{file}: the scene has no \"objects\" list");
         }
 
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        var controllerTypes = new Dictionary<string, Type>(StringComparer.Ordinal);
+        // first the names and controller classes, which any entry of the scene may refer to
+        var indexOf = new Dictionary<string, int>(data.Objects.Count, StringComparer.Ordinal);
+        var controllers = new List<(int Owner, Type Type, ControllerData Data)>();
+        var firstOfClass = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < data.Objects.Count; i++)
         {
             var obj = data.Objects[i] ?? throw new SceneDataException($"{file}: object #{i} is null");
-            string where = $"{file}: object \"{obj.Name}\"";
+            var where = new EntryPlace(file, obj.Name);
             if (string.IsNullOrWhiteSpace(obj.Name))
             {
                 throw new SceneDataException($"{file}: object #{i} has no \"name\"");
             }
-            if (!names.Add(obj.Name))
+            if (!indexOf.TryAdd(obj.Name, i))
             {
                 throw new SceneDataException($"{where}: the name is used twice");
             }
@@ -48,20 +54,26 @@ public static class SceneFileLoader
                 {
                     throw new SceneDataException($"{where}: controller \"{c?.Type}\" is not a known controller class");
                 }
-                controllerTypes.TryAdd(c.Type, type);
+                firstOfClass.TryAdd(c.Type, controllers.Count);
+                controllers.Add((i, type, c));
             }
         }
 
-        var byName = data.Objects.ToDictionary(o => o.Name!, StringComparer.Ordinal);
-        foreach (var obj in data.Objects)
+        var scope = new Scope(data.Objects, indexOf, assets);
+        var objects = new ObjectPlan[data.Objects.Count];
+        var fields = new IReadOnlyList<FieldPlan>[controllers.Count];
+        int nextController = 0;
+        for (int i = 0; i < objects.Length; i++)
         {
-            string where = $"{file}: object \"{obj.Name}\"";
+            var obj = data.Objects[i];
+            var where = new EntryPlace(file, obj.Name);
             CheckNumbers(where, "position", obj.Position, 3, allowNegative: true);
             CheckNumbers(where, "size", obj.Size, 2, allowNegative: false);
+            string? picturePath = null;
             if (obj.Picture is not null)
             {
-                var full = assets.Resolve(obj.Picture);
-                if (full is null || !File.Exists(full))
+                picturePath = scope.AssetFile(obj.Picture);
+                if (picturePath is null)
                 {
                     throw new SceneDataException($"{where}: picture \"{obj.Picture}\" is not a file in {assets.Root}");
                 }
@@ -70,8 +82,8 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: an object with a picture needs a \"size\"");
                 }
             }
-            CheckColour(where, "tint", obj.Tint);
-            CheckColour(where, "textColor", obj.TextColor);
+            var tint = Colour(where, "tint", obj.Tint);
+            var textColor = Colour(where, "textColor", obj.TextColor);
             if (obj.FontSize is { } fs && (!float.IsFinite(fs) || fs <= 0 || fs > 1000))
             {
                 throw new SceneDataException($"{where}: \"fontSize\" must be a number between 0 and 1000");
@@ -88,54 +100,101 @@ public static class SceneFileLoader
             {
                 throw new SceneDataException($"{where}: \"onClick\" needs a \"button\"");
             }
-            CheckEvents(where, "onClick", obj.OnClick, controllerTypes);
-            CheckEvents(where, "onDrag", obj.OnDrag, controllerTypes);
-            CheckEvents(where, "onRelease", obj.OnRelease, controllerTypes);
-            foreach (var c in obj.Controllers ?? [])
+            var onClick = Handlers(where, "onClick", obj.OnClick, firstOfClass, controllers);
+            var onDrag = Handlers(where, "onDrag", obj.OnDrag, firstOfClass, controllers);
+            var onRelease = Handlers(where, "onRelease", obj.OnRelease, firstOfClass, controllers);
+            for (; nextController < controllers.Count && controllers[nextController].Owner == i; nextController++)
             {
-                CheckFields($"{where}, controller {c.Type}", controllerTypes[c.Type!], c.Fields, byName, assets);
+                var (_, type, c) = controllers[nextController];
+                fields[nextController] = Fields(where with { Controller = c.Type }, type, c.Fields, scope);
             }
+
+            var p = obj.Position;
+            objects[i] = new ObjectPlan
+            {
+                Name = obj.Name!,
+                Position = p is null ? default : new Position(p[0], p[1], p[2]),
+                Width = obj.Size?[0] ?? 0,
+                Height = obj.Size?[1] ?? 0,
+                Picture = obj.Picture,
+                PicturePath = picturePath,
+                Tint = obj.Tint,
+                TintRgba = tint,
+                Text = obj.Text,
+                TextColor = obj.TextColor,
+                TextColorRgba = textColor,
+                FontSize = obj.FontSize,
+                Active = obj.Active ?? true,
+                Button = obj.Button is { } b ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? 0) : null,
+                HasAudio = obj.Audio is not null,
+                OnClick = onClick,
+                OnDrag = onDrag,
+                OnRelease = onRelease,
+            };
         }
+
+        var controllerPlans = new ControllerPlan[controllers.Count];
+        for (int k = 0; k < controllerPlans.Length; k++)
+        {
+            controllerPlans[k] = new ControllerPlan(controllers[k].Owner, controllers[k].Type, fields[k]);
+        }
+        return new ScenePlan(data.Name, data, objects, controllerPlans);
     }
 
-    private static void CheckNumbers(string where, string key, float[]? values, int count, bool allowNegative)
+    private static void CheckNumbers(EntryPlace where, string key, float[]? values, int count, bool allowNegative)
     {
         if (values is null)
         {
             return;
         }
-        if (values.Length != count || values.Any(v => !float.IsFinite(v) || (!allowNegative && v < 0)))
+        bool fits = values.Length == count;
+        foreach (var v in values)
+        {
+            fits &= float.IsFinite(v) && (allowNegative || v >= 0);
+        }
+        if (!fits)
         {
             throw new SceneDataException($"{where}: \"{key}\" must be {count} {(allowNegative ? "" : "non-negative ")}numbers");
         }
     }
 
-    private static void CheckColour(string where, string key, string? colour)
+    private static Rgba? Colour(EntryPlace where, string key, string? colour)
     {
-        if (colour is not null && !ColourText.IsValid(colour))
+        if (colour is null)
+        {
+            return null;
+        }
+        if (!ColourText.IsValid(colour) || !Rgba.TryParse(colour, out var value))
         {
             throw new SceneDataException($"{where}: \"{key}\" must be a colour like \"#2b2d42\", not \"{colour}\"");
         }
+        return value;
     }
 
-    private static void CheckEvents(string where, string key, List<string>? entries, Dictionary<string, Type> controllers)
+    private static HandlerPlan[] Handlers(EntryPlace where, string key, List<string>? entries, Dictionary<string, int> firstOfClass, List<(int Owner, Type Type, ControllerData Data)> controllers)
     {
-        foreach (var entry in entries ?? [])
+        if (entries is not { Count: > 0 })
         {
+            return [];
+        }
+        var plans = new HandlerPlan[entries.Count];
+        for (int i = 0; i < plans.Length; i++)
+        {
+            var entry = entries[i];
             var (cls, handler) = SplitHandler(entry);
             if (cls is null || handler is null)
             {
                 throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\" is not of the form \"Class.Handler\"");
             }
-            if (!controllers.TryGetValue(cls, out var type))
+            if (!firstOfClass.TryGetValue(cls, out var controller))
             {
                 throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": no object of this scene carries a {cls} controller");
             }
-            if (ControllerRegistry.FindHandler(type, handler) is null)
-            {
-                throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments");
-            }
+            var method = ControllerRegistry.FindHandler(controllers[controller].Type, handler)
+                ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments");
+            plans[i] = new HandlerPlan(entry, controller, method);
         }
+        return plans;
     }
 
     internal static (string? Class, string? Handler) SplitHandler(string? entry)
@@ -152,55 +211,104 @@ public static class SceneFileLoader
         return (entry[..dot], entry[(dot + 1)..]);
     }
 
-    private static void CheckFields(string where, Type type, Dictionary<string, JsonElement>? fields, Dictionary<string, ObjectData> objects, AssetLocator assets)
+    private static FieldPlan[] Fields(EntryPlace where, Type type, Dictionary<string, JsonElement>? fields, Scope scope)
     {
-        foreach (var (name, value) in fields ?? [])
+        if (fields is not { Count: > 0 })
+        {
+            return [];
+        }
+        var plans = new FieldPlan[fields.Count];
+        int next = 0;
+        foreach (var (name, value) in fields)
         {
             var member = ControllerRegistry.FindField(type, name)
                 ?? throw new SceneDataException($"{where}: field \"{name}\" is not a public field of {type.Name}");
-            var memberType = ControllerRegistry.MemberType(member);
-            if (value.ValueKind == JsonValueKind.Null)
-            {
-                continue;
-            }
-            if (memberType == typeof(SoundClip[]))
-            {
-                if (value.ValueKind != JsonValueKind.Array)
-                {
-                    throw new SceneDataException($"{where}: field \"{name}\" takes a list of sound assets");
-                }
-                foreach (var item in value.EnumerateArray())
-                {
-                    var asset = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
-                    var full = asset is null ? null : assets.Resolve(asset);
-                    if (full is null || !File.Exists(full))
-                    {
-                        throw new SceneDataException($"{where}: field \"{name}\": sound \"{item}\" is not a file in {assets.Root}");
-                    }
-                }
-                continue;
-            }
-            if (value.ValueKind != JsonValueKind.String)
-            {
-                throw new SceneDataException($"{where}: field \"{name}\" takes the name of an object");
-            }
-            var target = value.GetString()!;
-            if (!objects.TryGetValue(target, out var obj))
-            {
-                throw new SceneDataException($"{where}: field \"{name}\": there is no object \"{target}\"");
-            }
-            if (memberType == typeof(Button) && obj.Button is null)
-            {
-                throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" is not a button");
-            }
-            if (memberType == typeof(AudioPlayer) && obj.Audio is null)
-            {
-                throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" has no \"audio\" player");
-            }
-            if (memberType != typeof(SceneObject) && memberType != typeof(Button) && memberType != typeof(AudioPlayer))
-            {
-                throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
-            }
+            plans[next++] = Field(where, name, member, value, scope);
         }
+        return plans;
+    }
+
+    private static FieldPlan Field(EntryPlace where, string name, MemberInfo member, JsonElement value, Scope scope)
+    {
+        var memberType = ControllerRegistry.MemberType(member);
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return new FieldPlan(member, FieldValueKind.Null, -1, []);
+        }
+        if (memberType == typeof(SoundClip[]))
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException($"{where}: field \"{name}\" takes a list of sound assets");
+            }
+            var paths = new string[value.GetArrayLength()];
+            int next = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                var asset = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
+                var full = asset is null ? null : scope.AssetFile(asset);
+                if (full is null)
+                {
+                    throw new SceneDataException($"{where}: field \"{name}\": sound \"{item}\" is not a file in {scope.Assets.Root}");
+                }
+                paths[next++] = full;
+            }
+            return new FieldPlan(member, FieldValueKind.Sounds, -1, paths);
+        }
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            throw new SceneDataException($"{where}: field \"{name}\" takes the name of an object");
+        }
+        var target = value.GetString()!;
+        if (!scope.IndexOf.TryGetValue(target, out var index))
+        {
+            throw new SceneDataException($"{where}: field \"{name}\": there is no object \"{target}\"");
+        }
+        var obj = scope.Objects[index];
+        if (memberType == typeof(Button) && obj.Button is null)
+        {
+            throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" is not a button");
+        }
+        if (memberType == typeof(AudioPlayer) && obj.Audio is null)
+        {
+            throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" has no \"audio\" player");
+        }
+        var kind = memberType == typeof(SceneObject) ? FieldValueKind.Object
+            : memberType == typeof(Button) ? FieldValueKind.Button
+            : memberType == typeof(AudioPlayer) ? FieldValueKind.Audio
+            : throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
+        return new FieldPlan(member, kind, index, []);
+    }
+
+    /// <summary>What the entries of one scene file are resolved against: its objects by name, and its asset files, each looked for once.</summary>
+    private sealed class Scope(List<ObjectData> objects, Dictionary<string, int> indexOf, AssetLocator assets)
+    {
+        private readonly Dictionary<string, string?> _files = new(StringComparer.Ordinal);
+
+        public List<ObjectData> Objects => objects;
+        public Dictionary<string, int> IndexOf => indexOf;
+        public AssetLocator Assets => assets;
+
+        /// <summary>The full path of the asset file <paramref name="relative"/>, or null when there is no such file in the assets folder.</summary>
+        public string? AssetFile(string relative)
+        {
+            if (!_files.TryGetValue(relative, out var full))
+            {
+                full = assets.Resolve(relative);
+                if (full is not null && !File.Exists(full))
+                {
+                    full = null;
+                }
+                _files.Add(relative, full);
+            }
+            return full;
+        }
+    }
+
+    /// <summary>The file, object and controller an entry belongs to; spelled out only when a message needs it.</summary>
+    private readonly record struct EntryPlace(string File, string? Object, string? Controller = null)
+    {
+        public override string ToString() =>
+            Controller is null ? $"{File}: object \"{Object}\"" : $"{File}: object \"{Object}\", controller {Controller}";
     }
 }

@@ -1,4 +1,5 @@
 using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Graphics;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -31,13 +32,22 @@ public sealed class SceneObject
     /// <summary>Asset path of an SVG picture, relative to the assets folder.</summary>
     public string? Picture { get; internal set; }
 
+    /// <summary>Full path of the <see cref="Picture"/> file.</summary>
+    public string? PicturePath { get; internal set; }
+
     /// <summary>SVG text of a picture made at run time (an ad card); takes the place of <see cref="Picture"/>.</summary>
     public byte[]? PictureData { get; internal set; }
 
     /// <summary>"#rrggbb": draw the picture's alpha mask in this one colour.</summary>
     public string? Tint { get; internal set; }
 
+    /// <summary>The <see cref="Tint"/> colour.</summary>
+    public Rgba? TintRgba { get; internal set; }
+
     public string? TextColor { get; internal set; }
+
+    /// <summary>The <see cref="TextColor"/> colour.</summary>
+    public Rgba? TextColorRgba { get; internal set; }
     public float FontSize { get; internal set; } = 48;
 
     public Button? Button { get; internal set; }

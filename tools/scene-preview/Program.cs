@@ -1,5 +1,7 @@
 using System.CommandLine;
+using ShadowMatch.Game;
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tools.ScenePreview;
 using SkiaSharp;
 
@@ -36,15 +38,15 @@ root.SetAction(parse =>
         return 2;
     }
 
-    var composer = new SceneComposer(assets, Console.Error);
+    var composer = new SceneComposer(new AssetLocator(assets), GameLauncher.CreateRegistry(), Console.Error);
     try
     {
         using var bitmap = composer.Compose(scene.FullName, parse.GetValue(widthOpt), parse.GetValue(boxesOpt));
         Save(bitmap, parse.GetRequiredValue(outArg).FullName);
     }
-    catch (System.Text.Json.JsonException e)
+    catch (SceneDataException e)
     {
-        Console.Error.WriteLine($"{scene.FullName}: not valid JSON: {e.Message}");
+        Console.Error.WriteLine(e.Message);
         return 2;
     }
 

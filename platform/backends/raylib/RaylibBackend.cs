@@ -62,7 +62,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>
     /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
     /// </summary>
-    public static RaylibBackend Open(WindowSettings settings, AssetLocator assets, EngineDiagnostics diagnostics)
+    public static RaylibBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         WindowHost.CheckCanOpen();
         GlibcMalloc.KeepBigBlocksApart();
@@ -72,7 +72,7 @@ public sealed class RaylibBackend : IBackend
         var disk = PictureDiskCache.ForUser();
         bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG
         var textures = new TextureStore(new PictureCache(PictureCacheBytes), disk, diagnostics);
-        var renderer = new SceneRenderer(textures, assets) { View = new CanvasView(settings.Width, settings.Height) };
+        var renderer = new SceneRenderer(textures) { View = new CanvasView(settings.Width, settings.Height) };
         var audio = new RaylibAudioOutput(diagnostics);
         renderer.PrepareFont();
         if (firstRun)

@@ -11,10 +11,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// Draws a scene into the canvas texture, one changed area at a time (clipped to it): backdrop, the objects in
 /// scene-file order, the held figure with its glow above them, focus and hold rings, then every open overlay.
 /// </summary>
-internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
+internal sealed class SceneRenderer(TextureStore textures)
 {
-    private readonly Dictionary<string, string?> _paths = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Rgba?> _colours = new(StringComparer.Ordinal);
     private Font _font;
     private bool _fontLoaded;
     private Task<TextFont.Prepared?>? _fontWork;
@@ -29,12 +27,9 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture.</summary>
     public TextureKey? KeyOf(SceneObject obj)
     {
-        object? source = obj.PictureData is { } data ? data : obj.Picture is { } picture ? PathOf(picture) : null;
-        return KeyOf(source, obj.Width, obj.Height, obj.Tint);
+        object? source = obj.PictureData is { } data ? data : obj.PicturePath;
+        return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
     }
-
-    private TextureKey? KeyOf(object? source, float width, float height, string? tint) =>
-        source is null || width <= 0 || height <= 0 ? null : new TextureKey(source, View.Pixels(width), View.Pixels(height), ColourOf(tint));
 
     /// <summary>A held figure with its glow, in one texture.</summary>
     public TextureKey? GlowKeyOf(SceneObject obj) => KeyOf(obj) is { } k ? GlowKey(k, obj.Width, obj.Height) : null;
@@ -218,7 +213,7 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
                 DrawCentred(texture, obj.Position, key.Width * scale, key.Height * scale, shade);
             }
         }
-        else if (obj.Picture is null && obj.PictureData is null && ColourOf(obj.Tint) is { } fill)
+        else if (obj.Picture is null && obj.PictureData is null && obj.TintRgba is { } fill)
         {
             // a tint without a picture is a plain coloured panel
             var r = obj.Bounds;
@@ -301,7 +296,7 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
         var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
-        var colour = ColourOf(obj.TextColor) ?? PictureLook.Text;
+        var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
@@ -328,30 +323,6 @@ internal sealed class SceneRenderer(TextureStore textures, AssetLocator assets)
     }
 
     private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);
-
-    private string? PathOf(string picture)
-    {
-        if (!_paths.TryGetValue(picture, out var path))
-        {
-            path = assets.Resolve(picture);
-            _paths[picture] = path;
-        }
-        return path;
-    }
-
-    private Rgba? ColourOf(string? text)
-    {
-        if (text is null)
-        {
-            return null;
-        }
-        if (!_colours.TryGetValue(text, out var colour))
-        {
-            colour = Rgba.TryParse(text, out var c) ? c : null;
-            _colours[text] = colour;
-        }
-        return colour;
-    }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 }

@@ -1,0 +1,91 @@
+using System.Reflection;
+using ShadowMatch.Platform.Graphics;
+
+namespace ShadowMatch.Platform.Scenes;
+
+/// <summary>
+/// A scene file compiled by <see cref="SceneFileLoader"/>: every name, class, field, handler, asset path and colour of
+/// it already resolved, so that building the live scene only creates objects and sets what the plan says.
+/// </summary>
+public sealed class ScenePlan
+{
+    internal ScenePlan(string name, SceneFileData data, ObjectPlan[] objects, ControllerPlan[] controllers)
+    {
+        Name = name;
+        Data = data;
+        Objects = objects;
+        Controllers = controllers;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The file as its designer wrote it.</summary>
+    public SceneFileData Data { get; }
+
+    /// <summary>In the file's order, which is the draw order.</summary>
+    public IReadOnlyList<ObjectPlan> Objects { get; }
+
+    /// <summary>Every controller of the scene, in the order of the objects that carry them.</summary>
+    public IReadOnlyList<ControllerPlan> Controllers { get; }
+}
+
+/// <summary>One object of a scene plan, with its picture path and colours resolved.</summary>
+public sealed class ObjectPlan
+{
+    public string Name { get; internal init; } = "";
+    public Position Position { get; internal init; }
+    public float Width { get; internal init; }
+    public float Height { get; internal init; }
+
+    /// <summary>The asset path as written, and the full path of the file it names.</summary>
+    public string? Picture { get; internal init; }
+    public string? PicturePath { get; internal init; }
+
+    public string? Tint { get; internal init; }
+    public Rgba? TintRgba { get; internal init; }
+    public string? Text { get; internal init; }
+    public string? TextColor { get; internal init; }
+    public Rgba? TextColorRgba { get; internal init; }
+
+    /// <summary>Null keeps the engine's default size.</summary>
+    public float? FontSize { get; internal init; }
+
+    public bool Active { get; internal init; } = true;
+    public ButtonPlan? Button { get; internal init; }
+    public bool HasAudio { get; internal init; }
+
+    public IReadOnlyList<HandlerPlan> OnClick { get; internal init; } = [];
+    public IReadOnlyList<HandlerPlan> OnDrag { get; internal init; } = [];
+    public IReadOnlyList<HandlerPlan> OnRelease { get; internal init; } = [];
+}
+
+public sealed record ButtonPlan(bool Interactable, double HoldSeconds);
+
+/// <summary>A controller to create on the object at <see cref="Owner"/> (an index into the plan's objects).</summary>
+public sealed record ControllerPlan(int Owner, Type Type, IReadOnlyList<FieldPlan> Fields);
+
+/// <summary>What a field of scene data is filled with.</summary>
+public enum FieldValueKind
+{
+    /// <summary>The data says null.</summary>
+    Null,
+
+    /// <summary>The scene object at <see cref="FieldPlan.Target"/>.</summary>
+    Object,
+
+    /// <summary>The button of the object at <see cref="FieldPlan.Target"/>.</summary>
+    Button,
+
+    /// <summary>The audio player of the object at <see cref="FieldPlan.Target"/>.</summary>
+    Audio,
+
+    /// <summary>The sound clips of the files in <see cref="FieldPlan.SoundPaths"/>.</summary>
+    Sounds,
+}
+
+/// <param name="Target">Index into the plan's objects, or -1.</param>
+/// <param name="SoundPaths">Full paths of the sound files, in the data's order.</param>
+public sealed record FieldPlan(MemberInfo Member, FieldValueKind Kind, int Target, IReadOnlyList<string> SoundPaths);
+
+/// <summary>An event entry ("Class.Handler"): the handler of the controller at <see cref="Controller"/> (an index into the plan's controllers).</summary>
+public sealed record HandlerPlan(string Label, int Controller, MethodInfo Method);

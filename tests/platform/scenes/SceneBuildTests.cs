@@ -1,0 +1,64 @@
+using ShadowMatch.Game.Menus;
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Platform.Scenes;
+
+/// <summary>What a scene file names reaches the live scene already resolved: picture files, colours, the controller each handler calls.</summary>
+public sealed class SceneBuildTests
+{
+    [Fact]
+    public void PicturesAndColoursReachTheLiveObjectsResolved()
+    {
+        using var fixture = new SceneFixture();
+        Directory.CreateDirectory(Path.Combine(fixture.Root, "assets", "art"));
+        File.WriteAllText(Path.Combine(fixture.Root, "assets", "art", "dot.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="5"/></svg>""");
+        fixture.Add("Look", """
+            [ { "name": "Shadow", "picture": "art/./dot.svg", "size": [100, 100], "tint": "#2B2D42" },
+              { "name": "Label", "text": "Hi", "textColor": "#ff000080" },
+              { "name": "Panel", "size": [50, 50], "tint": "#00ff00" },
+              { "name": "Plain" } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Look");
+
+        var shadow = game.Object("Shadow");
+        Assert.Equal("art/./dot.svg", shadow.Picture);
+        Assert.Equal(Path.GetFullPath(Path.Combine(fixture.Root, "assets", "art", "dot.svg")), shadow.PicturePath);
+        Assert.Equal(("#2B2D42", new Rgba(0x2b, 0x2d, 0x42)), (shadow.Tint, shadow.TintRgba));
+        var label = game.Object("Label");
+        Assert.Equal(("#ff000080", new Rgba(255, 0, 0, 0x80)), (label.TextColor, label.TextColorRgba));
+        Assert.Null(label.TintRgba);
+        var panel = game.Object("Panel");
+        Assert.Equal((null, new Rgba(0, 255, 0)), (panel.PicturePath, panel.TintRgba));
+        var plain = game.Object("Plain");
+        Assert.Equal((null, null, null), (plain.PicturePath, plain.TintRgba, plain.TextColorRgba));
+    }
+
+    [Fact]
+    public void AHandlerCallsTheFirstControllerOfItsClassAndFieldsNameTheirObjects()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Menus", """
+            [ { "name": "Back", "button": {}, "onClick": ["Select.Back", "MainMenu.Back"] },
+              { "name": "Menu", "controllers": [ { "type": "MainMenu", "fields": { "Button": "Back" } } ] },
+              { "name": "First", "controllers": [ { "type": "Select" } ] },
+              { "name": "Second", "controllers": [ { "type": "Select" }, { "type": "MainMenu", "fields": { "Button": null } } ] } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Menus");
+
+        var controllers = game.Scene.Controllers;
+        Assert.Equal(["Menu", "First", "Second", "Second"], controllers.Select(c => c.Owner.Name));
+        var back = game.Object("Back");
+        Assert.Equal(["Select.Back", "MainMenu.Back"], back.OnClick.Select(h => h.Label));
+        Assert.Same(controllers[1], back.OnClick[0].Target);
+        Assert.Same(controllers[0], back.OnClick[1].Target);
+        Assert.All(back.OnClick, h => Assert.Same(h.Target, h.Invoke.Target));
+        Assert.Same(back.Button, ((MainMenu)controllers[0]).Button);
+        Assert.Null(((MainMenu)controllers[3]).Button);
+    }
+}
