@@ -6,15 +6,19 @@ namespace ShadowMatch.Tests.Window;
 /// <summary>Level 1 in the real window without a single drag: two clicks, or the keyboard alone.</summary>
 public sealed class AccessWindowTests
 {
-    [Fact]
-    public void TwoClicksCarryTheFigureOntoItsShadow()
+    [Theory]
+    [InlineData(false)]
+    // a press and release that reach the window between two frames, as an xdotool click or a touchpad's tap
+    [InlineData(true)]
+    public void TwoClicksCarryTheFigureOntoItsShadow(bool instant)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 
-        game.ClickCanvas(figure);
-        game.ClickCanvas(shadow);
+        Action<System.Numerics.Vector2> click = instant ? game.InstantClickCanvas : game.ClickCanvas;
+        click(figure);
+        click(shadow);
 
         game.WaitForStdout("YOU WIN");
         game.WaitForStderr("scene-loaded 2 Paus");

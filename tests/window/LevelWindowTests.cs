@@ -21,22 +21,6 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
-    public void InstantClicksOnFigureOneThenOnItsShadowSnapItThereAndWinTheLevel()
-    {
-        // a press and release that reach the window between two frames, as an xdotool click or a touchpad's tap
-        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
-        game.WaitForDrawn("Level1");
-
-        game.InstantClickCanvas(figure);
-        game.InstantClickCanvas(shadow);
-
-        game.WaitForStdout("YOU WIN");
-        game.WaitForStderr("scene-loaded 2 Paus");
-        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
-    }
-
-    [Fact]
     public void ABadSceneWithADisplayIsStillItsOneLineAndStatus2()
     {
         // the window and the sound device open while the scene files are read; nothing of theirs is shown
