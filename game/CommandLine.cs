@@ -1,48 +1,43 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace ShadowMatch.Game;
 
 /// <summary>Options of the game executable.</summary>
 public static class CommandLine
 {
-    private static readonly Option<string?> s_dataDir = new("--data-dir") { Description = "Folder for prefs.json (default: $SHADOW_MATCH_DATA, else ~/.local/share/shadow-match)", HelpName = "DIR" };
-    private static readonly Option<string?> s_scene = new("--scene") { Description = "Start at this scene position or name instead of the home screen", HelpName = "N|NAME" };
-    private static readonly Option<string?> s_size = new("--size") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
-    private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
-    private static readonly Option<bool> s_trace = new("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
-    private static readonly Option<long?> s_quitAfter = new("--quit-after-frames") { Description = "Quit after this many frames (for measuring)", HelpName = "N" };
-
     public static RootCommand Build(Func<GameOptions, int> run)
     {
+        var dataDir = OneValue<string?>(
+            "--data-dir", "DIR", "Folder for prefs.json (default: $SHADOW_MATCH_DATA, else ~/.local/share/shadow-match)",
+            "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
+        var scene = OneValue<string?>(
+            "--scene", "N|NAME", "Start at this scene position or name instead of the home screen",
+            "needs a scene position or name", text => text);
+        var size = OneValue<string?>(
+            "--size", "WxH", "Window size, for example 1280x720",
+            "must look like 1280x720 (width 320 to 7680, height 240 to 4320)", text => ParseSize(text) is null ? null : text);
+        var quitAfter = OneValue<long?>(
+            "--quit-after-frames", "N", "Quit after this many frames (for measuring)",
+            $"must be a whole number of frames from 1 to {long.MaxValue}", ParseFrameCount);
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+        var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
+
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            s_dataDir, s_scene, s_size, s_fullscreen, s_trace, s_quitAfter,
+            dataDir, scene, size, fullscreen, trace, quitAfter,
         };
-        s_size.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) is null)
-            {
-                r.AddError($"--size must look like 1280x720 (each side 320 to 7680), not \"{s}\"");
-            }
-        });
-        s_quitAfter.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long?>() is < 1)
-            {
-                r.AddError("--quit-after-frames must be at least 1");
-            }
-        });
         root.SetAction(parse =>
         {
-            var (w, h) = ParseSize(parse.GetValue(s_size) ?? "1280x720")!.Value;
+            var (w, h) = ParseSize(parse.GetValue(size) ?? "1280x720")!.Value;
             return run(new GameOptions(
-                parse.GetValue(s_dataDir),
-                parse.GetValue(s_scene),
+                parse.GetValue(dataDir),
+                parse.GetValue(scene),
                 w, h,
-                parse.GetValue(s_fullscreen),
-                parse.GetValue(s_trace),
-                parse.GetValue(s_quitAfter)));
+                parse.GetValue(fullscreen),
+                parse.GetValue(trace),
+                parse.GetValue(quitAfter)));
         });
         return root;
     }
@@ -50,14 +45,78 @@ public static class CommandLine
     /// <summary>Parses and runs; a bad command line is one line on standard error and exit status 2.</summary>
     public static int Invoke(string[] args, Func<GameOptions, int> run)
     {
-        var parse = Build(run).Parse(args);
-        if (parse.Errors.Count > 0)
+        var root = Build(run);
+        var parse = root.Parse(args);
+        string? problem = parse.Errors.Count > 0 ? parse.Errors[0].Message : null;
+        // the parser drops stray words after --version; --help still prints help whatever else is given
+        if (problem is null && parse.UnmatchedTokens.Count > 0 && root.Options.OfType<VersionOption>().Any(v => parse.GetResult(v) is not null))
         {
-            Console.Error.WriteLine($"shadow-match: {parse.Errors[0].Message} (see --help)");
+            problem = $"--version cannot be combined with \"{parse.UnmatchedTokens[0]}\"";
+        }
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"shadow-match: {problem} (see --help)");
             return 2;
         }
         return parse.Invoke();
     }
+
+    /// <summary>
+    /// An option that takes exactly one value, given once. <paramref name="convert"/> turns the text into the value,
+    /// or gives null when the text is not one; the message then says what the option <paramref name="expects"/>.
+    /// Conversion never throws, so no value can end the parse with an exception.
+    /// </summary>
+    private static Option<T> OneValue<T>(string name, string helpName, string description, string expects, Func<string, T?> convert)
+    {
+        var option = new Option<T>(name) { Description = description, HelpName = helpName };
+        option.CustomParser = r =>
+        {
+            if (r.Parent is OptionResult { IdentifierTokenCount: > 1 })
+            {
+                r.AddError($"{name} is given more than once");
+                return default;
+            }
+            if (r.Tokens.Count != 1)
+            {
+                r.AddError($"{name} needs one value");
+                return default;
+            }
+            string text = r.Tokens[0].Value;
+            if (IsOptionName(r, text))
+            {
+                // "--data-dir --trace": the value was left out and the next option taken for it
+                r.AddError($"{name} is missing its value (\"{text}\" is an option)");
+                return default;
+            }
+            var value = convert(text);
+            if (value is null)
+            {
+                r.AddError($"{name} {expects}, not \"{text}\"");
+            }
+            return value;
+        };
+        return option;
+    }
+
+    /// <summary>True when <paramref name="text"/> names an option of the command (or looks like a long option).</summary>
+    private static bool IsOptionName(SymbolResult result, string text)
+    {
+        if (text.StartsWith("--", StringComparison.Ordinal))
+        {
+            return true;
+        }
+        for (var r = result.Parent; r is not null; r = r.Parent)
+        {
+            if (r is CommandResult command)
+            {
+                return command.Command.Options.Any(o => o.Name == text || o.Aliases.Contains(text));
+            }
+        }
+        return false;
+    }
+
+    private static long? ParseFrameCount(string text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && frames >= 1 ? frames : null;
 
     internal static (int W, int H)? ParseSize(string text)
     {

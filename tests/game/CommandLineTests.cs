@@ -15,6 +15,31 @@ public sealed class CommandLineTests
     [InlineData("--scene", "nope")]
     [InlineData("--scene", "23")]   // one past the last position
     [InlineData("--no-such-option")]
+    [InlineData("--quit-after-frames", "abc")]
+    [InlineData("--quit-after-frames", "1.5")]
+    [InlineData("--quit-after-frames", "1e3")]
+    [InlineData("--quit-after-frames", "99999999999999999999")]
+    [InlineData("--quit-after-frames", "-5")]
+    [InlineData("--quit-after-frames", "")]
+    [InlineData("--quit-after-frames", "--trace")]   // the value left out, the next option taken for it
+    [InlineData("--quit-after-frames", "5", "--quit-after-frames", "6")]
+    [InlineData("--data-dir", "--fullscreen")]
+    [InlineData("--data-dir", "-h")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "/tmp/shadow-match-unused", "--data-dir")]   // repeated, the second without a value
+    [InlineData("--scene", "3", "--scene")]
+    [InlineData("--scene", "")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--scene", "99999999999999999999")]
+    [InlineData("--size", "")]
+    [InlineData("--size", "-800x600")]
+    [InlineData("--size", "800x99999999999")]
+    [InlineData("--size", "800x600", "--size", "900x700")]
+    [InlineData("--size")]
+    [InlineData("--fullscreen", "true", "--fullscreen", "false")]
+    [InlineData("--version", "extra")]
+    [InlineData("--version", "--trace")]
+    [InlineData("stray", "--scene", "3")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
@@ -25,14 +50,16 @@ public sealed class CommandLineTests
         var line = Assert.Single(stderr);
         Assert.StartsWith("shadow-match: ", line);
         Assert.Contains(args[0], line);
+        Assert.DoesNotContain("   at ", line);
     }
 
     [Theory]
-    [InlineData("--help", "--data-dir")]
-    [InlineData("--version", "0.1.0")]
-    public void HelpAndVersionPrintAndEndWithStatus0(string option, string expected)
+    [InlineData("--data-dir", "--help")]
+    [InlineData("0.1.0", "--version")]
+    [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
+    public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
-        var (exitCode, stdout, _) = GameProcess.Run([option], NoDisplay);
+        var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);
 
         Assert.Equal(0, exitCode);
         Assert.Contains(stdout, l => l.Contains(expected, StringComparison.Ordinal));
