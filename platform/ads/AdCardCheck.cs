@@ -3,15 +3,28 @@ using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Ads;
 
-/// <summary>What every card must be, whichever network served it. Runs off the main thread: it draws the picture once.</summary>
+/// <summary>
+/// What every card must be, whichever network served it. Runs off the main thread: the picture passes
+/// <see cref="SvgPictureCheck"/> before the SVG library sees it, then is drawn once, at the size of the ad window's
+/// card, within a time budget.
+/// </summary>
 internal static class AdCardCheck
 {
-    /// <summary>Size of the trial drawing; small, it only proves the picture draws.</summary>
-    private const int TrialWidth = 64;
-    private const int TrialHeight = 36;
+    /// <summary>Size of the trial drawing: the card as the ad window shows it on a full-HD screen.</summary>
+    private static readonly int TrialWidth = (int)AdWindow.CardArea.Width;
+    private static readonly int TrialHeight = (int)AdWindow.CardArea.Height;
+
+    /// <summary>The SVG code is compiled once before the first timed drawing, so the budget measures the picture alone.</summary>
+    private static readonly Lazy<bool> s_warm = new(() =>
+    {
+        SvgRasterizer.Rasterize(AdPictures.Close, 16, 16);
+        return true;
+    });
 
     /// <summary>Null when the card is fit to show, else the error text of the failed load.</summary>
-    public static string? Problem(AdCard card, int maxPictureBytes)
+    /// <param name="drawBudget">The trial drawing must be done within this time, or the load fails.</param>
+    /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was cancelled.</exception>
+    public static async Task<string?> ProblemAsync(AdCard card, int maxPictureBytes, TimeSpan drawBudget, CancellationToken cancel = default)
     {
         if (card.Picture.Length == 0)
         {
@@ -25,9 +38,21 @@ internal static class AdCardCheck
         {
             return $"{card.Source}: the link \"{Shorten(card.Link)}\" is not an https address";
         }
+        if (SvgPictureCheck.Problem(card.Picture) is { } problem)
+        {
+            return $"picture {card.Source}: {problem}";
+        }
+        _ = s_warm.Value;
+        // the drawing cannot be stopped once begun: past the budget it is left to finish on its own, unseen
+        var trial = Task.Run(() => SvgRasterizer.Rasterize(card.Picture, TrialWidth, TrialHeight, sourceName: card.Source), CancellationToken.None);
+        _ = trial.ContinueWith(t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         try
         {
-            SvgRasterizer.Rasterize(card.Picture, TrialWidth, TrialHeight, sourceName: card.Source);
+            await trial.WaitAsync(drawBudget, cancel).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            return $"picture {card.Source}: takes longer than {drawBudget.TotalMilliseconds:0} ms to draw";
         }
         catch (PictureException e)
         {

@@ -148,7 +148,7 @@ public sealed class AdPackage
             {
                 var answer = await network.RequestAsync(request, cancel).ConfigureAwait(false);
                 card = answer.Card;
-                error = card is null ? answer.Error ?? "" : AdCardCheck.Problem(card, Options.MaxAnswerBytes);
+                error = card is null ? answer.Error ?? "" : await AdCardCheck.ProblemAsync(card, Options.MaxAnswerBytes, Options.PictureDrawBudget, cancel).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)

@@ -1,3 +1,5 @@
+using ShadowMatch.Platform.Graphics;
+
 namespace ShadowMatch.Platform.Ads;
 
 /// <summary>How the ad package is set up by the game that registers it.</summary>
@@ -20,6 +22,9 @@ public sealed class AdPackageOptions
 
     /// <summary>Largest answer accepted from an ad server, in bytes.</summary>
     public int MaxAnswerBytes { get; init; } = 256 * 1024;
+
+    /// <summary>A served picture must draw once within this time (off the frame thread), or its load fails.</summary>
+    public TimeSpan PictureDrawBudget { get; init; } = TimeSpan.FromMilliseconds(SvgPictureCheck.DrawBudgetMilliseconds);
 
     /// <summary>The clock of the frequency cap; tests pass a fake one.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;

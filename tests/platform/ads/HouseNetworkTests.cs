@@ -42,13 +42,13 @@ public sealed class HouseNetworkTests
     }
 
     [Fact]
-    public void EveryHouseCardPassesTheChecksEveryServedCardMustPass()
+    public async Task EveryHouseCardPassesTheChecksEveryServedCardMustPass()
     {
         var network = Network();
         for (int i = 0; i < 3; i++)
         {
             var card = Ask(network, AdFormat.Interstitial).Card!;
-            Assert.Null(AdCardCheck.Problem(card, 256 * 1024));
+            Assert.Null(await AdCardCheck.ProblemAsync(card, 256 * 1024, TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
             _clock.Advance(TimeSpan.FromMinutes(3));
         }
     }
