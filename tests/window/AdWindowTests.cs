@@ -17,7 +17,7 @@ public sealed class AdWindowTests
         // the impression is counted once the window has put the whole card on screen
         game.WaitForStdout(AdLines.Impression);
 
-        var close = new Vector2(AdWindow.CardArea.X + AdWindow.CardArea.Width, AdWindow.CardArea.Y);
+        var close = AdWindow.CloseArea.Centre;
         game.ClickCanvas(close);
         game.WaitForStdout(AdLines.DidClose);
 
