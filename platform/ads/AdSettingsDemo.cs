@@ -88,7 +88,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         _typing = false;
         _text.Clear().Append(Stored);
         ShowEntry();
-        Say("Not changed: the saved address is kept.");
+        Say(_text.Length == 0 ? "Not changed: the house cards stay." : "Not changed: the saved address is kept.");
     }
 
     public void Save()
