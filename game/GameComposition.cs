@@ -13,11 +13,13 @@ namespace ShadowMatch.Game;
 public static class GameComposition
 {
     /// <param name="ads">The ad package's settings; the game's own (<see cref="GamePackages.AdOptions"/>) unless given.</param>
+    /// <param name="dataFolder">The data folder the preferences live in; the game's own ad settings keep the ad package's files there.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
-        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null)
+        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
+        string? dataFolder = null)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
-        GamePackages.Register(engine, ads);
+        GamePackages.Register(engine, ads, dataFolder);
         engine.Start(first);
         return engine;
     }

@@ -10,17 +10,22 @@ public static class GamePackages
     /// <summary>The house cards, inside the assets folder.</summary>
     public const string HouseCardsFolder = "art/ads/house";
 
-    internal static void Register(GameEngine engine, AdPackageOptions? ads = null)
+    /// <param name="dataFolder">The game's data folder, for the ad package's own files; used when <paramref name="ads"/> is null.</param>
+    internal static void Register(GameEngine engine, AdPackageOptions? ads = null, string? dataFolder = null)
     {
-        var package = new AdPackage(ads ?? AdOptions(engine), engine.Diagnostics, engine, () => engine.CurrentInput);
+        var package = new AdPackage(ads ?? AdOptions(engine, dataFolder), engine.Diagnostics, engine, () => engine.CurrentInput);
         engine.AddOverlay(package.Window);
         engine.Services.Add(package);
     }
 
-    /// <summary>The ad package's settings for this game: its house cards and the banner placement.</summary>
-    public static AdPackageOptions AdOptions(GameEngine engine) => new()
+    /// <summary>
+    /// The ad package's settings for this game: its house cards, the banner placement, and the data folder where the
+    /// house network keeps its cap across restarts (null: for the run only).
+    /// </summary>
+    public static AdPackageOptions AdOptions(GameEngine engine, string? dataFolder = null) => new()
     {
         HouseCardsFolder = Path.Combine(engine.Catalog.Assets.Root, HouseCardsFolder),
         BannerPlacementId = AdPlacements.Banner,
+        DataFolder = dataFolder,
     };
 }

@@ -25,7 +25,8 @@ public sealed class AdPackage
         Options = options;
         _diagnostics = diagnostics;
         _input = input;
-        _house = options.DefaultNetwork ?? new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval);
+        _house = options.DefaultNetwork
+            ?? new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval, options.DataFolder, diagnostics.Warn);
         _network = _house;
         Window = new AdWindow(game);
     }
@@ -48,6 +49,9 @@ public sealed class AdPackage
 
     /// <summary>The platform's back key (Escape) is held in the frame being run.</summary>
     public bool BackKeyDown => _input().IsDown(Key.Escape);
+
+    /// <summary>The platform's back key went down in the frame being run (a new press, not one still held).</summary>
+    public bool BackKeyPressed => _input().KeysPressed.Contains(Key.Escape);
 
     /// <summary>Characters typed in the frame being run ('\b' is backspace).</summary>
     public IReadOnlyList<char> Typed => _input().Typed;

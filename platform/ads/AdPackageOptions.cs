@@ -14,7 +14,13 @@ public sealed class AdPackageOptions
     /// <summary>The network used while the URL prefix is empty; null for the house cards of <see cref="HouseCardsFolder"/>.</summary>
     public IAdNetwork? DefaultNetwork { get; init; }
 
-    /// <summary>The house network serves at most one interstitial in this time.</summary>
+    /// <summary>
+    /// The game's data folder, where the package keeps its own small files (the house network's cap, so that it holds
+    /// across restarts); null keeps them in memory for the run only.
+    /// </summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The house network serves at most one interstitial in this time (across restarts, with a <see cref="DataFolder"/>).</summary>
     public TimeSpan HouseInterstitialInterval { get; init; } = TimeSpan.FromMinutes(3);
 
     /// <summary>An ad server must have answered completely within this time.</summary>

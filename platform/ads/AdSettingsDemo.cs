@@ -9,6 +9,12 @@ namespace ShadowMatch.Platform.Ads;
 /// <see cref="entry"/> from typed characters (backspace deletes), <see cref="Save"/> stores it (an http or https
 /// address only; empty removes the entry), <see cref="Clear"/> removes it, so the house cards are used again.
 /// <see cref="Back"/> returns to the banner scene. This scene is the only writer of the entry.
+/// <para>
+/// Typing enters the address field (the cursor shows); Save or Clear leaves it. The back key (Escape) while in the
+/// field leaves it too, dropping what was typed and showing the saved address again, and does not end the game,
+/// also not while that press is still held. Outside the field the back key ends the game, as in every
+/// demonstration scene.
+/// </para>
 /// </summary>
 public sealed class AdSettingsDemo : AdDemoScene
 {
@@ -20,6 +26,11 @@ public sealed class AdSettingsDemo : AdDemoScene
     public SceneObject? status;
 
     private readonly StringBuilder _text = new();
+    private bool _typing;
+    private bool _backKeySpent;
+
+    /// <summary>A grown-up is typing in the address field.</summary>
+    public bool Typing => _typing;
 
     public override void OnSetUp()
     {
@@ -31,12 +42,29 @@ public sealed class AdSettingsDemo : AdDemoScene
 
     public override void OnFrame()
     {
-        base.OnFrame();
-        var typed = Ads.Typed;
-        if (typed.Count == 0)
+        var ads = Ads;
+        var typed = ads.Typed;
+        if (typed.Count > 0)
         {
+            TypeIn(typed);
+        }
+        if (_typing && ads.BackKeyPressed)
+        {
+            LeaveField();
+            _backKeySpent = true;
+        }
+        if (_backKeySpent)
+        {
+            // the press that left the field is not also the one that ends the game
+            _backKeySpent = ads.BackKeyDown;
             return;
         }
+        base.OnFrame();
+    }
+
+    private void TypeIn(IReadOnlyList<char> typed)
+    {
+        _typing = true;
         foreach (char c in typed)
         {
             if (c == '\b')
@@ -54,6 +82,15 @@ public sealed class AdSettingsDemo : AdDemoScene
         ShowEntry();
     }
 
+    /// <summary>Out of the field without saving: the saved address stays, and shows again.</summary>
+    private void LeaveField()
+    {
+        _typing = false;
+        _text.Clear().Append(Stored);
+        ShowEntry();
+        Say(_text.Length == 0 ? "Not changed: the house cards stay." : "Not changed: the saved address is kept.");
+    }
+
     public void Save()
     {
         var text = _text.ToString();
@@ -68,13 +105,16 @@ public sealed class AdSettingsDemo : AdDemoScene
             return;
         }
         Context.Prefs.SetString(UrlPrefixKey, text);
+        _typing = false;
         ShowStored();
+        ShowEntry();
         Say("Saved. Ad scenes now ask this server.");
     }
 
     public void Clear()
     {
         Context.Prefs.DeleteKey(UrlPrefixKey);
+        _typing = false;
         _text.Clear();
         ShowStored();
         ShowEntry();
@@ -98,7 +138,7 @@ public sealed class AdSettingsDemo : AdDemoScene
     {
         if (entry is not null)
         {
-            entry.Text = _text + "_";
+            entry.Text = _typing ? _text + "_" : _text.ToString();
         }
     }
 

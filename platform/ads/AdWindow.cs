@@ -6,17 +6,30 @@ namespace ShadowMatch.Platform.Ads;
 
 /// <summary>
 /// The full-screen window of an interstitial: a dimmed backdrop, the card, a big close button, both buttons of its
-/// layer that the engine's pointer handling presses and clicks as a scene's. While open it takes all input. It
-/// reports impression when first drawn, clicked when the card is clicked (and opens the card's https link), and
-/// closed then window destroyed when dismissed by its close button or the back key (Escape).
+/// layer that the engine's pointer handling presses and clicks as a scene's. While open it takes all input.
+/// <para>
+/// Leaving the game is for grown-ups: the card is a hold-to-press button, so a quick tap does nothing and only a
+/// press held for <see cref="CardHoldSeconds"/> (with the same filling ring as the home screen's grown-up controls)
+/// reports clicked and opens the card's https link. The close button is a quick tap, large, in the top-left corner
+/// (away from the grown-up controls in the top right), and apart from the card, so a press that misses it lands on
+/// the backdrop.
+/// </para>
+/// It reports impression when first drawn, and closed then window destroyed when dismissed by its close button or
+/// the back key (Escape).
 /// </summary>
 public sealed class AdWindow : IOverlay
 {
     /// <summary>The card's area on the 1920 × 1080 canvas (16:9, centred).</summary>
-    public static readonly CanvasRect CardArea = CanvasRect.Centered(Canvas.Centre.X, Canvas.Centre.Y, 1600, 900);
+    public static readonly CanvasRect CardArea = CanvasRect.Centered(Canvas.Centre.X, Canvas.Centre.Y, 1440, 810);
 
-    /// <summary>Side of the close button, over the card's top-right corner.</summary>
-    public const float CloseSize = 150;
+    /// <summary>Side of the close button.</summary>
+    public const float CloseSize = 160;
+
+    /// <summary>The close button's area: the top-left corner of the canvas, clear of the card.</summary>
+    public static readonly CanvasRect CloseArea = CanvasRect.Centered(120, 120, CloseSize, CloseSize);
+
+    /// <summary>How long the card must be held before it opens its link (the grown-up gate).</summary>
+    public const double CardHoldSeconds = 2;
 
     private readonly IGameServices _game;
     private readonly Scene _layer;
@@ -33,9 +46,9 @@ public sealed class AdWindow : IOverlay
         backdrop.PictureData = AdPictures.Backdrop;
         _card = _layer.AddObject("AdCard");
         Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
-        _card.MakeButton("AdWindow.Card", ClickCard);
+        _card.MakeButton("AdWindow.Card", ClickCard, CardHoldSeconds);
         _close = _layer.AddObject("AdClose");
-        Place(_close, CardArea.X + CardArea.Width, CardArea.Y, CloseSize, CloseSize);
+        Place(_close, CloseArea.Centre.X, CloseArea.Centre.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;
         _close.MakeButton("AdWindow.Close", Close);
     }
@@ -88,6 +101,7 @@ public sealed class AdWindow : IOverlay
         }
     }
 
+    /// <summary>The card's hold has completed.</summary>
     private void ClickCard()
     {
         if (Showing is not { } ad)

@@ -6,13 +6,26 @@ namespace ShadowMatch.Platform.Ads;
 /// The built-in network, used while the URL prefix is empty: the game's own child-safe cards, served in turn from a
 /// folder on disk. At most one interstitial is served per <paramref name="interval"/>; beyond that a load fails with
 /// a "no fill" error text. Banners are not capped.
+/// <para>
+/// With a <paramref name="dataFolder"/> the cap outlives the run: the time of the last interstitial is kept there in
+/// <see cref="HouseCapFile.FileName"/> (by wall-clock time, which survives a restart), so quitting and starting again
+/// within the interval gets no new card. A stored time more than the interval away from now, either way (a clock
+/// set back, a hand-edited file), counts as long ago, as does a missing or damaged file; problems with the file are
+/// reported through <paramref name="report"/>, one line each, and never fail a load. Without a data folder the cap
+/// holds for the run only.
+/// </para>
 /// </summary>
-public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan interval) : IAdNetwork
+public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan interval, string? dataFolder = null, Action<string>? report = null)
+    : IAdNetwork
 {
     public const string ListFileName = "cards.json";
 
+    /// <summary>The file in the data folder that keeps the cap across runs.</summary>
+    public const string CapFileName = HouseCapFile.FileName;
+
     private readonly Lock _gate = new();
     private readonly Dictionary<AdFormat, int> _turn = [];
+    private readonly HouseCapFile? _cap = dataFolder is null ? null : new HouseCapFile(Path.Combine(dataFolder, HouseCapFile.FileName), report ?? (_ => { }));
     private long? _lastInterstitial;
 
     public string Folder { get; } = Path.GetFullPath(folder);
@@ -50,11 +63,15 @@ public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan int
             long now = clock.GetTimestamp();
             if (request.Format == AdFormat.Interstitial)
             {
-                if (_lastInterstitial is { } last && clock.GetElapsedTime(last, now) < interval)
+                var wallNow = clock.GetUtcNow();
+                bool capped = (_lastInterstitial is { } last && clock.GetElapsedTime(last, now) < interval)
+                    || (_cap?.Read() is { } stored && (wallNow - stored).Duration() < interval);
+                if (capped)
                 {
                     return AdAnswer.Fail($"no fill: the house network serves one interstitial every {Describe(interval)}");
                 }
                 _lastInterstitial = now;
+                _cap?.Write(wallNow);
             }
             int turn = _turn.GetValueOrDefault(request.Format);
             _turn[request.Format] = turn + 1;

@@ -6,6 +6,7 @@ public readonly record struct CanvasRect(float X, float Y, float Width, float He
     public float Right => X + Width;
     public float Bottom => Y + Height;
     public bool IsEmpty => Width <= 0 || Height <= 0;
+    public System.Numerics.Vector2 Centre => new(X + (Width / 2f), Y + (Height / 2f));
 
     public bool Contains(float x, float y) => x >= X && x < Right && y >= Y && y < Bottom;
 

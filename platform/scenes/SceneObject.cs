@@ -122,11 +122,12 @@ public sealed class SceneObject
 
     /// <summary>
     /// Makes the object a button whose click runs a platform action (an overlay's own controls, which no controller
-    /// carries); <paramref name="label"/> names it in reports.
+    /// carries); <paramref name="label"/> names it in reports. With <paramref name="holdSeconds"/> it is a
+    /// hold-to-press button: the click comes once the press has lasted that long, with the ring filling meanwhile.
     /// </summary>
-    internal void MakeButton(string label, Action click)
+    internal void MakeButton(string label, Action click, double holdSeconds = 0)
     {
-        Button ??= new Button(this, interactable: true, holdSeconds: 0);
+        Button ??= new Button(this, interactable: true, holdSeconds);
         OnClick.Add(new HandlerBinding(label, null, click));
     }
 

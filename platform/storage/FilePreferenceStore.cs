@@ -30,7 +30,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public const string LockFileName = "prefs.lock";
 
     /// <summary>Temporary files are <c>prefs.json.&lt;process id&gt;.&lt;guid&gt;.tmp</c>.</summary>
-    internal const string TempPattern = FileName + ".*.tmp";
+    internal static readonly string TempPattern = DurableFile.TempPattern(FileName);
 
     internal const string CorruptMarker = ".corrupt-";
 
@@ -206,7 +206,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes the pending changes, merged into what is on disk now. Called under <see cref="_gate"/>.</summary>
     private void Save()
     {
-        string? temp = null;
         try
         {
             using var held = AcquireLock();
@@ -234,24 +233,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (!diskKnown || !SameEntries(merged, onDisk))
             {
-                temp = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-                {
-                    stream.Write(PreferenceFile.Serialize(merged));
-                    stream.Flush(flushToDisk: true);
-                }
-
-                if (File.Exists(_path))
-                {
-                    File.Replace(temp, _path, _backupPath);
-                }
-                else
-                {
-                    File.Move(temp, _path);
-                }
-
-                temp = null;
-                FolderSync.Flush(Folder);
+                DurableFile.Write(_path, PreferenceFile.Serialize(merged), _backupPath);
             }
 
             _seenWriteTime = File.GetLastWriteTimeUtc(_path);
@@ -261,11 +243,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-
             // the same trouble on every write is reported once, until a write succeeds again
             string failure = $"preferences: could not save {_path} ({e.Message}); the change is kept in memory and saved with the next one";
             if (failure != _lastReportedFailure)

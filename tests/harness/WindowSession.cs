@@ -29,12 +29,14 @@ public sealed class WindowSession : IDisposable
     private readonly List<string> _stdout = [];
     private readonly List<string> _stderr = [];
     private readonly Process _game;
+    private readonly bool _ownsData;
     private string? _window;
 
-    private WindowSession(VirtualDisplay display, TempFolder data, Process game)
+    private WindowSession(VirtualDisplay display, TempFolder data, bool ownsData, Process game)
     {
         Display = display;
         Data = data;
+        _ownsData = ownsData;
         _game = game;
         _game.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
         _game.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
@@ -74,16 +76,20 @@ public sealed class WindowSession : IDisposable
     public bool HasExited => _game.HasExited;
 
     /// <summary>
-    /// Starts the game under a new Xvfb with a fresh data folder. <paramref name="prefs"/> are written to prefs.json
-    /// first. Skips the calling test when Xvfb or xdotool is not installed.
+    /// Starts the game under a new Xvfb with a fresh data folder, or with <paramref name="data"/> (a restart on the
+    /// same folder; the caller disposes it). <paramref name="prefs"/> are written to prefs.json first;
+    /// <paramref name="environment"/> is added to the game's environment. Skips the calling test when Xvfb or xdotool
+    /// is not installed.
     /// </summary>
-    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null)
+    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, TempFolder? data = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
             Assert.Skip(reason);
         }
-        var data = new TempFolder();
+        bool ownsData = data is null;
+        data ??= new TempFolder();
         if (prefs is not null)
         {
             File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(prefs));
@@ -100,19 +106,26 @@ public sealed class WindowSession : IDisposable
             var info = GameProcess.StartInfo(all);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            {
+                info.Environment[k] = v;
+            }
             var game = Process.Start(info)!;
             game.StandardInput.Close();
-            return new WindowSession(display, data, game);
+            return new WindowSession(display, data, ownsData, game);
         }
         catch
         {
             display.Dispose();
-            data.Dispose();
+            if (ownsData)
+            {
+                data.Dispose();
+            }
             throw;
         }
     }
 
-    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?)"/>
+    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
     private void Add(List<string> into, string? line)
@@ -131,6 +144,10 @@ public sealed class WindowSession : IDisposable
     /// <summary>Waits until standard output has a line equal to <paramref name="line"/>.</summary>
     public void WaitForStdout(string line, TimeSpan? timeout = null) =>
         WaitFor(_stdout, l => l == line, $"the line \"{line}\" on standard output", timeout);
+
+    /// <summary>Waits until standard output has a line starting with <paramref name="start"/>; returns that line.</summary>
+    public string WaitForStdoutStartingWith(string start, TimeSpan? timeout = null) =>
+        WaitFor(_stdout, l => l.StartsWith(start, StringComparison.Ordinal), $"a line starting \"{start}\" on standard output", timeout);
 
     /// <summary>Waits until standard error has a line containing <paramref name="text"/>; returns that line.</summary>
     public string WaitForStderr(string text, TimeSpan? timeout = null) =>
@@ -342,6 +359,9 @@ public sealed class WindowSession : IDisposable
         }
         _game.Dispose();
         Display.Dispose();
-        Data.Dispose();
+        if (_ownsData)
+        {
+            Data.Dispose();
+        }
     }
 }

@@ -1,6 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using ShadowMatch.Game.Ads;
 using ShadowMatch.Platform.Ads;
+using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 
@@ -9,6 +13,9 @@ namespace ShadowMatch.Tests.Window;
 /// <summary>The house interstitial in the real window under Xvfb, driven by xdotool.</summary>
 public sealed class AdWindowTests
 {
+    /// <summary>The colour the hold ring fills with.</summary>
+    private static readonly Rgba HoldFill = new(0x06, 0xd6, 0xa0);
+
     [Fact]
     public void HomeShowsTheHouseInterstitialAndItsCloseButtonDismissesIt()
     {
@@ -17,8 +24,7 @@ public sealed class AdWindowTests
         // the impression is counted once the window has put the whole card on screen
         game.WaitForStdout(AdLines.Impression);
 
-        var close = new Vector2(AdWindow.CardArea.X + AdWindow.CardArea.Width, AdWindow.CardArea.Y);
-        game.ClickCanvas(close);
+        game.ClickCanvas(AdWindow.CloseArea.Centre);
         game.WaitForStdout(AdLines.DidClose);
 
         // the scene has the input back: the play button leads on
@@ -26,5 +32,98 @@ public sealed class AdWindowTests
         game.ClickCanvas(new Vector2(960, 800));
         game.WaitForStderr("scene-loaded 1 LevelSelect");
         Assert.Equal([AdLines.Loaded, AdLines.Impression, AdLines.DidClose], game.Stdout);
+    }
+
+    [Fact]
+    public void ATapOnTheCardOpensNothingAndATwoSecondHoldWithItsRingOpensTheLinkOnce()
+    {
+        using var tools = new TempFolder();
+        string opened = tools.File("opened.txt");
+        string opener = tools.File("xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{opened}'\n");
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Skip("the stand-in opener is a POSIX shell script");
+        }
+        else
+        {
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var path = $"{tools.Path}{Path.PathSeparator}{Environment.GetEnvironmentVariable("PATH")}";
+        using var game = WindowSession.Start([], environment: new Dictionary<string, string> { ["PATH"] = path });
+        game.WaitForStdout(AdLines.Impression);
+        var card = AdWindow.CardArea.Centre;
+        // a point on the right of the ring, which fills clockwise from the top: reached after a quarter of the hold
+        var ringRight = card + new Vector2((AdWindow.CardArea.Height / 2) + 10, 0);
+
+        // a touchpad's tap (press and release in one frame) and a quick press
+        game.InstantClickCanvas(card);
+        game.ClickCanvas(card);
+        Thread.Sleep(500);
+        Assert.Equal([AdLines.Loaded, AdLines.Impression], game.Stdout);
+        Assert.False(File.Exists(opened));
+        Assert.False(NearColourAt(game, ringRight, HoldFill), "the hold ring shows with nothing held");
+
+        game.MoveCanvas(card);
+        game.Display.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(1000);
+        bool ringShown = NearColourAt(game, ringRight, HoldFill);
+        Thread.Sleep(2000);
+        game.Display.Run("xdotool", "mouseup", "1");
+
+        game.WaitForStdout(AdLines.Clicked);
+        Assert.True(ringShown, "no hold ring filling over the card while it was held");
+        WaitUntil(() => File.Exists(opened), "the opener to be run");
+        Assert.StartsWith("https://", Assert.Single(File.ReadAllLines(opened)), StringComparison.Ordinal);
+        Assert.Single(game.Stdout, AdLines.Clicked);
+    }
+
+    [Fact]
+    public void AfterARestartOnTheSameDataFolderTheHomeAdGetsNoFill()
+    {
+        using var data = new TempFolder();
+        using (var first = WindowSession.Start([], data: data))
+        {
+            first.WaitForStdout(AdLines.Impression);
+            first.CloseWindow();
+            Assert.Equal(0, first.WaitForExit());
+        }
+        Assert.True(File.Exists(data.File(HouseNetwork.CapFileName)));
+
+        using var second = WindowSession.Start([], data: data);
+        var line = second.WaitForStdoutStartingWith(AdLines.FailedToLoad);
+
+        Assert.StartsWith(AdLines.FailedToLoad + "no fill", line, StringComparison.Ordinal);
+        second.WaitForDrawn("Home");
+        Assert.DoesNotContain(AdLines.Loaded, second.Stdout);
+    }
+
+    /// <summary>Whether the screen shows a colour close to <paramref name="colour"/> within a few pixels of a canvas point.</summary>
+    private static bool NearColourAt(WindowSession game, Vector2 canvas, Rgba colour)
+    {
+        const int Reach = 6;
+        var (x, y) = game.ToScreen(canvas);
+        var shot = game.Screenshot();
+        // ImageMagick's text form: one pixel a line, "x,y: (r,g,b)  #RRGGBB  srgb(...)"
+        var pixels = game.Display.Run("convert", shot, "-crop", $"{(2 * Reach) + 1}x{(2 * Reach) + 1}+{x - Reach}+{y - Reach}", "-depth", "8", "txt:-");
+        foreach (Match m in Regex.Matches(pixels, "#([0-9A-Fa-f]{6})"))
+        {
+            int rgb = int.Parse(m.Groups[1].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            if (Math.Abs((rgb >> 16) - colour.R) + Math.Abs(((rgb >> 8) & 0xff) - colour.G) + Math.Abs((rgb & 0xff) - colour.B) < 60)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void WaitUntil(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < WindowSession.DefaultTimeout, $"gave up waiting for {what}");
+            Thread.Sleep(50);
+        }
     }
 }

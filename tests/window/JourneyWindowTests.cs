@@ -105,7 +105,7 @@ public sealed class JourneyWindowTests
     private static void CloseTheHouseAd(WindowSession game)
     {
         game.WaitForStdout(AdLines.Impression);
-        game.ClickCanvas(new Vector2(AdWindow.CardArea.X + AdWindow.CardArea.Width, AdWindow.CardArea.Y));
+        game.ClickCanvas(AdWindow.CloseArea.Centre);
         game.WaitForStdout(AdLines.DidClose);
     }
 

@@ -9,7 +9,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws a scene into the canvas texture, one changed area at a time (clipped to it): backdrop, the objects in
-/// scene-file order, the held figure with its glow above them, focus and hold rings, then every open overlay.
+/// scene-file order, the held figure with its glow above them, focus and hold rings, then every open overlay's
+/// objects with the rings on them.
 /// </summary>
 internal sealed class SceneRenderer(TextureStore textures)
 {
@@ -141,30 +142,38 @@ internal sealed class SceneRenderer(TextureStore textures)
         {
             DrawHeld(held);
         }
-        if (ui.Pressed?.Owner is { } pressed && pressed.Scene == scene && ui.HoldProgress > 0 && Touches(pressed, clip))
-        {
-            DrawHoldRing(pressed, ui.HoldProgress);
-        }
-        if (ui.Focused is { } focused && focused.Scene == scene && Touches(focused, clip))
-        {
-            DrawFocusRing(focused);
-        }
+        DrawRings(scene, ui, clip);
         for (int i = 0; i < overlays.Count; i++)
         {
             if (overlays[i].IsOpen)
             {
-                var layer = overlays[i].Layer.Objects;
-                for (int j = 0; j < layer.Count; j++)
+                var layer = overlays[i].Layer;
+                var layerObjects = layer.Objects;
+                for (int j = 0; j < layerObjects.Count; j++)
                 {
-                    if (Touches(layer[j], clip))
+                    if (Touches(layerObjects[j], clip))
                     {
-                        DrawObject(layer[j]);
+                        DrawObject(layerObjects[j]);
                     }
                 }
+                DrawRings(layer, ui, clip);
             }
         }
         Raylib_cs.Raylib.EndScissorMode();
         return (x, y, w, h);
+    }
+
+    /// <summary>The hold ring and the focus ring, where they sit on an object of <paramref name="layer"/> (the scene or an overlay's layer), above its objects.</summary>
+    private void DrawRings(Scene layer, InteractionState ui, CanvasRect clip)
+    {
+        if (ui.Pressed?.Owner is { } pressed && pressed.Scene == layer && ui.HoldProgress > 0 && Touches(pressed, clip))
+        {
+            DrawHoldRing(pressed, ui.HoldProgress);
+        }
+        if (ui.Focused is { } focused && focused.Scene == layer && Touches(focused, clip))
+        {
+            DrawFocusRing(focused);
+        }
     }
 
     /// <summary>The topmost object whose opaque picture covers the whole area being drawn, or -1.</summary>

@@ -82,6 +82,60 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
+    public void AfterARestartWithinThreeMinutesHomeGetsNoFillAndAfterThemACardAgain()
+    {
+        using var data = new TempFolder();
+        var clock = new ManualClock();
+        var lines = new List<IReadOnlyList<string>>();
+        foreach (var wait in new[] { TimeSpan.Zero, TimeSpan.FromMinutes(2.5), TimeSpan.FromMinutes(0.5) })
+        {
+            clock.Advance(wait);
+            using var game = GameHarness.Start(ads: AdTestSetup.Options(clock, dataFolder: data.Path));
+            game.RunUntil(() => game.Log.Lines.Count >= 1, "the outcome of the home ad");
+            lines.Add([.. game.Log.Lines]);
+        }
+
+        Assert.Equal(AdLines.Loaded, lines[0][0]);
+        Assert.StartsWith(AdLines.FailedToLoad + "no fill", lines[1][0], StringComparison.Ordinal);
+        Assert.Equal(AdLines.Loaded, lines[2][0]);
+    }
+
+    [Fact]
+    public void EscapeWhileTypingLeavesTheFieldAndKeepsWhatWasSavedAndEscapeOutsideItEndsTheGame()
+    {
+        using var game = GameHarness.Start("AdSettings");
+        var settings = game.Controller<AdSettingsDemo>();
+        game.Backend.Type(LocalServer);
+        game.Run();
+        game.Click("Save");
+        Assert.False(settings.Typing);
+
+        game.Backend.Type("changed/");
+        game.Run();
+        Assert.True(settings.Typing);
+        Assert.Equal(LocalServer + "changed/_", game.Object("Entry").Text);
+
+        // held for a while: the press that leaves the field does not go on to end the game
+        game.Backend.Key(Key.Escape);
+        game.Backend.Idle(30);
+        game.Backend.KeyUp(Key.Escape);
+        game.Run(2);
+
+        Assert.False(game.Engine.QuitRequested);
+        Assert.False(settings.Typing);
+        Assert.Equal(LocalServer, game.Object("Entry").Text);
+        Assert.Equal(LocalServer, game.Prefs.GetString(AdDemoScene.UrlPrefixKey, ""));
+        Assert.Equal("AdSettings", game.Scene.Name);
+
+        // out of the field the back key ends the game, as in the banner scene
+        game.Backend.Key(Key.Escape);
+        game.Run();
+        Assert.True(game.Engine.QuitRequested);
+        using var onDisk = game.ReopenPrefs();
+        Assert.Equal(LocalServer, onDisk.GetString(AdDemoScene.UrlPrefixKey, ""));
+    }
+
+    [Fact]
     public void TheBackKeyEndsTheGameInTheBannerScene()
     {
         using var game = GameHarness.Start("AdViewScene");

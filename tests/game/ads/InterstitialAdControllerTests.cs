@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShadowMatch.Game.Ads;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Input;
@@ -102,20 +103,34 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void PressingTheCardLogsAClickAndOpensItsHttpsLink(string controller, string placement)
+    public void OnlyATwoSecondHoldOnTheCardLogsAClickAndOpensItsHttpsLinkOnce(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
         using var game = StartAdScene(scenes);
         WaitShown(game);
+        var window = game.Ads().Window;
+        var close = AdWindow.CloseArea;
 
-        game.Press(game.Ads().Window.CardObject);
+        // a quick tap, a hold let go too soon, and presses that just miss the close button (beside it, between it
+        // and the card) open nothing, log nothing and close nothing
+        game.Press(window.CardObject);
+        game.Hold(window.CardObject, 1.5);
+        game.Press(new Vector2(close.Right + 8, close.Centre.Y));
+        game.Press(new Vector2(close.Centre.X, close.Bottom + 8));
+        game.Press(new Vector2(AdWindow.CardArea.X + 4, AdWindow.CardArea.Y + 4));
+        Assert.Equal([AdLines.Loaded, AdLines.Impression], game.Log.Lines);
+        Assert.Empty(game.Urls.Opened);
+        Assert.True(window.IsOpen);
+
+        // held past the gate, and on for a while: one click, one opened link
+        game.Hold(window.CardObject, 3);
         game.Run(1);
 
         Assert.Equal([AdLines.Loaded, AdLines.Impression, AdLines.Clicked], game.Log.Lines);
         var link = Assert.Single(game.Urls.Opened);
         Assert.StartsWith("https://", link, StringComparison.Ordinal);
-        Assert.True(game.Ads().Window.IsOpen);
+        Assert.True(window.IsOpen);
     }
 
     [Theory]

@@ -11,14 +11,16 @@ public static class AdTestSetup
 {
     public static readonly string HouseCards = Path.Combine(GameLauncher.GameRoot, SceneCatalog.AssetsFolderName, GamePackages.HouseCardsFolder);
 
-    public static AdPackageOptions Options(TimeProvider? clock = null, TimeSpan? timeout = null, int maxAnswerBytes = 64 * 1024) => new()
-    {
-        HouseCardsFolder = HouseCards,
-        BannerPlacementId = "418305926174033_700000000000103",
-        Clock = clock ?? new ManualClock(),
-        HttpTimeout = timeout ?? TimeSpan.FromSeconds(30),
-        MaxAnswerBytes = maxAnswerBytes,
-    };
+    public static AdPackageOptions Options(TimeProvider? clock = null, TimeSpan? timeout = null, int maxAnswerBytes = 64 * 1024,
+        string? dataFolder = null) => new()
+        {
+            HouseCardsFolder = HouseCards,
+            DataFolder = dataFolder,
+            BannerPlacementId = "418305926174033_700000000000103",
+            Clock = clock ?? new ManualClock(),
+            HttpTimeout = timeout ?? TimeSpan.FromSeconds(30),
+            MaxAnswerBytes = maxAnswerBytes,
+        };
 
     /// <summary>
     /// "Start" (empty), "Ad" (the controller on "AdHost", a "Show" button bound to ShowInterstitial and a "Next" button
@@ -60,11 +62,21 @@ public static class AdTestSetup
     }
 
     /// <summary>Presses and lets go at the centre of an object of the ad window.</summary>
-    public static void Press(this GameHarness game, SceneObject target)
+    public static void Press(this GameHarness game, SceneObject target) =>
+        game.Press(new System.Numerics.Vector2(target.Position.X, target.Position.Y));
+
+    /// <summary>Presses and lets go at a canvas point (a quick tap).</summary>
+    public static void Press(this GameHarness game, System.Numerics.Vector2 at) => game.Hold(at, 0);
+
+    /// <summary>Keeps the pointer down on an object of the ad window for <paramref name="seconds"/> of frames, then lets go.</summary>
+    public static void Hold(this GameHarness game, SceneObject target, double seconds) =>
+        game.Hold(new System.Numerics.Vector2(target.Position.X, target.Position.Y), seconds);
+
+    private static void Hold(this GameHarness game, System.Numerics.Vector2 at, double seconds)
     {
-        var at = new System.Numerics.Vector2(target.Position.X, target.Position.Y);
         game.Backend.PointerMove(at);
         game.Backend.PointerDown(at);
+        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
         game.Backend.PointerUp();
         game.Run();
     }
