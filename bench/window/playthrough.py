@@ -58,6 +58,7 @@ class Game:
     def __init__(self, command, size):
         self.data = tempfile.mkdtemp(prefix="shadow-match-playthrough-")
         self.err_path = os.path.join(self.data, "err")
+        self.out_path = os.path.join(self.data, "out")
         read_fd, write_fd = os.pipe()
         self.xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(write_fd), "-screen", "0", "1920x1080x24", "-nolisten", "tcp"],
                                      pass_fds=[write_fd], stderr=subprocess.DEVNULL)
@@ -67,9 +68,11 @@ class Game:
         self.env = dict(os.environ, DISPLAY=f":{display}")
         self.env.pop("WAYLAND_DISPLAY", None)
         self.err = open(self.err_path, "w")
+        self.out = open(self.out_path, "w")
+        self.ads_seen = 0
         self.started = time.monotonic()
         self.proc = subprocess.Popen(command + ["--data-dir", self.data, "--trace", "--size", size, "--scene", "3"],
-                                     env=self.env, stdout=subprocess.DEVNULL, stderr=self.err)
+                                     env=self.env, stdout=self.out, stderr=self.err)
         self.seen = 0
         self.wait_for("scene-drawn 3 Level1")
         window = self.xdotool("search", "--sync", "--onlyvisible", "--name", "^Shadow Match$").split()[0]
@@ -118,6 +121,15 @@ class Game:
         time.sleep(0.05)
         self.xdotool("mouseup", "1")
 
+    def close_ad(self):
+        """An interstitial shown since the last look is closed with the back key, as a grown-up would."""
+        with open(self.out_path) as f:
+            shown = f.read().count("Interstitial ad logged impression.")
+        if shown > self.ads_seen:
+            self.ads_seen = shown
+            self.xdotool("key", "Escape")
+            time.sleep(0.3)
+
     def resident_mb(self):
         with open(f"/proc/{self.proc.pid}/status") as f:
             return int(re.search(r"VmRSS:\s+(\d+)", f.read()).group(1)) / 1024
@@ -149,6 +161,7 @@ class Game:
                 p.kill()
                 p.wait()
         self.err.close()
+        self.out.close()
         shutil.rmtree(self.data, ignore_errors=True)
 
 
@@ -177,6 +190,7 @@ def main():
             print(f"win scene after level {level:2d}: resident {game.resident_mb():4.0f} MB", flush=True)
             if level == args.levels:
                 break
+            game.close_ad()
             game.click(position(paus, "Next"))
             line = game.wait_for("scene-loaded")
             if "LevelSelect" in line:

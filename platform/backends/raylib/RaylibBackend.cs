@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IBackend
     /// Pixel bytes of freshly rasterised pictures kept in memory (a picture drawn at two tints, a resize back and
     /// forth); everything drawn is also kept in the disk cache, which is where scenes come back from.
     /// </summary>
-    private const long PictureCacheBytes = 16L * 1024 * 1024;
+    private const long PictureCacheBytes = 2L * 1024 * 1024;
 
     private readonly EngineDiagnostics _diagnostics;
     private readonly WindowHost _window;

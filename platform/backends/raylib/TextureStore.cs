@@ -13,7 +13,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? disk, EngineDiagnostics diagnostics) : IDisposable
 {
     /// <summary>Bytes of texture kept beyond what the current frames use (recent scenes come back at once).</summary>
-    private const long BudgetBytes = 64L * 1024 * 1024;
+    private const long BudgetBytes = 8L * 1024 * 1024;
 
     private readonly Dictionary<TextureKey, (Texture2D Texture, bool Opaque, long LastUsed)> _textures = [];
     private readonly Dictionary<TextureKey, Task<(RasterImage Image, bool Opaque)?>> _pending = [];
