@@ -11,15 +11,20 @@ internal static class DurableFile
     /// <summary>The temporary files of <paramref name="fileName"/>: <c>&lt;name&gt;.&lt;process id&gt;.&lt;guid&gt;.tmp</c>.</summary>
     public static string TempPattern(string fileName) => fileName + ".*.tmp";
 
+    /// <summary>A fresh temporary file name beside <paramref name="path"/>, matching <see cref="TempPattern"/>.</summary>
+    public static string NewTempPath(string path) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="content"/> (creating it when missing); with
     /// <paramref name="backupPath"/> the previous file is kept there. Throws the file system's error when it fails,
-    /// leaving the old file as it was and no temporary file behind.
+    /// leaving the old file as it was and no temporary file behind. <paramref name="tempPath"/>: the temporary file to
+    /// use (a caller that names it in messages picks it); a fresh one when not given.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null)
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null, string? tempPath = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        string? temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        string? temp = tempPath ?? NewTempPath(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))

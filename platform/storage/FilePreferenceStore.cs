@@ -9,13 +9,21 @@ namespace ShadowMatch.Platform.Storage;
 /// returns: under an exclusive <c>prefs.lock</c> the file is re-read (so entries written meanwhile by another
 /// running copy of the game are kept), the change is applied, the whole map goes to a fresh temporary file
 /// that is flushed to disk, and that file replaces <c>prefs.json</c>, keeping the previous one as
-/// <c>prefs.json.bak</c>; then the folder itself is flushed.
+/// <c>prefs.json.bak</c>; then the folder itself is flushed. When <c>prefs.json</c> is a symbolic link, the file it
+/// leads to is replaced, in its own folder (see <see cref="PreferenceLocation"/>).
 /// </para>
 /// <para>
-/// Nothing here throws into the game except argument errors: a file that cannot be read is moved aside
-/// as <c>prefs.json.corrupt-&lt;UTC time&gt;</c> and the backup (or nothing) is loaded; a write that fails
-/// keeps the change in memory, reports one line on the diagnostics writer and is tried again on the next
-/// change and at <see cref="Dispose"/>.
+/// Nothing here throws into the game except argument errors, and nothing waits long on the caller's thread: a file
+/// that cannot be read is moved aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c> and the backup (or nothing) is
+/// loaded; a data folder that cannot be used at all (not creatable, not enterable, a name too long) starts the store
+/// empty with one line. A write that fails (read-only folder, disk full) keeps the change in memory, reports one line
+/// per cause on the diagnostics writer and is tried again on the next change and at <see cref="Dispose"/>. A write
+/// that finds <c>prefs.lock</c> held by another copy of the game for more than a few milliseconds is kept in memory
+/// too and tried again off the caller's thread until the lock is free, and at <see cref="Dispose"/>.
+/// </para>
+/// <para>
+/// The file never grows past what the store reads back (<see cref="PreferenceFile.MaxBytes"/>): a change that
+/// would take it past is not written, is reported once and is kept in memory for as long as the store lives.
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
@@ -29,16 +37,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public const string BackupFileName = FileName + ".bak";
     public const string LockFileName = "prefs.lock";
 
-    /// <summary>Temporary files are <c>prefs.json.&lt;process id&gt;.&lt;guid&gt;.tmp</c>.</summary>
-    internal static readonly string TempPattern = DurableFile.TempPattern(FileName);
-
     internal const string CorruptMarker = ".corrupt-";
 
-    // another copy of the game holds the lock for about a millisecond per write
-    private const long LockPatienceMs = 2000;
+    // another copy of the game holds the lock for about a millisecond per write: worth waiting that long, no longer
+    private static readonly TimeSpan ShortPatience = TimeSpan.FromMilliseconds(4);
+
+    // at exit there is no frame to keep going, and a change not saved now is lost
+    private static readonly TimeSpan ExitPatience = TimeSpan.FromSeconds(2);
+
+    // tries while another copy holds the lock: soon at first, then no more than once a second
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(20);
+    private static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan ReportLockAfter = TimeSpan.FromSeconds(1);
 
     private readonly string _path;
-    private readonly string _backupPath;
     private readonly string _lockPath;
     private readonly TextWriter _diagnostics;
     private readonly TimeProvider _clock;
@@ -46,6 +58,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     // changes that are in memory but not yet on disk; null deletes the entry
     private readonly Dictionary<string, PreferenceValue?> _pending = new(StringComparer.Ordinal);
+
+    // changes that would make the file bigger than the store reads back: kept for this run only
+    private readonly Dictionary<string, PreferenceValue> _memoryOnly = new(StringComparer.Ordinal);
 
     // keys whose value the game cannot use, each reported once: the file is re-read at every write
     private readonly HashSet<string> _reportedIgnored = new(StringComparer.Ordinal);
@@ -56,7 +71,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     // prefs.json's last write time as of our last load or write: tells whether another process wrote since
     private DateTime _seenWriteTime;
 
+    // the cause of the last failed write that was reported; null once a write succeeds
     private string? _lastReportedFailure;
+
+    // stale temporary files are cleared the first time the lock is ours
+    private bool _tempFilesCleared;
+
+    // when a write first found prefs.lock held by another copy, -1 while it is not
+    private long _lockWaitStart = -1;
+
+    private Timer? _retry;
+    private TimeSpan _retryDelay = FirstRetry;
+
+    // from Dispose on, a held lock is waited for (a little) and no retry is left behind
+    private bool _closing;
 
     /// <summary>Opens the store in <paramref name="folder"/>, creating the folder when missing.</summary>
     /// <param name="diagnostics">Where problems are reported, one line each; standard error when null.</param>
@@ -70,28 +98,36 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Folder = Path.GetFullPath(folder);
         _path = Path.Combine(Folder, FileName);
-        _backupPath = Path.Combine(Folder, BackupFileName);
         _lockPath = Path.Combine(Folder, LockFileName);
         _diagnostics = diagnostics ?? Console.Error;
         _clock = clock ?? TimeProvider.System;
 
-        try
-        {
-            Directory.CreateDirectory(Folder);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            Report($"preferences: cannot create the folder {Folder} ({e.Message}); progress is kept in memory only until it can be saved");
-        }
-
         lock (_gate)
         {
-            // under the lock, so that a temporary file of a copy of the game that is writing right now is not taken for stale
+            try
+            {
+                Directory.CreateDirectory(Folder);
+            }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                // nothing can be read from a folder that cannot be made or entered, and each write reports nothing new
+                // writes that fail for the same reason later say nothing new
+                string cause = StorageFault.Describe(e);
+                ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); progress is kept in memory only until it can be saved");
+                _map = [];
+                return;
+            }
+
+            // under the lock, so that a temporary file of a copy of the game that is writing right now is not taken for
+            // stale; when another copy holds it, the file is read all the same (it is only ever replaced whole)
             FileStream? held = null;
             try
             {
-                held = AcquireLock();
-                RemoveStaleTempFiles();
+                held = PreferenceLock.TryTake(_lockPath, ShortPatience);
+                if (held is not null)
+                {
+                    ClearStaleTempFiles(PreferenceLocation.Of(_path));
+                }
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
@@ -154,11 +190,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <inheritdoc />
     public void DeleteKey(string key) => Change(ValidKey(key), null);
 
-    /// <summary>Tries once more to save changes whose write failed. The store stays usable.</summary>
+    /// <summary>
+    /// Tries once more to save changes that are not on disk yet, waiting up to two seconds for a lock another copy of
+    /// the game holds. The store stays usable.
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
         {
+            _closing = true;
+            _retry?.Dispose();
+            _retry = null;
             if (_pending.Count > 0)
             {
                 Save();
@@ -185,7 +227,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             bool unchanged = value is { } v
                 ? map.TryGetValue(key, out var old) && old == v
                 : !map.ContainsKey(key);
-            if (unchanged && _pending.Count == 0 && File.GetLastWriteTimeUtc(_path) == _seenWriteTime)
+            if (unchanged && _pending.Count == 0 && WriteTimeOf(_path) == _seenWriteTime)
             {
                 return;
             }
@@ -198,6 +240,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
 
             // even when memory already agrees, another process may have changed the entry on disk
+            _memoryOnly.Remove(key);
             _pending[key] = value;
             Save();
         }
@@ -206,11 +249,26 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes the pending changes, merged into what is on disk now. Called under <see cref="_gate"/>.</summary>
     private void Save()
     {
+        string? temp = null;
+        PreferenceLocation? location = null;
         try
         {
-            using var held = AcquireLock();
+            using var held = PreferenceLock.TryTake(_lockPath, _closing ? ExitPatience : ShortPatience);
+            if (held is null)
+            {
+                LockHeldElsewhere();
+                return;
+            }
+
+            var at = PreferenceLocation.Of(_path);
+            location = at;
+            if (!_tempFilesCleared)
+            {
+                ClearStaleTempFiles(at);
+            }
+
             var onDisk = new Dictionary<string, PreferenceValue>();
-            var outcome = ReadFile(_path, onDisk, out string? problem);
+            var outcome = ReadFile(at.File, onDisk, out string? problem);
             if (outcome == PreferenceReadOutcome.Unreadable)
             {
                 // overwriting a file we cannot read could drop another copy's entries
@@ -224,8 +282,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             // when the file is missing or was just moved aside, what this process knows is all there is
             bool diskKnown = outcome == PreferenceReadOutcome.Loaded;
-
-            var merged = diskKnown ? new Dictionary<string, PreferenceValue>(onDisk) : new Dictionary<string, PreferenceValue>(_map);
+            var merged = diskKnown ? new Dictionary<string, PreferenceValue>(onDisk) : WithoutMemoryOnly(_map);
             foreach (var (key, value) in _pending)
             {
                 Apply(merged, key, value);
@@ -233,45 +290,160 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (!diskKnown || !SameEntries(merged, onDisk))
             {
-                DurableFile.Write(_path, PreferenceFile.Serialize(merged), _backupPath);
+                byte[]? bytes = FitInFile(merged, diskKnown ? onDisk : [], at.File);
+                if (bytes is null)
+                {
+                    return; // nothing can be written that the store would read back; reported, changes kept
+                }
+
+                temp = at.NewTempPath();
+                DurableFile.Write(at.File, bytes, at.Backup, temp);
+                temp = null;
             }
 
-            _seenWriteTime = File.GetLastWriteTimeUtc(_path);
+            _seenWriteTime = WriteTimeOf(_path);
+            foreach (var (key, value) in _memoryOnly)
+            {
+                merged[key] = value;
+            }
+
             _map = merged;
             _pending.Clear();
             _lastReportedFailure = null;
+            _retryDelay = FirstRetry;
+            _lockWaitStart = -1;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            // the same trouble on every write is reported once, until a write succeeds again
-            string failure = $"preferences: could not save {_path} ({e.Message}); the change is kept in memory and saved with the next one";
-            if (failure != _lastReportedFailure)
+            string cause = StorageFault.Describe(e, temp, location?.TempShownAs);
+            ReportFailure(cause, $"preferences: could not save {location?.File ?? _path} ({cause}); the change is kept in memory and saved with the next one or when the game ends");
+        }
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="merged"/> when they fit in a file the store reads back. Otherwise the pending
+    /// changes are taken back out of <paramref name="merged"/> (back to what <paramref name="onDisk"/> holds), biggest
+    /// first, until they fit; each one taken out is kept in memory only and reported. Null when even that does not fit (the entries that were already there
+    /// would outgrow the file when written as the store writes them): then nothing is written and the changes wait.
+    /// </summary>
+    private byte[]? FitInFile(Dictionary<string, PreferenceValue> merged, Dictionary<string, PreferenceValue> onDisk, string file)
+    {
+        byte[] bytes = PreferenceFile.Serialize(merged);
+        if (bytes.Length <= PreferenceFile.MaxBytes)
+        {
+            return bytes;
+        }
+
+        var growing = _pending
+            .Where(p => p.Value is { } v && (!onDisk.TryGetValue(p.Key, out var old) || old != v))
+            .Select(p => (p.Key, Value: p.Value!.Value))
+            .OrderByDescending(p => p.Key.Length + (p.Value.Text?.Length ?? 0))
+            .ToList();
+        foreach (var (key, value) in growing)
+        {
+            int size = bytes.Length;
+            if (onDisk.TryGetValue(key, out var old))
             {
-                _lastReportedFailure = failure;
-                Report(failure);
+                merged[key] = old;
+            }
+            else
+            {
+                merged.Remove(key);
+            }
+
+            _pending.Remove(key);
+            _memoryOnly[key] = value;
+            Report($"preferences: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
+            bytes = PreferenceFile.Serialize(merged);
+            if (bytes.Length <= PreferenceFile.MaxBytes)
+            {
+                return bytes;
+            }
+        }
+
+        ReportFailure("too big", $"preferences: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
+        return null;
+    }
+
+    /// <summary>Another copy of the game holds prefs.lock: try again later, off the caller's thread.</summary>
+    private void LockHeldElsewhere()
+    {
+        long now = Environment.TickCount64;
+        if (_lockWaitStart < 0)
+        {
+            _lockWaitStart = now;
+        }
+
+        if (_closing)
+        {
+            ReportFailure("lock held at exit", $"preferences: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
+            return;
+        }
+
+        // two copies writing at once meet at the lock now and then; only a lock that stays held is worth a line
+        if (now - _lockWaitStart >= (long)ReportLockAfter.TotalMilliseconds)
+        {
+            ReportFailure("lock held", $"preferences: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
+        }
+
+        _retry ??= new Timer(_ => RetryPending());
+        _retry.Change(_retryDelay, Timeout.InfiniteTimeSpan);
+        _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LastRetry.Ticks));
+    }
+
+    private void RetryPending()
+    {
+        lock (_gate)
+        {
+            if (!_closing && _pending.Count > 0)
+            {
+                Save();
             }
         }
     }
 
+    private Dictionary<string, PreferenceValue> WithoutMemoryOnly(Dictionary<string, PreferenceValue> map)
+    {
+        var copy = new Dictionary<string, PreferenceValue>(map);
+        foreach (var key in _memoryOnly.Keys)
+        {
+            copy.Remove(key);
+        }
+
+        return copy;
+    }
+
     private Dictionary<string, PreferenceValue> Load()
     {
+        PreferenceLocation at;
+        try
+        {
+            at = PreferenceLocation.Of(_path);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Report($"preferences: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved preferences");
+            _seenWriteTime = WriteTimeOf(_path);
+            return [];
+        }
+
         var map = new Dictionary<string, PreferenceValue>();
-        var outcome = ReadFile(_path, map, out string? problem);
+        var outcome = ReadFile(at.File, map, out string? problem);
         if (outcome == PreferenceReadOutcome.Loaded)
         {
-            _seenWriteTime = File.GetLastWriteTimeUtc(_path);
+            _seenWriteTime = WriteTimeOf(_path);
             return map;
         }
 
         map.Clear();
-        var fromBackup = ReadFile(_backupPath, map, out string? backupProblem);
+        var fromBackup = ReadFile(at.Backup, map, out string? backupProblem);
         if (fromBackup != PreferenceReadOutcome.Loaded)
         {
             map.Clear();
         }
 
         string then = fromBackup == PreferenceReadOutcome.Loaded
-            ? $"loaded the backup {BackupFileName}"
+            ? $"loaded the backup {Path.GetFileName(at.Backup)}"
             : "starting with no saved preferences";
         if (outcome != PreferenceReadOutcome.Missing)
         {
@@ -279,16 +451,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         else if (fromBackup == PreferenceReadOutcome.Loaded)
         {
-            Report($"preferences: {_path} is missing; {then}");
+            Report($"preferences: {at.File} is missing; {then}");
         }
 
-        if (fromBackup is PreferenceReadOutcome.Corrupt or PreferenceReadOutcome.Unreadable)
+        // a backup that cannot be read for the very reason the file could not is no news
+        if (fromBackup is PreferenceReadOutcome.Corrupt || (fromBackup is PreferenceReadOutcome.Unreadable && outcome is not PreferenceReadOutcome.Unreadable))
         {
             Report($"preferences: {backupProblem}");
         }
 
         // a missing file reads as the same fixed time every time, so unchanged writes stay skipped
-        _seenWriteTime = File.GetLastWriteTimeUtc(_path);
+        _seenWriteTime = WriteTimeOf(_path);
         return map;
     }
 
@@ -369,30 +542,27 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return PreferenceReadOutcome.Corrupt;
     }
 
-    private FileStream AcquireLock()
+    /// <summary>prefs.json's last write time (through a link: its target's); a fixed time when it cannot be told.</summary>
+    private static DateTime WriteTimeOf(string path)
     {
-        long start = Environment.TickCount64;
-        while (true)
+        try
         {
-            try
-            {
-                // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; the kernel drops it if we die
-                return new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            }
-            catch (IOException e) when (e.GetType() == typeof(IOException) && Environment.TickCount64 - start < LockPatienceMs)
-            {
-                // held by another copy of the game: it lets go within a few milliseconds
-                Thread.Sleep(2);
-            }
+            return File.GetLastWriteTimeUtc(PreferenceLocation.Of(path).File);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return DateTime.MinValue;
         }
     }
 
-    private void RemoveStaleTempFiles()
+    private void ClearStaleTempFiles(PreferenceLocation at)
     {
-        foreach (string temp in Directory.EnumerateFiles(Folder, TempPattern))
+        foreach (string temp in Directory.EnumerateFiles(at.Folder, at.TempPattern))
         {
             TryDelete(temp);
         }
+
+        _tempFilesCleared = true;
     }
 
     private static void Apply(Dictionary<string, PreferenceValue> map, string key, PreferenceValue? value)
@@ -437,6 +607,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>The same trouble on every write is reported once, until a write succeeds again.</summary>
+    private void ReportFailure(string cause, string line)
+    {
+        if (cause != _lastReportedFailure)
+        {
+            _lastReportedFailure = cause;
+            Report(line);
+        }
+    }
 
     private void Report(string line)
     {

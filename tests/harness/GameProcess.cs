@@ -35,8 +35,11 @@ public static class GameProcess
         return info;
     }
 
-    /// <summary>Runs the game to its end (killed after <paramref name="timeout"/>); returns status and output lines.</summary>
-    public static (int ExitCode, string[] Stdout, string[] Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs the game to its end (killed after <paramref name="timeout"/>); returns status and output lines.
+    /// <paramref name="adjust"/> may change the start information last (run it as another user, say).
+    /// </summary>
+    public static (int ExitCode, string[] Stdout, string[] Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null, Action<ProcessStartInfo>? adjust = null)
     {
         var info = StartInfo(args);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
@@ -50,6 +53,7 @@ public static class GameProcess
                 info.Environment[k] = v;
             }
         }
+        adjust?.Invoke(info);
         using var p = Process.Start(info)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -31,10 +31,25 @@ public sealed class LevelWindowTests
         Assert.Contains("--scene \"nope\"", line);
     }
 
-    [Fact]
-    public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1()
+    public enum Display
     {
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        None,
+        AnXServerThatIsNotRunning,
+        WaylandOnly,
+    }
+
+    [Theory]
+    [InlineData(Display.None)]
+    [InlineData(Display.AnXServerThatIsNotRunning)]
+    [InlineData(Display.WaylandOnly)]
+    public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1(Display display)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display == Display.AnXServerThatIsNotRunning ? UnusedDisplay() : null,
+            // the window library speaks X11 only
+            ["WAYLAND_DISPLAY"] = display == Display.WaylandOnly ? "wayland-shadow-match-test" : null,
+        };
 
         var (exitCode, stdout, stderr) = GameProcess.Run(["--scene", "3"], environment);
 
@@ -42,5 +57,16 @@ public sealed class LevelWindowTests
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
         Assert.Contains("xvfb-run", line);
+    }
+
+    /// <summary>A display number no X server on this machine has: no socket, no lock file.</summary>
+    private static string UnusedDisplay()
+    {
+        int n = 4000;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+        {
+            n++;
+        }
+        return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

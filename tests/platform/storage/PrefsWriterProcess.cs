@@ -7,25 +7,29 @@ namespace ShadowMatch.Tests.Platform.Storage;
 
 /// <summary>
 /// A running tests/prefs-writer: a second process that opens the store in a folder, sets
-/// <c>&lt;prefix&gt;&lt;i&gt; = i + 1</c> and prints <c>ack &lt;key&gt;</c> after each write returns.
+/// <c>&lt;prefix&gt;&lt;i&gt; = i + 1</c> and prints <c>ack &lt;key&gt;</c> after each write returns; or one that
+/// holds <c>prefs.lock</c> as a writing copy of the game does, until <see cref="Release"/>.
 /// </summary>
 internal sealed class PrefsWriterProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _errors = new();
 
-    private PrefsWriterProcess(string folder, string prefix, int count)
+    private PrefsWriterProcess(params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(WriterAssembly());
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(prefix);
-        start.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -53,7 +57,25 @@ internal sealed class PrefsWriterProcess : IDisposable
         }
     }
 
-    public static PrefsWriterProcess Start(string folder, string prefix, int count) => new(folder, prefix, count);
+    public static PrefsWriterProcess Start(string folder, string prefix, int count) =>
+        new(folder, prefix, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A process that holds <c>prefs.lock</c> in <paramref name="folder"/> once this returns.</summary>
+    public static PrefsWriterProcess HoldLock(string folder)
+    {
+        var holder = new PrefsWriterProcess("hold", folder);
+        string? line = holder._process.StandardOutput.ReadLine();
+        Assert.True(line == "held", $"prefs-writer did not take the lock: {line} {holder.Errors}");
+        return holder;
+    }
+
+    /// <summary>Lets go of the lock taken by <see cref="HoldLock"/> and waits for the holder to end.</summary>
+    public void Release()
+    {
+        _process.StandardInput.Close();
+        _process.WaitForExit();
+        Assert.True(_process.ExitCode == 0, $"prefs-writer exited with {_process.ExitCode}: {Errors}");
+    }
 
     /// <summary>The key of the next acknowledgement, or null once the writer's output has ended.</summary>
     public string? NextAck()

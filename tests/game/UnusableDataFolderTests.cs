@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Platform.Storage;
+using Xunit;
+
+namespace ShadowMatch.Tests.Game;
+
+/// <summary>
+/// The built game started on a data folder that cannot be examined: it opens its window and plays on with progress
+/// in memory, saying so in one line. Root enters every folder, so as root the unenterable case runs the game as the
+/// user nobody (with setpriv).
+/// </summary>
+public sealed class UnusableDataFolderTests : IDisposable
+{
+    private readonly TempFolder _parent = new();
+
+    public void Dispose()
+    {
+        PreferenceUnusableFolderTests.Unlock(_parent);
+        _parent.Dispose();
+    }
+
+    [Theory]
+    [InlineData(PreferenceUnusableFolderTests.Unusable.NameTooLong, "longer than the system allows")]
+    [InlineData(PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered, "permission denied")]
+    public void TheGameStartsWithOneLineAboutTheFolderAndPlaysOn(PreferenceUnusableFolderTests.Unusable unusable, string cause)
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+
+        bool asNobody = unusable == PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered && Environment.IsPrivilegedProcess;
+        if (asNobody && VirtualDisplay.Which("setpriv") is null)
+        {
+            Assert.Skip("running as root, where every folder can be entered, and setpriv (util-linux) is missing to run the game as another user");
+        }
+
+        string folder = asNobody ? MakeForNobody() : PreferenceUnusableFolderTests.Make(_parent, unusable);
+        using var display = VirtualDisplay.Start(1280, 720);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            ["--data-dir", folder, "--scene", "3", "--quit-after-frames", "30"], environment, adjust: asNobody ? RunAsNobody : null);
+
+        Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
+        Assert.DoesNotContain(stderr, l => l.StartsWith("   at ", StringComparison.Ordinal));
+        string line = Assert.Single(stderr, l => l.StartsWith("preferences:", StringComparison.Ordinal));
+        Assert.Contains("cannot use the data folder", line);
+        Assert.Contains(cause, line);
+        Assert.Empty(stdout);
+    }
+
+    /// <summary>A data folder inside a folder nobody may not enter, beside a picture cache nobody may write.</summary>
+    private string MakeForNobody()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            // the temp folder itself is open to its owner only
+            File.SetUnixFileMode(_parent.Path, (UnixFileMode)0b111_101_101);
+            Directory.CreateDirectory(_parent.File("home"));
+            File.SetUnixFileMode(_parent.File("home"), (UnixFileMode)0b111_111_111);
+        }
+
+        return PreferenceUnusableFolderTests.Make(_parent, PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered, asRoot: true);
+    }
+
+    private void RunAsNobody(ProcessStartInfo info)
+    {
+        string program = info.FileName;
+        info.FileName = "setpriv";
+        string[] prefix = ["--reuid=65534", "--regid=65534", "--clear-groups", program];
+        for (int i = 0; i < prefix.Length; i++)
+        {
+            info.ArgumentList.Insert(i, prefix[i]);
+        }
+
+        // nobody's home does not exist: the picture cache and the runtime go to a folder nobody may write
+        info.Environment["HOME"] = _parent.File("home");
+        info.Environment["XDG_CACHE_HOME"] = _parent.File("home");
+    }
+}
