@@ -48,6 +48,13 @@ internal sealed class PlatformJournal : ISceneLoader, IGameServices, IDebugLog, 
     public void SetString(string key, string value) => Entries.Add($"write {key}");
     public void DeleteKey(string key) => Entries.Add($"delete {key}");
 
+    public bool DeleteKeysKeepingCopy(IReadOnlyCollection<string> keys, string copyLabel, out string? copyName)
+    {
+        Entries.Add($"delete {string.Join(' ', keys)} keeping {copyLabel}");
+        copyName = null;
+        return true;
+    }
+
     public bool HasKey(string key)
     {
         Entries.Add($"read {key}");
