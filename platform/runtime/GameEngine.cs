@@ -225,4 +225,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void Quit() => QuitRequested = true;
 
     public void OpenUrl(string address) => _urls.Open(address);
+
+    public bool Fullscreen
+    {
+        get => _backend.Fullscreen;
+        set => _backend.Fullscreen = value;
+    }
 }

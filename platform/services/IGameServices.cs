@@ -8,4 +8,7 @@ public interface IGameServices
 
     /// <summary>Opens an http or https address in the desktop's browser; returns at once.</summary>
     void OpenUrl(string address);
+
+    /// <summary>The game fills the screen; setting it switches at once.</summary>
+    bool Fullscreen { get; set; }
 }

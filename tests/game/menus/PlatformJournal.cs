@@ -29,6 +29,12 @@ internal sealed class PlatformJournal : ISceneLoader, IGameServices, IDebugLog, 
     public void LoadScene(string name) => Entries.Add($"load {name}");
     public void Quit() => Entries.Add("quit");
     public void OpenUrl(string address) => Entries.Add($"open {address}");
+
+    public bool Fullscreen
+    {
+        get => false;
+        set => Entries.Add($"fullscreen {value}");
+    }
     public void Write(string line) => Entries.Add($"log {line}");
 
     public int GetInt(string key)
