@@ -10,6 +10,7 @@ public static class CommandLine
     private static readonly Option<string?> s_scene = new("--scene") { Description = "Start at this scene position or name instead of the home screen", HelpName = "N|NAME" };
     private static readonly Option<string?> s_size = new("--size") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+    private static readonly Option<bool> s_mute = new("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
     private static readonly Option<bool> s_trace = new("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
     private static readonly Option<long?> s_quitAfter = new("--quit-after-frames") { Description = "Quit after this many frames (for measuring)", HelpName = "N" };
 
@@ -17,7 +18,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            s_dataDir, s_scene, s_size, s_fullscreen, s_trace, s_quitAfter,
+            s_dataDir, s_scene, s_size, s_fullscreen, s_trace, s_quitAfter, s_mute,
         };
         s_size.Validators.Add(r =>
         {
@@ -42,7 +43,8 @@ public static class CommandLine
                 w, h,
                 parse.GetValue(s_fullscreen),
                 parse.GetValue(s_trace),
-                parse.GetValue(s_quitAfter)));
+                parse.GetValue(s_quitAfter),
+                parse.GetValue(s_mute)));
         });
         return root;
     }

@@ -1,3 +1,4 @@
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
@@ -13,11 +14,13 @@ namespace ShadowMatch.Game;
 public static class GameComposition
 {
     /// <param name="ads">The ad package's settings; the game's own (<see cref="GamePackages.AdOptions"/>) unless given.</param>
+    /// <param name="mute">Start without sound (--mute); otherwise at the volume a grown-up chose.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
-        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null)
+        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null, bool mute = false)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
         GamePackages.Register(engine, ads);
+        SoundVolume.ApplyAtStart(engine, prefs, mute);
         engine.Start(first);
         return engine;
     }

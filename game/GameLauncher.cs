@@ -81,7 +81,7 @@ public static class GameLauncher
 
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
-            var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
+            var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics, mute: options.Mute);
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }
         return 0;

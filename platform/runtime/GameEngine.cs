@@ -231,4 +231,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         get => _backend.Fullscreen;
         set => _backend.Fullscreen = value;
     }
+
+    public float Volume
+    {
+        get => _backend.Audio.Volume;
+        set => _backend.Audio.Volume = value;
+    }
 }

@@ -11,4 +11,7 @@ public interface IGameServices
 
     /// <summary>The game fills the screen; setting it switches at once.</summary>
     bool Fullscreen { get; set; }
+
+    /// <summary>The master volume of every sound, 0 (off) to 1; a change is heard at once.</summary>
+    float Volume { get; set; }
 }

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "23")]   // one past the last position
+    [InlineData("--scene", "24")]   // one past the last position
     [InlineData("--no-such-option")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {

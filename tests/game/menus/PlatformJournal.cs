@@ -35,6 +35,12 @@ internal sealed class PlatformJournal : ISceneLoader, IGameServices, IDebugLog, 
         get => false;
         set => Entries.Add($"fullscreen {value}");
     }
+
+    public float Volume
+    {
+        get => 1f;
+        set => Entries.Add($"volume {value}");
+    }
     public void Write(string line) => Entries.Add($"log {line}");
 
     public int GetInt(string key)
