@@ -11,7 +11,7 @@ namespace ShadowMatch.Game.Menus;
 /// </summary>
 public sealed class GrownUpsCorner : Controller
 {
-    public const string ResetDone = "Progress reset: every level but the first is locked again. The old progress was kept in {0} beside prefs.json.";
+    public const string ResetDone = "Progress reset. The old progress is kept in {0}.";
     public const string NothingToReset = "There is no progress to reset.";
     public const string ResetFailed = "Progress was not reset: no copy of it could be saved, so nothing was changed.";
     public const string AllOpen = "Every level is open now.";
