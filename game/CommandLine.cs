@@ -23,10 +23,11 @@ public static class CommandLine
             $"must be a whole number of frames from 1 to {long.MaxValue}", ParseFrameCount);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
+        var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter,
+            dataDir, scene, size, fullscreen, trace, quitAfter, mute,
         };
         root.SetAction(parse =>
         {
@@ -37,7 +38,8 @@ public static class CommandLine
                 w, h,
                 parse.GetValue(fullscreen),
                 parse.GetValue(trace),
-                parse.GetValue(quitAfter)));
+                parse.GetValue(quitAfter),
+                parse.GetValue(mute)));
         });
         return root;
     }

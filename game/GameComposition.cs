@@ -1,3 +1,4 @@
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
@@ -14,12 +15,14 @@ public static class GameComposition
 {
     /// <param name="ads">The ad package's settings; the game's own (<see cref="GamePackages.AdOptions"/>) unless given.</param>
     /// <param name="dataFolder">The data folder the preferences live in; the game's own ad settings keep the ad package's files there.</param>
+    /// <param name="mute">Start without sound (--mute); otherwise at the volume a grown-up chose.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
         EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
-        string? dataFolder = null)
+        string? dataFolder = null, bool mute = false)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
         GamePackages.Register(engine, ads, dataFolder);
+        SoundVolume.ApplyAtStart(engine, prefs, mute);
         engine.Start(first);
         return engine;
     }

@@ -10,6 +10,12 @@ public static class LevelCatalogue
     public const string WinScene = "Paus";
     public const string AdViewScene = "AdViewScene";
 
+    /// <summary>The ad package's settings scene (the ad server address).</summary>
+    public const string AdSettingsScene = "AdSettings";
+
+    /// <summary>The grown-ups' corner: sound, full screen, progress, ads. Loaded by name only.</summary>
+    public const string GrownUpsScene = "GrownUps";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

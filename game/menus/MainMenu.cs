@@ -33,4 +33,7 @@ public sealed class MainMenu : Controller
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.ScenePositionOf(1));
 
     public void Rate() => Context.Game.OpenUrl(StorePageAddress);
+
+    /// <summary>The grown-ups' corner (the home screen guards it with a two-second hold).</summary>
+    public void GrownUps() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 }

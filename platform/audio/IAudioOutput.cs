@@ -8,4 +8,10 @@ public interface IAudioOutput
 
     /// <summary>Stops every player (the scene ended).</summary>
     void StopAll();
+
+    /// <summary>
+    /// The master volume of every player, from 0 (silent) to 1 (as the clips were made); a value outside is taken as
+    /// the nearer end. A change takes effect at once, on sounds already playing too.
+    /// </summary>
+    float Volume { get; set; }
 }

@@ -152,12 +152,19 @@ public sealed class Interaction
         }
     }
 
-    /// <summary>Calls the button's click handlers if it is active and interactable.</summary>
+    /// <summary>
+    /// Calls the button's click handlers if it is active and interactable; if it is active but not interactable (a
+    /// locked control), its refused handlers instead, which may say so but open nothing.
+    /// </summary>
     public void Click(Button button)
     {
         if (button.CanClick)
         {
             _invoker.Invoke(button.Owner, button.Owner.OnClick);
+        }
+        else if (button.Owner.ActiveInScene && button.Owner.OnRefused.Count > 0)
+        {
+            _invoker.Invoke(button.Owner, button.Owner.OnRefused);
         }
     }
 

@@ -225,4 +225,16 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void Quit() => QuitRequested = true;
 
     public void OpenUrl(string address) => _urls.Open(address);
+
+    public bool Fullscreen
+    {
+        get => _backend.Fullscreen;
+        set => _backend.Fullscreen = value;
+    }
+
+    public float Volume
+    {
+        get => _backend.Audio.Volume;
+        set => _backend.Audio.Volume = value;
+    }
 }

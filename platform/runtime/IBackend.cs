@@ -9,6 +9,9 @@ public interface IBackend : IDisposable
 {
     IAudioOutput Audio { get; }
 
+    /// <summary>The window fills the screen; setting it switches at once (a backend without a window only remembers it).</summary>
+    bool Fullscreen { get; set; }
+
     /// <summary>Reads the devices into <paramref name="input"/>; false once the window has been closed.</summary>
     bool Poll(InputSnapshot input);
 

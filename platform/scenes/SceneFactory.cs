@@ -58,6 +58,7 @@ internal static class SceneFactory
         {
             var o = plan.Objects[i];
             Bind(objects[i].OnClick, o.OnClick, controllers);
+            Bind(objects[i].OnRefused, o.OnRefused, controllers);
             Bind(objects[i].OnDrag, o.OnDrag, controllers);
             Bind(objects[i].OnRelease, o.OnRelease, controllers);
         }

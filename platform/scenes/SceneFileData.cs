@@ -24,6 +24,9 @@ public sealed class ObjectData
     [JsonPropertyName("button")] public ButtonData? Button { get; set; }
     [JsonPropertyName("audio")] public JsonElement? Audio { get; set; }
     [JsonPropertyName("onClick")] public List<string>? OnClick { get; set; }
+
+    /// <summary>Called when the button is pressed and let go while it is shown but not interactable (a locked control).</summary>
+    [JsonPropertyName("onRefused")] public List<string>? OnRefused { get; set; }
     [JsonPropertyName("onDrag")] public List<string>? OnDrag { get; set; }
     [JsonPropertyName("onRelease")] public List<string>? OnRelease { get; set; }
     [JsonPropertyName("controllers")] public List<ControllerData>? Controllers { get; set; }

@@ -100,7 +100,12 @@ public static class SceneFileLoader
             {
                 throw new SceneDataException($"{where}: \"onClick\" needs a \"button\"");
             }
+            if (obj.OnRefused is { Count: > 0 } && obj.Button is null)
+            {
+                throw new SceneDataException($"{where}: \"onRefused\" needs a \"button\"");
+            }
             var onClick = Handlers(where, "onClick", obj.OnClick, firstOfClass, controllers);
+            var onRefused = Handlers(where, "onRefused", obj.OnRefused, firstOfClass, controllers);
             var onDrag = Handlers(where, "onDrag", obj.OnDrag, firstOfClass, controllers);
             var onRelease = Handlers(where, "onRelease", obj.OnRelease, firstOfClass, controllers);
             for (; nextController < controllers.Count && controllers[nextController].Owner == i; nextController++)
@@ -128,6 +133,7 @@ public static class SceneFileLoader
                 Button = obj.Button is { } b ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? 0) : null,
                 HasAudio = obj.Audio is not null,
                 OnClick = onClick,
+                OnRefused = onRefused,
                 OnDrag = onDrag,
                 OnRelease = onRelease,
             };

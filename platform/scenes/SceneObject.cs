@@ -54,6 +54,9 @@ public sealed class SceneObject
     public AudioPlayer? Audio { get; internal set; }
 
     internal List<HandlerBinding> OnClick { get; } = [];
+
+    /// <summary>Called for a click on the button while it is active but not interactable.</summary>
+    internal List<HandlerBinding> OnRefused { get; } = [];
     internal List<HandlerBinding> OnDrag { get; } = [];
     internal List<HandlerBinding> OnRelease { get; } = [];
 

@@ -55,6 +55,7 @@ public sealed class ObjectPlan
     public bool HasAudio { get; internal init; }
 
     public IReadOnlyList<HandlerPlan> OnClick { get; internal init; } = [];
+    public IReadOnlyList<HandlerPlan> OnRefused { get; internal init; } = [];
     public IReadOnlyList<HandlerPlan> OnDrag { get; internal init; } = [];
     public IReadOnlyList<HandlerPlan> OnRelease { get; internal init; } = [];
 }

@@ -190,6 +190,66 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <inheritdoc />
     public void DeleteKey(string key) => Change(ValidKey(key), null);
 
+    /// <inheritdoc />
+    /// <remarks>
+    /// The copy is <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>: the file as it is on disk (what this copy of the
+    /// game holds in memory when there is no file yet), written under the lock and flushed to disk with its folder
+    /// before anything is removed. An older copy is never replaced.
+    /// </remarks>
+    public bool DeleteKeysKeepingCopy(IReadOnlyCollection<string> keys, string copyLabel, out string? copyName)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        if (string.IsNullOrEmpty(copyLabel) || !copyLabel.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        {
+            throw new ArgumentException("The label must be ASCII letters, digits and '-'.", nameof(copyLabel));
+        }
+
+        foreach (string key in keys)
+        {
+            ValidKey(key);
+        }
+
+        lock (_gate)
+        {
+            copyName = null;
+            var map = _map;
+            if (!keys.Any(map.ContainsKey))
+            {
+                return true;
+            }
+
+            try
+            {
+                using var held = PreferenceLock.TryTake(_lockPath, ShortPatience);
+                if (held is null)
+                {
+                    Report($"preferences: another copy of the game is writing {_path}; nothing was removed");
+                    return false;
+                }
+
+                var at = PreferenceLocation.Of(_path);
+                byte[] bytes = File.Exists(at.File) ? File.ReadAllBytes(at.File) : PreferenceFile.Serialize(map);
+                copyName = WriteCopy(bytes, copyLabel);
+            }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                Report($"preferences: could not keep a copy of {_path} ({StorageFault.Describe(e)}); nothing was removed");
+                return false;
+            }
+
+            var next = new Dictionary<string, PreferenceValue>(map);
+            foreach (string key in keys)
+            {
+                Apply(next, key, null);
+                _pending[key] = null;
+            }
+
+            _map = next;
+            Save();
+            return true;
+        }
+    }
+
     /// <summary>
     /// Tries once more to save changes that are not on disk yet, waiting up to two seconds for a lock another copy of
     /// the game holds. The store stays usable.
@@ -512,9 +572,35 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return PreferenceReadOutcome.Loaded;
     }
 
+    /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
+    private string WriteCopy(byte[] bytes, string label)
+    {
+        string stem = $"{_path}.{label}-{Stamp()}";
+        string copy = stem;
+        for (int n = 1; ; n++)
+        {
+            try
+            {
+                using var stream = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+                break;
+            }
+            catch (IOException) when (n < 1000 && (File.Exists(copy) || Directory.Exists(copy)))
+            {
+                copy = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        FolderSync.Flush(Folder);
+        return Path.GetFileName(copy);
+    }
+
+    private string Stamp() => _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+
     private PreferenceReadOutcome Corrupt(string path, string error, out string problem)
     {
-        string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        string stamp = Stamp();
         string aside = path + CorruptMarker + stamp;
         try
         {

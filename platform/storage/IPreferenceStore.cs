@@ -21,6 +21,15 @@ public interface IPreferenceStore
     /// <summary>Removes an entry durably (used only by grown-up settings screens).</summary>
     void DeleteKey(string key);
 
+    /// <summary>
+    /// Removes the entries under <paramref name="keys"/> in one durable write, after keeping a durable copy of what was
+    /// stored, named <paramref name="copyLabel"/> and the time (for a file store: beside the file, as
+    /// <c>&lt;file&gt;.&lt;label&gt;-&lt;UTC time&gt;</c>), so the removal can be undone by hand. When the copy cannot
+    /// be made nothing is removed and the answer is false. When none of the keys is stored nothing is written or copied.
+    /// </summary>
+    /// <param name="copyName">The copy's name, or null when none was made.</param>
+    bool DeleteKeysKeepingCopy(IReadOnlyCollection<string> keys, string copyLabel, out string? copyName);
+
     /// <summary>True when an entry, number or text, is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
 }

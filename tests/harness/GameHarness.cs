@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
 {
     private static readonly Lazy<SceneCatalog> s_catalog = new(() => SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry()));
 
-    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads)
+    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads, bool mute)
     {
         Catalog = catalog;
         Folder = folder;
@@ -25,7 +25,7 @@ public sealed class GameHarness : IDisposable
         Diagnostics = new EngineDiagnostics(Errors, trace);
         Prefs = new FilePreferenceStore(folder.Path);
         var first = GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}");
-        Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds);
+        Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds, mute: mute);
     }
 
     /// <summary>
@@ -56,14 +56,15 @@ public sealed class GameHarness : IDisposable
     public Scene Scene => Engine.Scene;
 
     /// <summary>Starts the game at a scene (position or name); <paramref name="prefs"/> are written to prefs.json first.</summary>
+    /// <remarks><paramref name="mute"/>: as --mute does.</remarks>
     public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
-        AdPackageOptions? ads = null) =>
-        Start(GameCatalog, scene, prefs, seed, trace, ads);
+        AdPackageOptions? ads = null, bool mute = false) =>
+        Start(GameCatalog, scene, prefs, seed, trace, ads, mute);
 
     /// <summary>Starts a scene list of the test's own (see <see cref="SceneFixture"/>).</summary>
     /// <remarks><paramref name="ads"/> replaces the game's ad package settings (a test clock, short timeouts).</remarks>
     public static GameHarness Start(SceneCatalog catalog, string? scene, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
-        AdPackageOptions? ads = null)
+        AdPackageOptions? ads = null, bool mute = false)
     {
         var folder = new TempFolder();
         if (prefs is not null)
@@ -74,7 +75,7 @@ public sealed class GameHarness : IDisposable
                 store.SetInt(k, v);
             }
         }
-        return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads);
+        return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads, mute);
     }
 
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new ArgumentException($"scene {Scene.Name} has no object {name}");

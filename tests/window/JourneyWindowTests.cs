@@ -16,7 +16,7 @@ namespace ShadowMatch.Tests.Window;
 public sealed class JourneyWindowTests
 {
     [Fact]
-    public void HomePlayLevelOneSolvedThenLevelTwoOpensOnTheLevelSelectScreen()
+    public void HomePlayLevelOneSolvedThenNextGoesStraightOnToLevelTwo()
     {
         using var game = WindowSession.Start();
         game.WaitForDrawn("Home");
@@ -38,12 +38,11 @@ public sealed class JourneyWindowTests
         WaitForDrawnCount(game, "Paus", 1);
         Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
 
+        // the win scene's next button goes straight on to the level just opened
         game.ClickCanvas(At("Paus", "Next"));
-        WaitForDrawnCount(game, "LevelSelect", 2);
-        game.ClickCanvas(At("LevelSelect", "Level2"));
 
         WaitForLoads(game, "scene-loaded 0 Home", "scene-loaded 1 LevelSelect", "scene-loaded 3 Level1",
-            "scene-loaded 2 Paus", "scene-loaded 1 LevelSelect", "scene-loaded 4 Level2");
+            "scene-loaded 2 Paus", "scene-loaded 4 Level2");
         WaitForDrawnCount(game, "Level2", 1);
     }
 

@@ -17,6 +17,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 
     public RecordingAudioOutput RecordedAudio { get; } = new();
     public IAudioOutput Audio => RecordedAudio;
+    public bool Fullscreen { get; set; }
     public double FrameSeconds { get; } = frameSeconds;
     public int Presented { get; private set; }
     public List<string> ScenesStarted { get; } = [];

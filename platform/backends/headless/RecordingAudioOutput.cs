@@ -2,12 +2,27 @@ using ShadowMatch.Platform.Audio;
 
 namespace ShadowMatch.Platform.Backends.Headless;
 
-/// <summary>Remembers every clip played, in order, instead of making a sound.</summary>
+/// <summary>Remembers every clip played, in order, and the master volume it played at, instead of making a sound.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public List<(int Player, SoundClip Clip)> Played { get; } = [];
+    private float _volume = 1f;
 
-    public void Play(int playerId, SoundClip clip) => Played.Add((playerId, clip));
+    public List<(int Player, SoundClip Clip, float Volume)> Played { get; } = [];
+
+    /// <summary>Every master volume set, in order.</summary>
+    public List<float> VolumeChanges { get; } = [];
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = MasterVolume.Clamp(value);
+            VolumeChanges.Add(_volume);
+        }
+    }
+
+    public void Play(int playerId, SoundClip clip) => Played.Add((playerId, clip, _volume));
 
     public void StopAll()
     {

@@ -7,7 +7,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each clip is loaded once; each player plays its own alias of it, so a
-/// player's new clip cuts only that player's previous one. Without a device everything is silent after one warning.
+/// player's new clip cuts only that player's previous one. The master volume is the device's own, so a change is
+/// heard at once, on sounds already playing too. Without a device everything is silent after one warning.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,6 +16,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<(int Player, SoundClip Clip), Sound> _aliases = [];
     private readonly Dictionary<int, Sound> _playing = [];
     private readonly Task<bool> _opening;
+    private readonly Lock _volumeGate = new();
+    private float _volume = 1f;
+    private bool _deviceReady;
     private bool _closed;
 
     /// <summary>Opens the sound device on another thread (it takes a while, and the window opens meanwhile).</summary>
@@ -28,8 +32,15 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (!ready)
             {
                 diagnostics.Warn("warning: no audio device: the game plays on without sound");
+                return false;
             }
-            return ready;
+            // a volume set while the device was opening is applied now; later ones go straight to the device
+            lock (_volumeGate)
+            {
+                _deviceReady = true;
+                Raylib_cs.Raylib.SetMasterVolume(_volume);
+            }
+            return true;
         });
     }
 
@@ -46,6 +57,22 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 _opening.Wait(TimeSpan.FromSeconds(5)); // only when a sound is asked for in the first moments
             }
             return _opening.IsCompletedSuccessfully && _opening.Result;
+        }
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            lock (_volumeGate)
+            {
+                _volume = MasterVolume.Clamp(value);
+                if (_deviceReady && !_closed)
+                {
+                    Raylib_cs.Raylib.SetMasterVolume(_volume);
+                }
+            }
         }
     }
 
@@ -119,7 +146,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib_cs.Raylib.UnloadSound(sound);
         }
         _sounds.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
-        _closed = true;
+        lock (_volumeGate)
+        {
+            Raylib_cs.Raylib.CloseAudioDevice();
+            _closed = true;
+        }
     }
 }

@@ -56,6 +56,18 @@ public sealed class RaylibBackend : IBackend
 
     public IAudioOutput Audio => _audio;
 
+    public bool Fullscreen
+    {
+        get => _window.IsFullscreen;
+        set
+        {
+            if (value != _window.IsFullscreen)
+            {
+                _window.ToggleFullscreen(); // the new size is picked up on the next frame
+            }
+        }
+    }
+
     /// <summary>Frames drawn so far (frames with nothing changed are not drawn).</summary>
     public long FramesDrawn => _presenter.FramesDrawn;
 

@@ -93,6 +93,9 @@ internal sealed class WindowHost
     /// <summary>Full screen (borderless) or back; the new size is picked up by the next <see cref="SizeChanged"/>.</summary>
     public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>The window fills the screen (borderless).</summary>
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>The cursor is already the pointing hand (<paramref name="hand"/>) or the arrow (not).</summary>
     public bool CursorShows(bool hand) => _handCursor == hand;
 

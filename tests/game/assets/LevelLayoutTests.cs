@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
@@ -8,7 +9,8 @@ namespace ShadowMatch.Tests.Game.Assets;
 
 /// <summary>
 /// How every level scene is laid out for small hands: big figures that start well away from their shadows, nothing
-/// off the canvas or on top of anything else, each shadow drawn from its own figure's picture in one dark colour.
+/// off the canvas or on top of anything else, each shadow drawn from its own figure's picture in one dark colour;
+/// decoy shadows, that match no figure, only from level 10 on; and levels that grow harder without repeating.
 /// </summary>
 public sealed class LevelLayoutTests
 {
@@ -19,6 +21,9 @@ public sealed class LevelLayoutTests
 
     /// <summary>Closest a figure may start to its own silhouette, in canvas units (three snap radii).</summary>
     private const float MinStartDistance = 150;
+
+    /// <summary>The first level with decoy shadows.</summary>
+    private const int FirstDecoyLevel = 10;
 
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, LevelCatalogue.Count)];
 
@@ -58,6 +63,27 @@ public sealed class LevelLayoutTests
             placed.Add((shadow.Name!, Box(shadow)));
         }
 
+        // decoys: every other dark shadow of the level, drawn from a picture no figure of the level uses
+        var decoys = Decoys(level);
+        Assert.True(level < FirstDecoyLevel ? decoys.Count == 0 : decoys.Count is 1 or 2, $"level {level} has {decoys.Count} decoys");
+        var figureBoxes = placed.Where((_, i) => i % 2 == 0).ToList();
+        foreach (var decoy in decoys)
+        {
+            string where = $"level {level}, decoy {decoy.Name}";
+            Assert.True(IsDark(decoy.Tint), $"{where}: its tint {decoy.Tint} is not a dark colour");
+            Assert.NotNull(decoy.Picture);
+            Assert.True(pictures.Add(decoy.Picture!), $"{where} uses the picture of a figure or of another decoy");
+            Assert.Equal(objects[fields["zubo1"].GetString()!].Size, decoy.Size);
+            Assert.True(decoy.OnDrag is null && decoy.OnRelease is null && decoy.OnClick is null && decoy.Button is null, $"{where} takes input");
+            for (int k = 1; k <= figures; k++)
+            {
+                var figure = objects[fields[$"zubo{k}"].GetString()!];
+                float start = Position.Distance(ToPosition(figure), ToPosition(decoy));
+                Assert.True(start >= MinStartDistance, $"{where}: figure {k} starts {start} from it");
+            }
+            placed.Add((decoy.Name!, Box(decoy)));
+        }
+
         var back = Assert.Single(scene.Data.Objects!, o => o.OnClick?.Contains($"{cls}.Backbtn") == true);
         Assert.True(back.Button?.Interactable, $"level {level}: the back button is not interactable");
         Assert.NotNull(back.Picture);
@@ -75,6 +101,86 @@ public sealed class LevelLayoutTests
                 Assert.False(placed[i].Box.Overlaps(placed[j].Box), $"level {level}: {placed[i].Name} and {placed[j].Name} overlap");
             }
         }
+    }
+
+    [Fact]
+    public void LaterLevelsHaveSmallerFiguresFartherFromShadowsThatStandCloserTogether()
+    {
+        var levels = Enumerable.Range(1, LevelCatalogue.Count).Select(Measure).ToList();
+        for (int i = 1; i < levels.Count; i++)
+        {
+            var (before, now) = (levels[i - 1], levels[i]);
+            string step = $"level {i} to level {i + 1}";
+            Assert.True(now.Size <= before.Size, $"{step}: figures grow from {before.Size} to {now.Size}");
+            if (i >= 3) // levels 1 and 2 teach the game with one and two figures; the three-figure levels grow from level 3
+            {
+                Assert.True(now.Start >= before.Start, $"{step}: figures start closer to their shadows ({before.Start} to {now.Start})");
+                Assert.True(now.Spacing <= before.Spacing, $"{step}: shadows stand farther apart ({before.Spacing} to {now.Spacing})");
+            }
+        }
+
+        // and by a clear margin over the whole run, not merely never easier
+        var (first, last) = (levels[2], levels[^1]);
+        Assert.True(last.Size <= first.Size * 0.8f, $"figures shrink only from {first.Size} to {last.Size}");
+        Assert.True(last.Start >= first.Start * 1.5f, $"start distances grow only from {first.Start} to {last.Start}");
+        Assert.True(last.Spacing <= first.Spacing * 0.7f, $"shadow spacing shrinks only from {first.Spacing} to {last.Spacing}");
+    }
+
+    [Fact]
+    public void NoTwoLevelsShareALayout()
+    {
+        // a layout is where its figures and shadows stand; two levels share one when every point of one lies on a point
+        // of the other, in any order (a level that only swaps which figure goes where is the same puzzle)
+        const float Near = 60;
+        var layouts = Enumerable.Range(1, LevelCatalogue.Count).ToDictionary(n => n, Points);
+        foreach (var (a, pa) in layouts)
+        {
+            foreach (var (b, pb) in layouts.Where(l => l.Key > a))
+            {
+                bool same = pa.Count == pb.Count && pa.All(p => pb.Any(q => Vector2.Distance(p, q) < Near));
+                Assert.False(same, $"levels {a} and {b} share a layout");
+            }
+        }
+    }
+
+    /// <summary>Figure size, the mean distance from a figure's start to its shadow, the mean distance from a shadow to its nearest other shadow.</summary>
+    private static (float Size, float Start, float Spacing) Measure(int level)
+    {
+        var (figures, shadows) = FiguresAndShadows(level);
+        float size = figures.Max(f => Math.Max(f.Size![0], f.Size[1]));
+        float start = figures.Zip(shadows, (f, s) => Position.Distance(ToPosition(f), ToPosition(s))).Average();
+        float spacing = shadows.Count < 2 ? float.MaxValue
+            : shadows.Select(s => shadows.Where(o => o != s).Min(o => Position.Distance(ToPosition(s), ToPosition(o)))).Average();
+        return (size, start, spacing);
+    }
+
+    private static List<Vector2> Points(int level)
+    {
+        var (figures, shadows) = FiguresAndShadows(level);
+        return [.. figures.Concat(shadows).Concat(Decoys(level)).Select(o => new Vector2(o.Position![0], o.Position[1]))];
+    }
+
+    private static (List<ObjectData> Figures, List<ObjectData> Shadows) FiguresAndShadows(int level)
+    {
+        var (objects, fields) = Scene(level);
+        var counted = LevelCatalogue.Level(level).Counted;
+        return ([.. counted.Select(k => objects[fields[$"zubo{k}"].GetString()!])], [.. counted.Select(k => objects[fields[$"zubo{k}Black"].GetString()!])]);
+    }
+
+    /// <summary>The tinted objects of a level that are no figure's shadow.</summary>
+    private static List<ObjectData> Decoys(int level)
+    {
+        var (objects, fields) = Scene(level);
+        var shadows = fields.Where(f => f.Key.EndsWith("Black", StringComparison.Ordinal)).Select(f => f.Value.GetString()).ToHashSet(StringComparer.Ordinal);
+        return [.. objects.Values.Where(o => o.Tint is not null && !shadows.Contains(o.Name))];
+    }
+
+    private static (Dictionary<string, ObjectData> Objects, Dictionary<string, System.Text.Json.JsonElement> Fields) Scene(int level)
+    {
+        var scene = GameHarness.GameCatalog.Entries.Single(e => e.Position == LevelCatalogue.ScenePositionOf(level));
+        string cls = LevelCatalogue.ControllerNameOf(level);
+        return (scene.Data.Objects!.ToDictionary(o => o.Name!, StringComparer.Ordinal),
+            scene.Data.Objects!.SelectMany(o => o.Controllers ?? []).Single(c => c.Type == cls).Fields!);
     }
 
     private static bool IsDark(string? tint)

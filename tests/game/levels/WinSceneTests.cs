@@ -4,22 +4,74 @@ using Xunit;
 
 namespace ShadowMatch.Tests.Game.Levels;
 
-/// <summary>The win scene's two buttons: on to the level-select screen, or back home.</summary>
+/// <summary>The win scene's two buttons: on to the next level not yet solved (the level-select screen once all are), or back home.</summary>
 public sealed class WinSceneTests
 {
-    [Theory]
-    [InlineData("Next", LevelCatalogue.LevelSelectScene)]
-    [InlineData("Home", LevelCatalogue.HomeScene)]
-    public void EachButtonLeadsToItsScreenAndWritesNothing(string button, int position)
+    [Fact]
+    public void HomeLeadsHomeAndWritesNothing()
     {
         using var game = GameHarness.Start(LevelCatalogue.WinScene);
         Assert.Equal(LevelCatalogue.WinScene, game.Scene.Name);
 
-        game.Click(button);
+        game.Click("Home");
 
-        Assert.Equal(game.Catalog.Entries.Single(e => e.Position == position).Name, game.Scene.Name);
+        Assert.Equal(LevelCatalogue.HomeScene, game.Scene.Position);
         Assert.Empty(game.Log.Lines);
         Assert.Equal("", game.Errors.ToString());
         Assert.Empty(Directory.GetFiles(game.Folder.Path, "prefs.json"));
+    }
+
+    public static TheoryData<string, int> Progress => new()
+    {
+        // solved levels (a range "a-b", single numbers, or nothing), then where Next leads
+        { "", LevelCatalogue.ScenePositionOf(1) },
+        { "1", LevelCatalogue.ScenePositionOf(2) },
+        { "1-4", LevelCatalogue.ScenePositionOf(5) },
+        { "1-4 6 9", LevelCatalogue.ScenePositionOf(5) },
+        { "2-18", LevelCatalogue.ScenePositionOf(1) },
+        { "1-17", LevelCatalogue.ScenePositionOf(18) },
+        { "1-18", LevelCatalogue.LevelSelectScene },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void NextOpensTheFirstLevelNotYetSolvedAndTheGridOnceAllAre(string solved, int position)
+    {
+        var prefs = Solved(solved);
+        using var game = GameHarness.Start(LevelCatalogue.WinScene, prefs);
+        var before = File.Exists(game.Folder.File("prefs.json")) ? File.ReadAllBytes(game.Folder.File("prefs.json")) : null;
+
+        game.Click("Next");
+
+        Assert.Equal(position, game.Scene.Position);
+        Assert.Empty(game.Log.Lines);
+        Assert.Equal("", game.Errors.ToString());
+        Assert.Equal(before, File.Exists(game.Folder.File("prefs.json")) ? File.ReadAllBytes(game.Folder.File("prefs.json")) : null);
+    }
+
+    [Fact]
+    public void AnEntryHoldingAnotherNumberCountsAsNotSolved()
+    {
+        var prefs = Solved("1-3");
+        prefs["Level2"] = 5;
+        using var game = GameHarness.Start(LevelCatalogue.WinScene, prefs);
+
+        game.Click("Next");
+
+        Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
+    }
+
+    private static Dictionary<string, int> Solved(string levels)
+    {
+        var prefs = new Dictionary<string, int>();
+        foreach (var part in levels.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = part.Split('-').Select(int.Parse).ToArray();
+            for (int n = ends[0]; n <= ends[^1]; n++)
+            {
+                prefs[$"Level{n}"] = n;
+            }
+        }
+        return prefs;
     }
 }

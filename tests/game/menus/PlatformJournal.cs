@@ -29,6 +29,18 @@ internal sealed class PlatformJournal : ISceneLoader, IGameServices, IDebugLog, 
     public void LoadScene(string name) => Entries.Add($"load {name}");
     public void Quit() => Entries.Add("quit");
     public void OpenUrl(string address) => Entries.Add($"open {address}");
+
+    public bool Fullscreen
+    {
+        get => false;
+        set => Entries.Add($"fullscreen {value}");
+    }
+
+    public float Volume
+    {
+        get => 1f;
+        set => Entries.Add($"volume {value}");
+    }
     public void Write(string line) => Entries.Add($"log {line}");
 
     public int GetInt(string key)
@@ -47,6 +59,13 @@ internal sealed class PlatformJournal : ISceneLoader, IGameServices, IDebugLog, 
 
     public void SetString(string key, string value) => Entries.Add($"write {key}");
     public void DeleteKey(string key) => Entries.Add($"delete {key}");
+
+    public bool DeleteKeysKeepingCopy(IReadOnlyCollection<string> keys, string copyLabel, out string? copyName)
+    {
+        Entries.Add($"delete {string.Join(' ', keys)} keeping {copyLabel}");
+        copyName = null;
+        return true;
+    }
 
     public bool HasKey(string key)
     {

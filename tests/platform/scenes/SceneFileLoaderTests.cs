@@ -22,6 +22,8 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "A", "onDrag": ["Level2.OnFrame"] }, SOUND ]""", "Level2 has no public handler OnFrame")]
     [InlineData("""[ { "name": "A", "onRelease": ["DropZubo1"] }, SOUND ]""", "\"onRelease\" entry \"DropZubo1\" is not of the form")]
     [InlineData("""[ { "name": "A", "onClick": ["Level2.Backbtn"] }, SOUND ]""", "object \"A\": \"onClick\" needs a \"button\"")]
+    [InlineData("""[ { "name": "A", "onRefused": ["Level2.Backbtn"] }, SOUND ]""", "object \"A\": \"onRefused\" needs a \"button\"")]
+    [InlineData("""[ { "name": "A", "button": {}, "onRefused": ["Level2.Wiggle"] }, SOUND ]""", "\"onRefused\" entry \"Level2.Wiggle\": Level2 has no public handler")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "zubo3": "Sound" } } ] } ]""", "field \"zubo3\" is not a public field of Level2")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "zubo1": "Star" } } ] } ]""", "field \"zubo1\": there is no object \"Star\"")]
     [InlineData("""[ { "name": "Sound", "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] } ]""", "object \"Sound\" has no \"audio\" player")]

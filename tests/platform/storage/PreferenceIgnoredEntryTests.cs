@@ -183,6 +183,7 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
         }
 
         var acks = other.FinishAndReadAcks();
+        mine.Dispose(); // a write that found the lock taken is saved by the latest at exit
 
         Assert.Equal(100, acks.Count);
         string written = File.ReadAllText(PrefsPath);

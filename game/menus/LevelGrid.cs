@@ -1,0 +1,218 @@
+using ShadowMatch.Game.Levels;
+using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Game.Menus;
+
+/// <summary>
+/// What the level-select screen shows of the progress besides its locks: a star on every solved card, a glow round
+/// the newest open card (the highest-numbered open level not solved yet), and, for a press on a locked card, a
+/// small wiggle of its padlock and a soft sound; the card still opens nothing. Like the locks, the marks are read
+/// from the progress record every frame.
+/// </summary>
+/// <remarks>
+/// The engine has no animation of its own yet, so the wiggle is a short table of sideways nudges that this
+/// controller applies to the padlock, one a frame; it always ends with the padlock exactly where it stood.
+/// </remarks>
+public sealed class LevelGrid : Controller
+{
+    /// <summary>Sideways offsets of a wiggling padlock, one per frame, in canvas units; it ends at home.</summary>
+    private static readonly float[] s_wiggle = [6, 12, 14, 10, 2, -6, -12, -14, -10, -2, 6, 10, 8, 2, -4, -6, -3, 0];
+
+    // the star shown on each solved card
+    public SceneObject? Star1;
+    public SceneObject? Star2;
+    public SceneObject? Star3;
+    public SceneObject? Star4;
+    public SceneObject? Star5;
+    public SceneObject? Star6;
+    public SceneObject? Star7;
+    public SceneObject? Star8;
+    public SceneObject? Star9;
+    public SceneObject? Star10;
+    public SceneObject? Star11;
+    public SceneObject? Star12;
+    public SceneObject? Star13;
+    public SceneObject? Star14;
+    public SceneObject? Star15;
+    public SceneObject? Star16;
+    public SceneObject? Star17;
+    public SceneObject? Star18;
+
+    // the glow behind the newest open card
+    public SceneObject? New1;
+    public SceneObject? New2;
+    public SceneObject? New3;
+    public SceneObject? New4;
+    public SceneObject? New5;
+    public SceneObject? New6;
+    public SceneObject? New7;
+    public SceneObject? New8;
+    public SceneObject? New9;
+    public SceneObject? New10;
+    public SceneObject? New11;
+    public SceneObject? New12;
+    public SceneObject? New13;
+    public SceneObject? New14;
+    public SceneObject? New15;
+    public SceneObject? New16;
+    public SceneObject? New17;
+    public SceneObject? New18;
+
+    // the padlocks over the cards of levels 2 to 18, which wiggle when their card is pressed
+    public SceneObject? Lock2;
+    public SceneObject? Lock3;
+    public SceneObject? Lock4;
+    public SceneObject? Lock5;
+    public SceneObject? Lock6;
+    public SceneObject? Lock7;
+    public SceneObject? Lock8;
+    public SceneObject? Lock9;
+    public SceneObject? Lock10;
+    public SceneObject? Lock11;
+    public SceneObject? Lock12;
+    public SceneObject? Lock13;
+    public SceneObject? Lock14;
+    public SceneObject? Lock15;
+    public SceneObject? Lock16;
+    public SceneObject? Lock17;
+    public SceneObject? Lock18;
+
+    /// <summary>Where the soft sound of a locked card plays.</summary>
+    public AudioPlayer? Source;
+
+    /// <summary>The soft sound of a locked card (the first clip is used).</summary>
+    public SoundClip[]? LockedSound;
+
+    private SceneObject? _wiggling;
+    private Position _home;
+    private int _frame;
+
+    /// <summary>True while a padlock is being wiggled.</summary>
+    public bool Wiggling => _wiggling is not null;
+
+    public void Locked2() => Refuse(Lock2);
+    public void Locked3() => Refuse(Lock3);
+    public void Locked4() => Refuse(Lock4);
+    public void Locked5() => Refuse(Lock5);
+    public void Locked6() => Refuse(Lock6);
+    public void Locked7() => Refuse(Lock7);
+    public void Locked8() => Refuse(Lock8);
+    public void Locked9() => Refuse(Lock9);
+    public void Locked10() => Refuse(Lock10);
+    public void Locked11() => Refuse(Lock11);
+    public void Locked12() => Refuse(Lock12);
+    public void Locked13() => Refuse(Lock13);
+    public void Locked14() => Refuse(Lock14);
+    public void Locked15() => Refuse(Lock15);
+    public void Locked16() => Refuse(Lock16);
+    public void Locked17() => Refuse(Lock17);
+    public void Locked18() => Refuse(Lock18);
+
+    public override void OnFrame()
+    {
+        ShowMarks();
+        StepWiggle();
+    }
+
+    private void ShowMarks()
+    {
+        var prefs = Context.Prefs;
+        int newest = ProgressRecord.NewestOpen(prefs);
+        for (int n = 1; n <= LevelCatalogue.Count; n++)
+        {
+            StarOf(n)?.Active = ProgressRecord.IsSolved(prefs, n);
+            NewOf(n)?.Active = n == newest;
+        }
+    }
+
+    private void Refuse(SceneObject? padlock)
+    {
+        if (padlock is null)
+        {
+            return;
+        }
+        if (!ReferenceEquals(padlock, _wiggling))
+        {
+            EndWiggle();
+            _wiggling = padlock;
+            _home = padlock.Position;
+        }
+        _frame = 0; // pressed again while it wiggles: it starts over from home, never from where it swung to
+        if (Source is { } source && LockedSound is [var clip, ..])
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+
+    private void StepWiggle()
+    {
+        if (_wiggling is not { } padlock)
+        {
+            return;
+        }
+        if (_frame >= s_wiggle.Length)
+        {
+            EndWiggle();
+            return;
+        }
+        padlock.Position = new Position(_home.X + s_wiggle[_frame], _home.Y, _home.Z);
+        _frame++;
+    }
+
+    private void EndWiggle()
+    {
+        if (_wiggling is { } padlock)
+        {
+            padlock.Position = _home;
+            _wiggling = null;
+        }
+    }
+
+    private SceneObject? StarOf(int level) => level switch
+    {
+        1 => Star1,
+        2 => Star2,
+        3 => Star3,
+        4 => Star4,
+        5 => Star5,
+        6 => Star6,
+        7 => Star7,
+        8 => Star8,
+        9 => Star9,
+        10 => Star10,
+        11 => Star11,
+        12 => Star12,
+        13 => Star13,
+        14 => Star14,
+        15 => Star15,
+        16 => Star16,
+        17 => Star17,
+        18 => Star18,
+        _ => null,
+    };
+
+    private SceneObject? NewOf(int level) => level switch
+    {
+        1 => New1,
+        2 => New2,
+        3 => New3,
+        4 => New4,
+        5 => New5,
+        6 => New6,
+        7 => New7,
+        8 => New8,
+        9 => New9,
+        10 => New10,
+        11 => New11,
+        12 => New12,
+        13 => New13,
+        14 => New14,
+        15 => New15,
+        16 => New16,
+        17 => New17,
+        18 => New18,
+        _ => null,
+    };
+}

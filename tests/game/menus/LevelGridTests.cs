@@ -1,0 +1,127 @@
+using System.Numerics;
+using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Game.Menus;
+
+/// <summary>
+/// The level-select screen's marks through the real scene: stars on solved cards, the glow on the newest open card,
+/// and a locked card's wiggle and soft sound, which open nothing.
+/// </summary>
+public sealed class LevelGridTests
+{
+    public static TheoryData<string, int[], int> Marks => new()
+    {
+        // solved levels, the cards that carry a star, the card that glows (0: none)
+        { "", [], 1 },
+        { "1", [1], 2 },
+        { "1-3", [1, 2, 3], 4 },
+        { "1-3 5", [1, 2, 3, 5], 6 },
+        { "2-18", [.. Enumerable.Range(2, 17)], 1 },
+        { "1-17", [.. Enumerable.Range(1, 17)], 18 },
+        { "1-18", [.. Enumerable.Range(1, 18)], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void SolvedCardsCarryAStarAndTheNewestOpenCardGlowsFromTheFirstFrame(string solved, int[] stars, int glowing)
+    {
+        using var game = GameHarness.Start("1", Solved(solved));
+        var drawn = new List<(int[] Stars, int[] Glowing)>();
+        game.Backend.Drawing = (scene, _) => drawn.Add((Active(scene, "Star"), Active(scene, "New")));
+
+        game.Run();
+
+        // every frame ever drawn, the first included, shows the marks of the stored progress
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, d =>
+        {
+            Assert.Equal(stars, d.Stars);
+            Assert.Equal(glowing == 0 ? [] : [glowing], d.Glowing);
+        });
+    }
+
+    [Fact]
+    public void ALockedCardWigglesItsPadlockWithASoftSoundAndOpensNothing()
+    {
+        using var game = GameHarness.Start("1", Solved("1-2"), trace: true);
+        var padlock = game.Object("Lock5");
+        var home = padlock.Position;
+        var seen = new HashSet<float>();
+        game.Backend.Drawing = (scene, _) => seen.Add(scene.Find("Lock5")!.Position.X);
+
+        Press(game, "Level5");
+        game.Run(30);
+
+        Assert.Equal("LevelSelect", game.Scene.Name);
+        Assert.Equal(home, padlock.Position);
+        Assert.Contains(seen, x => x > home.X);
+        Assert.Contains(seen, x => x < home.X);
+        Assert.All(seen, x => Assert.InRange(x, home.X - 20, home.X + 20));
+        var (player, clip, _) = Assert.Single(game.Backend.RecordedAudio.Played);
+        Assert.Equal(game.Object("Levels").Audio!.Id, player);
+        Assert.Contains("locked", clip.Name, StringComparison.Ordinal);
+        Assert.DoesNotContain("scene-loaded 7", game.Errors.ToString(), StringComparison.Ordinal);
+        Assert.False(game.Controller<LevelGrid>().Wiggling);
+    }
+
+    [Fact]
+    public void PressesThatComeFastEndWithEveryPadlockExactlyHome()
+    {
+        using var game = GameHarness.Start("1");
+        var homes = new[] { "Lock3", "Lock4" }.ToDictionary(n => n, n => game.Object(n).Position);
+
+        // pressed again mid-wiggle, then another card mid-wiggle
+        Press(game, "Level3");
+        game.Run(5);
+        Press(game, "Level3");
+        game.Run(3);
+        Press(game, "Level4");
+        game.Run(2);
+        Assert.Equal(homes["Lock3"], game.Object("Lock3").Position);
+        game.Run(30);
+
+        Assert.All(homes, h => Assert.Equal(h.Value, game.Object(h.Key).Position));
+        Assert.Equal(3, game.Backend.RecordedAudio.Played.Count);
+        Assert.Equal("LevelSelect", game.Scene.Name);
+    }
+
+    [Fact]
+    public void AnOpenCardOpensItsLevelWithoutTheLockedSound()
+    {
+        using var game = GameHarness.Start("1", Solved("1"));
+
+        Press(game, "Level2");
+
+        Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
+        Assert.Empty(game.Backend.RecordedAudio.Played);
+    }
+
+    private static void Press(GameHarness game, string name)
+    {
+        var p = game.Object(name).Position;
+        game.Backend.PointerDown(new Vector2(p.X, p.Y));
+        game.Backend.PointerUp();
+        game.Run(0);
+    }
+
+    private static int[] Active(Scene scene, string prefix) =>
+        [.. Enumerable.Range(1, LevelCatalogue.Count).Where(n => scene.Find($"{prefix}{n}") is { Active: true })];
+
+    private static Dictionary<string, int> Solved(string levels)
+    {
+        var prefs = new Dictionary<string, int>();
+        foreach (var part in levels.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = part.Split('-').Select(int.Parse).ToArray();
+            for (int n = ends[0]; n <= ends[^1]; n++)
+            {
+                prefs[$"Level{n}"] = n;
+            }
+        }
+        return prefs;
+    }
+}
