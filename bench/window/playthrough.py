@@ -169,6 +169,7 @@ def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--size", default="1280x720")
     parser.add_argument("--levels", type=int, default=18)
+    parser.add_argument("--trace", action="store_true", help="also print the game's trace line of each win scene drawn")
     parser.add_argument("--game", nargs=argparse.REMAINDER, help="the command that starts the game")
     args = parser.parse_args()
     command = args.game
@@ -185,9 +186,11 @@ def main():
             for figure, shadow in level_pairs(level):
                 game.drag(figure, shadow)
             game.wait_for("scene-loaded 2 Paus")
-            game.wait_for("scene-drawn 2 Paus")
+            drawn = game.wait_for("scene-drawn 2 Paus")
             time.sleep(1.0)
             print(f"win scene after level {level:2d}: resident {game.resident_mb():4.0f} MB", flush=True)
+            if args.trace:
+                print(f"  {drawn}")
             if level == args.levels:
                 break
             game.close_ad()
