@@ -161,7 +161,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         return null;
     }
 
-    /// <summary>The scene being played ends: its controllers' scene-end calls, then nothing of it takes input or sound.</summary>
+    /// <summary>
+    /// The scene being played ends: its controllers' scene-end calls, then nothing of it takes input, and its long
+    /// sounds stop (short ones already playing, such as the chime of the snap that solved a level, ring out).
+    /// </summary>
     private void EndScene()
     {
         if (_scene is not { Ended: false } old)
@@ -175,7 +178,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         old.Ended = true;
         _router.Reset();
         Interaction.Reset();
-        _backend.Audio.StopAll();
+        _backend.Audio.EndScene();
         _backend.SceneEnded(old);
         Diagnostics.SceneEnded();
     }
