@@ -75,9 +75,10 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Starts the game under a new Xvfb with a fresh data folder. <paramref name="prefs"/> are written to prefs.json
-    /// first. Skips the calling test when Xvfb or xdotool is not installed.
+    /// first; <paramref name="environment"/> is added to the game's (a sound server to play through). Skips the
+    /// calling test when Xvfb or xdotool is not installed.
     /// </summary>
-    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null)
+    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -100,6 +101,13 @@ public sealed class WindowSession : IDisposable
             var info = GameProcess.StartInfo(all);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
+            // no sound server unless the test brings its own: a named one that is not there also keeps the sound
+            // library from starting one of its own, which would outlive the test
+            info.Environment["PULSE_SERVER"] = "unix:" + data.File("no-sound-server");
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            {
+                info.Environment[name] = value;
+            }
             var game = Process.Start(info)!;
             game.StandardInput.Close();
             return new WindowSession(display, data, game);
@@ -112,7 +120,7 @@ public sealed class WindowSession : IDisposable
         }
     }
 
-    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?)"/>
+    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
     private void Add(List<string> into, string? line)
