@@ -14,7 +14,7 @@ public sealed class SceneSoundTests
     private const string Objects = """
         [
           { "name": "Next", "position": [200, 200, 0], "size": [100, 100], "button": {}, "onClick": ["CallJournal.Next"] },
-          { "name": "Figure", "position": [800, 500, 0], "size": [200, 200], "onDrag": ["CallJournal.Quit"] },
+          { "name": "Figure", "position": [800, 500, 0], "size": [200, 200], "onRelease": ["CallJournal.Dropped"] },
           { "name": "Journal", "controllers": [ { "type": "CallJournal" } ] }
         ]
         """;
@@ -82,7 +82,7 @@ public sealed class SceneSoundTests
         game.Run();
         Assert.Equal(["pop"], Names(audio.Played.Select(p => p.Clip)));
 
-        Click(game, new Vector2(1500, 900)); // nothing there (and the lifted figure is put down: no sound either)
+        Click(game, new Vector2(1500, 900)); // nothing there: the lifted figure is put there and let go, silently
         Click(game, NextAt);
         Assert.Equal("B", game.Scene.Name);
         Click(game, new Vector2(800, 500));
