@@ -5,14 +5,14 @@ namespace ShadowMatch.Platform.Audio;
 
 /// <summary>
 /// A designer-editable sound: a list of notes mixed together, an optional reverb tail, then
-/// normalised so the loudest peak sits at <see cref="Volume"/> × 0.9 of full scale.
+/// normalised so the loudest peak sits at <see cref="Volume"/> × <see cref="ToneSynth.PeakLimit"/> of full scale (volume 1 is −1 dBFS).
 /// Stored as "*.tone.json".
 /// </summary>
 public sealed class ToneRecipe
 {
     public int SampleRate { get; set; } = 44100;
 
-    /// <summary>Peak loudness, 0..1; 1 puts the loudest peak at 0.9 full scale.</summary>
+    /// <summary>Peak loudness, 0..1; 1 puts the loudest peak at −1 dBFS.</summary>
     public double Volume { get; set; } = 0.8;
 
     [JsonRequired]

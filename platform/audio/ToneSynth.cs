@@ -3,13 +3,13 @@ namespace ShadowMatch.Platform.Audio;
 /// <summary>
 /// Turns a <see cref="ToneRecipe"/> into a clip: each note is built from a few sine partials
 /// under a click-free envelope, the notes are mixed, given an optional room tail, cleared of DC,
-/// faded to silence and normalised so the loudest peak is <c>volume × 0.9</c> of full scale.
+/// faded to silence and normalised so the loudest peak is <c>volume × </c><see cref="PeakLimit"/> of full scale.
 /// Pure arithmetic in a fixed order, so a recipe always renders to the same samples.
 /// </summary>
 public static class ToneSynth
 {
-    /// <summary>Loudest sample allowed, as a fraction of full scale.</summary>
-    public const double PeakLimit = 0.9;
+    /// <summary>Loudest sample allowed, as a fraction of full scale: −1 dBFS (10^(−1/20) = 0.8913, rounded down).</summary>
+    public const double PeakLimit = 0.891;
 
     /// <summary>Longest sound a recipe may render to, tail and closing silence included.</summary>
     public const double MaxSeconds = 10.0;

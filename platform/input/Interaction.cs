@@ -16,15 +16,18 @@ public sealed class Interaction
 
     private readonly HandlerInvoker _invoker;
     private readonly PointerState _pointer;
+    private readonly IInteractionCues? _cues;
     private Vector2 _liftedFrom;
     private double _liftedIdle;
     private double _holdElapsed;
     private bool _holdFired;
 
-    public Interaction(HandlerInvoker invoker, PointerState pointer)
+    /// <param name="cues">Told of each pick-up and click (the engine plays their sounds); none when null.</param>
+    public Interaction(HandlerInvoker invoker, PointerState pointer, IInteractionCues? cues = null)
     {
         _invoker = invoker;
         _pointer = pointer;
+        _cues = cues;
         Focus = new FocusNavigator(State);
     }
 
@@ -48,6 +51,7 @@ public sealed class Interaction
         State.Held = figure;
         _liftedFrom = figure.Position.ToXY();
         _liftedIdle = 0;
+        _cues?.PickedUp(figure);
     }
 
     /// <summary>Moves the pointer to <paramref name="p"/> and calls the held figure's drag handlers once.</summary>
@@ -160,6 +164,7 @@ public sealed class Interaction
     {
         if (button.CanClick)
         {
+            _cues?.Clicked(button);
             _invoker.Invoke(button.Owner, button.Owner.OnClick);
         }
         else if (button.Owner.ActiveInScene && button.Owner.OnRefused.Count > 0)

@@ -19,6 +19,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly PointerState _pointer = new();
     private readonly List<IOverlay> _overlays = [];
     private readonly SoundCache _sounds = new();
+    private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
     // made once: a method group passed per call would allocate a delegate every frame
@@ -38,7 +39,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Prefs = prefs;
         _invoker = new HandlerInvoker(diagnostics);
         _reportFrameStep = _invoker.Report;
-        Interaction = new Interaction(_invoker, _pointer);
+        _sceneSounds = new SceneSoundPlayer(backend.Audio);
+        Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
         _router = new PointerRouter(Interaction);
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
@@ -161,7 +163,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         return null;
     }
 
-    /// <summary>The scene being played ends: its controllers' scene-end calls, then nothing of it takes input or sound.</summary>
+    /// <summary>
+    /// The scene being played ends: its controllers' scene-end calls, then nothing of it takes input, and its long
+    /// sounds stop (short ones already playing, such as the chime of the snap that solved a level, ring out).
+    /// </summary>
     private void EndScene()
     {
         if (_scene is not { Ended: false } old)
@@ -175,7 +180,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         old.Ended = true;
         _router.Reset();
         Interaction.Reset();
-        _backend.Audio.StopAll();
+        _backend.Audio.EndScene();
         _backend.SceneEnded(old);
         Diagnostics.SceneEnded();
     }
@@ -194,6 +199,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _invoker.Call(c, c.OnSetUp, nameof(Controller.OnSetUp));
         }
+        _sceneSounds.Opened(scene);
         _backend.SceneStarted(scene);
         Diagnostics.Trace($"scene-loaded {scene.Position} {scene.Name}");
     }

@@ -22,6 +22,9 @@ public sealed class Scene
 
     public DirtyRegion Dirty { get; } = new();
 
+    /// <summary>The sounds of the scene itself: as it opens, when a figure is lifted, when a button is clicked.</summary>
+    public SceneSounds Sounds { get; internal set; } = SceneSounds.None;
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 

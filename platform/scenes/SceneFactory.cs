@@ -9,6 +9,11 @@ internal static class SceneFactory
     {
         var plan = entry.Plan;
         var scene = new Scene(entry.Position, entry.Name);
+        var own = plan.Sounds;
+        if (own != SceneSoundsPlan.None)
+        {
+            scene.Sounds = new SceneSounds(Clip(own.Start, sounds), Clip(own.PickUp, sounds), Clip(own.Click, sounds));
+        }
         foreach (var o in plan.Objects)
         {
             var obj = scene.AddObject(o.Name);
@@ -65,6 +70,8 @@ internal static class SceneFactory
         scene.Dirty.Invalidate();
         return scene;
     }
+
+    private static SoundClip? Clip(string? path, SoundCache sounds) => path is null ? null : sounds.Get(path);
 
     private static object? FieldValue(FieldPlan field, IReadOnlyList<SceneObject> objects, SoundCache sounds)
     {

@@ -8,6 +8,20 @@ public sealed class SceneFileData
 {
     [JsonPropertyName("name")] public string? Name { get; set; }
     [JsonPropertyName("objects")] public List<ObjectData>? Objects { get; set; }
+    [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
+}
+
+/// <summary>The scene's own sounds (sound assets), which the engine plays: none where an entry is left out.</summary>
+public sealed class SceneSoundsData
+{
+    /// <summary>Played once as the scene opens.</summary>
+    [JsonPropertyName("start")] public string? Start { get; set; }
+
+    /// <summary>Played when a figure of the scene is lifted: picked up to drag, lifted by a tap or by a key.</summary>
+    [JsonPropertyName("pickUp")] public string? PickUp { get; set; }
+
+    /// <summary>Played when a button of the scene is clicked.</summary>
+    [JsonPropertyName("click")] public string? Click { get; set; }
 }
 
 public sealed class ObjectData

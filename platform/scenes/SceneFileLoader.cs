@@ -144,7 +144,35 @@ public static class SceneFileLoader
         {
             controllerPlans[k] = new ControllerPlan(controllers[k].Owner, controllers[k].Type, fields[k]);
         }
-        return new ScenePlan(data.Name, data, objects, controllerPlans);
+        return new ScenePlan(data.Name, data, objects, controllerPlans, Sounds(file, data.Sounds, scope));
+    }
+
+    private static SceneSoundsPlan Sounds(string file, SceneSoundsData? sounds, Scope scope)
+    {
+        if (sounds is null)
+        {
+            return SceneSoundsPlan.None;
+        }
+        return new SceneSoundsPlan(
+            SceneSound(file, "start", sounds.Start, scope),
+            SceneSound(file, "pickUp", sounds.PickUp, scope),
+            SceneSound(file, "click", sounds.Click, scope));
+    }
+
+    private static string? SceneSound(string file, string entry, string? asset, Scope scope)
+    {
+        if (asset is null)
+        {
+            return null;
+        }
+        string where = $"{file}: \"sounds\" entry \"{entry}\"";
+        if (!asset.EndsWith(SoundLoader.RecipeExtension, StringComparison.OrdinalIgnoreCase)
+            && !asset.EndsWith(SoundLoader.WavExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new SceneDataException($"{where}: \"{asset}\" is not a sound ({SoundLoader.RecipeExtension} or {SoundLoader.WavExtension})");
+        }
+        return scope.AssetFile(asset)
+            ?? throw new SceneDataException($"{where}: sound \"{asset}\" is not a file in {scope.Assets.Root}");
     }
 
     private static void CheckNumbers(EntryPlace where, string key, float[]? values, int count, bool allowNegative)

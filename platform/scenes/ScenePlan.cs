@@ -9,12 +9,13 @@ namespace ShadowMatch.Platform.Scenes;
 /// </summary>
 public sealed class ScenePlan
 {
-    internal ScenePlan(string name, SceneFileData data, ObjectPlan[] objects, ControllerPlan[] controllers)
+    internal ScenePlan(string name, SceneFileData data, ObjectPlan[] objects, ControllerPlan[] controllers, SceneSoundsPlan sounds)
     {
         Name = name;
         Data = data;
         Objects = objects;
         Controllers = controllers;
+        Sounds = sounds;
     }
 
     public string Name { get; }
@@ -27,6 +28,15 @@ public sealed class ScenePlan
 
     /// <summary>Every controller of the scene, in the order of the objects that carry them.</summary>
     public IReadOnlyList<ControllerPlan> Controllers { get; }
+
+    /// <summary>The sounds the engine plays for the scene itself.</summary>
+    public SceneSoundsPlan Sounds { get; }
+}
+
+/// <summary>The full paths of a scene's own sound files (its "sounds" entry); null where it names none.</summary>
+public sealed record SceneSoundsPlan(string? Start, string? PickUp, string? Click)
+{
+    public static SceneSoundsPlan None { get; } = new(null, null, null);
 }
 
 /// <summary>One object of a scene plan, with its picture path and colours resolved.</summary>

@@ -29,11 +29,15 @@ public sealed class SceneFixture : IDisposable
 
     public string Root => _folder.Path;
 
-    /// <summary>Adds a scene at the next position; <paramref name="objects"/> is the JSON array of its objects.</summary>
-    public SceneFixture Add(string name, string objects)
+    /// <summary>
+    /// Adds a scene at the next position; <paramref name="objects"/> is the JSON array of its objects,
+    /// <paramref name="sounds"/> the JSON object of its own sounds (none when null).
+    /// </summary>
+    public SceneFixture Add(string name, string objects, string? sounds = null)
     {
         var file = $"scene{_list.Count}.json";
-        File.WriteAllText(Path.Combine(Root, file), $$"""{ "name": "{{name}}", "objects": {{objects}} }""");
+        var soundsEntry = sounds is null ? "" : $", \"sounds\": {sounds}";
+        File.WriteAllText(Path.Combine(Root, file), $$"""{ "name": "{{name}}", "objects": {{objects}}{{soundsEntry}} }""");
         _list.Add(new JsonObject { ["position"] = _list.Count, ["name"] = name, ["file"] = file });
         return this;
     }

@@ -78,7 +78,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>
     /// Starts the game under a new Xvfb with a fresh data folder, or with <paramref name="data"/> (a restart on the
     /// same folder; the caller disposes it). <paramref name="prefs"/> are written to prefs.json first;
-    /// <paramref name="environment"/> is added to the game's environment. Skips the calling test when Xvfb or xdotool
+    /// <paramref name="environment"/> is added to the game's environment (a sound server to play through). Skips the calling test when Xvfb or xdotool
     /// is not installed.
     /// </summary>
     public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, TempFolder? data = null,
@@ -106,9 +106,12 @@ public sealed class WindowSession : IDisposable
             var info = GameProcess.StartInfo(all);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
-            foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            // no sound server unless the test brings its own: a named one that is not there also keeps the sound
+            // library from starting one of its own, which would outlive the test
+            info.Environment["PULSE_SERVER"] = "unix:" + data.File("no-sound-server");
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             {
-                info.Environment[k] = v;
+                info.Environment[name] = value;
             }
             var game = Process.Start(info)!;
             game.StandardInput.Close();

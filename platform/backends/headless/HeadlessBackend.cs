@@ -7,8 +7,8 @@ using ShadowMatch.Platform.Scenes;
 namespace ShadowMatch.Platform.Backends.Headless;
 
 /// <summary>
-/// No window: a scripted pointer and keyboard, a fixed time step and recorded sound. Each queued step sets the
-/// input of one frame; with the queue empty the input stays as the last step left it.
+/// No window: a scripted pointer and keyboard, a fixed time step and recorded sound (whose clock moves on one step a
+/// frame). Each queued step sets the input of one frame; with the queue empty the input stays as the last step left it.
 /// </summary>
 public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 {
@@ -73,6 +73,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 
     public bool Poll(InputSnapshot input)
     {
+        RecordedAudio.Advance(FrameSeconds);
         if (_script.TryDequeue(out var step))
         {
             step(input);

@@ -1,20 +1,34 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
-/// Sound through Raylib's audio device. Each clip is loaded once; each player plays its own alias of it, so a
-/// player's new clip cuts only that player's previous one. The master volume is the device's own, so a change is
-/// heard at once, on sounds already playing too. Without a device everything is silent after one warning.
+/// Sound through Raylib's audio device. Each clip is loaded once; each of the few voices of a <see cref="VoicePool"/>
+/// plays its own alias of it, so a player's new clip cuts only that player's previous one, and a clip still ringing
+/// when its scene ends plays on. The mixed output passes a <see cref="PeakLimiter"/> before it reaches the speaker,
+/// so voices that meet never clip. The master volume is the device's own, so a change is heard at once, on sounds
+/// already playing too. Without a device everything is silent after one warning.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    // Raylib mixes in 32-bit float, two channels; the rate is the device's own, most often 48 kHz (it only sets how
+    // fast the limiter's gain comes back)
+    private const int MixChannels = 2;
+    private const int MixRate = 48000;
+
+    // one device, one mix: the callback the device's thread calls reaches it through here
+    private static readonly PeakLimiter s_limiter = new(MixRate, MixChannels);
+
     private readonly Dictionary<SoundClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(int Player, SoundClip Clip), Sound> _aliases = [];
-    private readonly Dictionary<int, Sound> _playing = [];
+    private readonly Dictionary<(int Voice, SoundClip Clip), Sound> _aliases = [];
+    private readonly VoicePool _voices = new();
+    private readonly Sound?[] _onVoice;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Task<bool> _opening;
     private readonly Lock _volumeGate = new();
     private float _volume = 1f;
@@ -24,6 +38,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device on another thread (it takes a while, and the window opens meanwhile).</summary>
     public RaylibAudioOutput(EngineDiagnostics diagnostics)
     {
+        _onVoice = new Sound?[_voices.Count];
         _opening = Task.Run(() =>
         {
             AlsaQuiet.Install();
@@ -34,6 +49,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 diagnostics.Warn("warning: no audio device: the game plays on without sound");
                 return false;
             }
+            Raylib_cs.Raylib.AttachAudioMixedProcessor(&Limit);
             // a volume set while the device was opening is applied now; later ones go straight to the device
             lock (_volumeGate)
             {
@@ -76,39 +92,42 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    private double Now => _clock.Elapsed.TotalSeconds;
+
     public void Play(int playerId, SoundClip clip)
     {
         if (!IsOpen || clip.Samples.Length == 0)
         {
             return;
         }
-        if (_playing.TryGetValue(playerId, out var previous))
+        int voice = _voices.Start(playerId, clip, Now).Voice;
+        if (_onVoice[voice] is { } previous)
         {
-            Raylib_cs.Raylib.StopSound(previous);
+            Raylib_cs.Raylib.StopSound(previous); // cut, or already over: stopping it again does nothing
         }
-        if (!_aliases.TryGetValue((playerId, clip), out var alias))
+        if (!_aliases.TryGetValue((voice, clip), out var alias))
         {
             alias = Raylib_cs.Raylib.LoadSoundAlias(Load(clip));
-            _aliases[(playerId, clip)] = alias;
+            _aliases[(voice, clip)] = alias;
         }
         Raylib_cs.Raylib.PlaySound(alias);
-        _playing[playerId] = alias;
+        _onVoice[voice] = alias;
     }
 
-    public void StopAll()
+    public void EndScene()
     {
         if (!IsOpen)
         {
             return;
         }
-        // the players of an ended scene are gone: so are their aliases (the clips stay loaded)
-        foreach (var alias in _aliases.Values)
+        foreach (int voice in _voices.EndScene(Now))
         {
-            Raylib_cs.Raylib.StopSound(alias);
-            Raylib_cs.Raylib.UnloadSoundAlias(alias);
+            if (_onVoice[voice] is { } sound)
+            {
+                Raylib_cs.Raylib.StopSound(sound);
+                _onVoice[voice] = null;
+            }
         }
-        _aliases.Clear();
-        _playing.Clear();
     }
 
     private Sound Load(SoundClip clip)
@@ -133,6 +152,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return sound;
     }
 
+    /// <summary>Called by the sound device's thread with each mixed buffer, before it goes out.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames) =>
+        s_limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
+
     public void Dispose()
     {
         if (!IsOpen)
@@ -140,7 +164,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _closed = true;
             return;
         }
-        StopAll();
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&Limit);
+        foreach (var alias in _aliases.Values)
+        {
+            Raylib_cs.Raylib.StopSound(alias);
+            Raylib_cs.Raylib.UnloadSoundAlias(alias);
+        }
+        _aliases.Clear();
+        _voices.Clear();
         foreach (var sound in _sounds.Values)
         {
             Raylib_cs.Raylib.UnloadSound(sound);

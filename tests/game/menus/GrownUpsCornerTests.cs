@@ -86,8 +86,8 @@ public sealed class GrownUpsCornerTests
         Assert.Equal(XY(again, button), XY(again, "Sound Chosen"));
         using var level = GameHarness.Start("3", new Dictionary<string, int> { [SoundVolume.Key] = stored });
         level.DragOnto("Star", "StarShadow");
-        var (_, _, volume) = Assert.Single(level.Backend.RecordedAudio.Played);
-        Assert.Equal(percent / 100f, volume, 3);
+        Assert.NotEmpty(level.Backend.RecordedAudio.Played);
+        Assert.All(level.Backend.RecordedAudio.Played, p => Assert.Equal(percent / 100f, p.Volume, 3));
     }
 
     [Fact]
@@ -97,8 +97,8 @@ public sealed class GrownUpsCornerTests
 
         game.DragOnto("Star", "StarShadow");
 
-        var (_, _, volume) = Assert.Single(game.Backend.RecordedAudio.Played);
-        Assert.Equal(0f, volume);
+        Assert.NotEmpty(game.Backend.RecordedAudio.Played);
+        Assert.All(game.Backend.RecordedAudio.Played, p => Assert.Equal(0f, p.Volume));
         using var prefs = game.ReopenPrefs();
         Assert.Equal(60, prefs.GetInt(SoundVolume.Key));
     }

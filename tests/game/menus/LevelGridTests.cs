@@ -97,7 +97,7 @@ public sealed class LevelGridTests
         Press(game, "Level2");
 
         Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
-        Assert.Empty(game.Backend.RecordedAudio.Played);
+        Assert.DoesNotContain(game.Backend.RecordedAudio.Played, p => p.Clip.Name == "locked");
     }
 
     private static void Press(GameHarness game, string name)

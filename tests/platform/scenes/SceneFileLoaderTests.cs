@@ -40,6 +40,39 @@ public sealed class SceneFileLoaderTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "start": "sounds/none.tone.json" }""", "\"sounds\" entry \"start\": sound \"sounds/none.tone.json\" is not a file")]
+    [InlineData("""{ "click": "../outside.wav" }""", "\"sounds\" entry \"click\": sound \"../outside.wav\" is not a file")]
+    [InlineData("""{ "pickUp": "art/ui/back.svg" }""", "\"sounds\" entry \"pickUp\": \"art/ui/back.svg\" is not a sound")]
+    [InlineData("""{ "onStart": "sounds/win.tone.json" }""", "onStart")]
+    [InlineData("""{ "start": 3 }""", "sounds.start")]
+    [InlineData("""[ "sounds/win.tone.json" ]""", "sounds")]
+    public void ABrokenSoundsEntryNamesTheFileAndTheEntry(string sounds, string expected)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Broken", "[]", sounds);
+
+        var e = Assert.Throws<SceneDataException>(fixture.Load);
+
+        Assert.Contains("scene0.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void TheSoundsEntryIsResolvedIntoThePlan()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Sounding", "[]", """{ "start": "sounds/win.tone.json", "click": "sounds/tap.tone.json" }""").Add("Quiet");
+
+        var catalog = fixture.Load();
+
+        var sounds = catalog.Get("Sounding")!.Plan.Sounds;
+        Assert.Equal(Path.Combine(fixture.Root, "assets", "sounds", "win.tone.json"), sounds.Start);
+        Assert.Null(sounds.PickUp);
+        Assert.Equal(Path.Combine(fixture.Root, "assets", "sounds", "tap.tone.json"), sounds.Click);
+        Assert.Same(SceneSoundsPlan.None, catalog.Get("Quiet")!.Plan.Sounds);
+    }
+
     [Fact]
     public void AFileWhoseNameDiffersFromTheListIsRefused()
     {
