@@ -55,7 +55,7 @@ def level_pairs(level):
 
 
 class Game:
-    def __init__(self, command, size):
+    def __init__(self, command, size, first_level=1):
         self.data = tempfile.mkdtemp(prefix="shadow-match-playthrough-")
         self.err_path = os.path.join(self.data, "err")
         self.out_path = os.path.join(self.data, "out")
@@ -71,10 +71,10 @@ class Game:
         self.out = open(self.out_path, "w")
         self.ads_seen = 0
         self.started = time.monotonic()
-        self.proc = subprocess.Popen(command + ["--data-dir", self.data, "--trace", "--size", size, "--scene", "3"],
+        self.proc = subprocess.Popen(command + ["--data-dir", self.data, "--trace", "--size", size, "--scene", str(first_level + 2)],
                                      env=self.env, stdout=self.out, stderr=self.err)
         self.seen = 0
-        self.wait_for("scene-drawn 3 Level1")
+        self.wait_for(f"scene-drawn {first_level + 2} Level{first_level}")
         window = self.xdotool("search", "--sync", "--onlyvisible", "--name", "^Shadow Match$").split()[0]
         geometry = dict(line.split("=") for line in self.xdotool("getwindowgeometry", "--shell", window).split())
         x, y, w, h = (int(geometry[k]) for k in ("X", "Y", "WIDTH", "HEIGHT"))
@@ -168,7 +168,8 @@ class Game:
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--size", default="1280x720")
-    parser.add_argument("--levels", type=int, default=18)
+    parser.add_argument("--levels", type=int, default=18, help="the last level played")
+    parser.add_argument("--first", type=int, default=1, help="the first level played")
     parser.add_argument("--trace", action="store_true", help="also print the game's trace line of each win scene drawn")
     parser.add_argument("--game", nargs=argparse.REMAINDER, help="the command that starts the game")
     args = parser.parse_args()
@@ -179,10 +180,10 @@ def main():
         command = ["dotnet", os.path.join(ROOT, "game", "bin", "Release", "net10.0", "ShadowMatch.dll")]
     select = scene_objects("menus/scenes/level-select.json")
     paus = scene_objects("levels/scenes/paus.json")
-    game = Game(command, args.size)
+    game = Game(command, args.size, args.first)
     try:
-        print(f"window {args.size}: level 1 drawn {time.monotonic() - game.started:.2f} s after launch, resident {game.resident_mb():.0f} MB")
-        for level in range(1, args.levels + 1):
+        print(f"window {args.size}: level {args.first} drawn {time.monotonic() - game.started:.2f} s after launch, resident {game.resident_mb():.0f} MB")
+        for level in range(args.first, args.levels + 1):
             for figure, shadow in level_pairs(level):
                 game.drag(figure, shadow)
             game.wait_for("scene-loaded 2 Paus")
