@@ -15,7 +15,7 @@ public static class GameLauncher
     /// <summary>The folder that holds scenes.json and assets/ (beside the executable).</summary>
     public static string GameRoot => AppContext.BaseDirectory;
 
-    public static ControllerRegistry CreateRegistry() => new(typeof(GameLauncher).Assembly);
+    public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
     /// <summary>Reads and checks every scene file on a worker.</summary>
     public static Task<SceneCatalog> LoadCatalogAsync() => Task.Run(() => SceneCatalog.Load(GameRoot, CreateRegistry()));
