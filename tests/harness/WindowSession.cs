@@ -77,7 +77,12 @@ public sealed class WindowSession : IDisposable
     /// Starts the game under a new Xvfb with a fresh data folder. <paramref name="prefs"/> are written to prefs.json
     /// first. Skips the calling test when Xvfb or xdotool is not installed.
     /// </summary>
-    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null)
+    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null) => Start(null, args, prefs);
+
+    /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?)"/> does.</summary>
+    public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null);
+
+    private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -97,7 +102,7 @@ public sealed class WindowSession : IDisposable
                 all.AddRange(["--size", "1280x720"]);
             }
             all.AddRange(args);
-            var info = GameProcess.StartInfo(all);
+            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, all);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
             var game = Process.Start(info)!;
