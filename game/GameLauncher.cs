@@ -17,7 +17,7 @@ public static class GameLauncher
 
     /// <summary>The window's icon, drawn from assets/art/ui/app-icon.svg when the game is built (game/Icons.targets).</summary>
     public static IReadOnlyList<string> IconFiles { get; } =
-        [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "shadow-match.png"))];
+        [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "org.shadowmatch.game.png"))];
 
     public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
