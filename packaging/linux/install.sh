@@ -8,7 +8,8 @@
 #
 #   sh install.sh              install (again: replaces the installed game)
 #   sh install.sh --uninstall  removes exactly what the install put there; the child's progress
-#                              ($XDG_DATA_HOME/shadow-match/prefs.json) is never touched
+#                              ($XDG_DATA_HOME/shadow-match/prefs.json) is never touched. The installed
+#                              game keeps a copy: sh ~/.local/share/org.shadowmatch.game/install.sh --uninstall
 set -eu
 
 app=org.shadowmatch.game
@@ -28,14 +29,7 @@ uninstall() {
     esac
   done < "$manifest"
   rm -rf -- "$game_dir"
-  refresh
   echo "Shadow Match is uninstalled. The progress in $data_home/shadow-match is kept."
-}
-
-refresh() {
-  # let the desktop see the change now rather than at the next login (where the tools exist)
-  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" 2>/dev/null || true
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
 }
 
 # put: copies $1 to $2 and writes $2 into the manifest
@@ -51,12 +45,16 @@ install_game() {
     echo "install.sh: run it from the unpacked Shadow Match folder (ShadowMatch and scenes.json beside it)" >&2
     exit 1
   fi
+  if [ "$here" = "$(cd -- "$game_dir" 2>/dev/null && pwd)" ]; then
+    echo "install.sh: this is the installed copy; run the install.sh of an unpacked download" >&2
+    exit 1
+  fi
   if [ -f "$manifest" ]; then
     uninstall >/dev/null
   fi
   mkdir -p -- "$game_dir"
   : > "$manifest.new"
-  (cd -- "$here" && tar -cf - --exclude=./install.sh .) | (cd -- "$game_dir" && tar -xf -)
+  (cd -- "$here" && tar -cf - .) | (cd -- "$game_dir" && tar -xf -)
 
   for size_dir in "$here"/icons/hicolor/*; do
     size=$(basename -- "$size_dir")
@@ -75,13 +73,13 @@ install_game() {
   echo "$bin_home/shadow-match" >> "$manifest.new"
 
   mv -- "$manifest.new" "$manifest"
-  refresh
+  # desktops notice new files in these folders themselves; no cache of theirs is written, so none is left behind
   echo "Shadow Match is installed: find it in the menu, or run $bin_home/shadow-match"
 }
 
 case ${1:-} in
   "") install_game ;;
   --uninstall) uninstall ;;
-  -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//' ;;
+  -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//' ;;
   *) echo "install.sh: unknown option $1 (try --help)" >&2; exit 2 ;;
 esac
