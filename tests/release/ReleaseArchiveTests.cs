@@ -81,6 +81,10 @@ public sealed class ReleaseArchiveTests
         Assert.Contains(3, types);  // an icon picture
         Assert.Contains(14, types); // the icon group Explorer shows
         Assert.Contains(16, types); // version information
+        using (var game = new PEReader(File.OpenRead(Path.ChangeExtension(exe, ".dll"))))
+        {
+            Assert.True(game.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, "the game's code ships precompiled (ReadyToRun)");
+        }
         var text = Encoding.Unicode.GetString(File.ReadAllBytes(exe));
         Assert.Contains("Shadow Match", text);
         Assert.Contains(typeof(ShadowMatch.Game.GameLauncher).Assembly.GetName().Version!.ToString(3), text);
