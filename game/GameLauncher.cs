@@ -15,7 +15,11 @@ public static class GameLauncher
     /// <summary>The folder that holds scenes.json and assets/ (beside the executable).</summary>
     public static string GameRoot => AppContext.BaseDirectory;
 
-    public static ControllerRegistry CreateRegistry() => new(typeof(GameLauncher).Assembly);
+    /// <summary>The window's icon, drawn from assets/art/ui/app-icon.svg when the game is built (game/Icons.targets).</summary>
+    public static IReadOnlyList<string> IconFiles { get; } =
+        [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "org.shadowmatch.game.png"))];
+
+    public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
     /// <summary>Reads and checks every scene file on a worker.</summary>
     public static Task<SceneCatalog> LoadCatalogAsync() => Task.Run(() => SceneCatalog.Load(GameRoot, CreateRegistry()));
@@ -46,7 +50,7 @@ public static class GameLauncher
         {
             try
             {
-                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen), diagnostics);
+                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen, IconFiles), diagnostics);
             }
             catch (BackendUnavailableException e)
             {

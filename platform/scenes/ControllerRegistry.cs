@@ -3,11 +3,28 @@ using System.Reflection;
 
 namespace ShadowMatch.Platform.Scenes;
 
-/// <summary>Controller classes by the plain class name that scene data uses.</summary>
+/// <summary>
+/// Controller classes by the plain class name that scene data uses. The game fills it from a table made when it is
+/// compiled (<see cref="ControllerTableAttribute"/>), so a trimmed or natively compiled build keeps every class,
+/// field and handler that scene data can name.
+/// </summary>
 public sealed class ControllerRegistry
 {
-    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    /// <summary>What scene data reaches on a controller class: its constructor, its fields and its handlers.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.PublicMethods;
 
+    private readonly Dictionary<string, ControllerClass> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ControllerClass> _byType = [];
+
+    /// <summary>An empty registry; <see cref="Add{T}"/> fills it.</summary>
+    public ControllerRegistry()
+    {
+    }
+
+    /// <summary>Every public controller class of <paramref name="assemblies"/> and of the platform, found by reflection.</summary>
+    [RequiresUnreferencedCode("finds controller classes by reflection over the assemblies' types; a trimmed build uses the compiled table")]
     public ControllerRegistry(params Assembly[] assemblies)
     {
         foreach (var assembly in assemblies.Append(typeof(Controller).Assembly).Distinct())
@@ -18,24 +35,49 @@ public sealed class ControllerRegistry
                 {
                     continue;
                 }
-                if (_types.TryGetValue(type.Name, out var other) && other != type)
-                {
-                    throw new InvalidOperationException($"two controller classes are named {type.Name}: {other.FullName} and {type.FullName}");
-                }
-                _types[type.Name] = type;
+                Add(new ControllerClass(type, () => (Controller)Activator.CreateInstance(type)!));
             }
         }
     }
 
-    public IEnumerable<string> Names => _types.Keys;
+    public IEnumerable<string> Names => _byName.Keys;
 
-    public bool TryGet(string name, [NotNullWhen(true)] out Type? type) => _types.TryGetValue(name, out type);
+    /// <summary>Adds the controller class <typeparamref name="T"/> under its plain class name.</summary>
+    /// <exception cref="InvalidOperationException">Another class of the same name is already in.</exception>
+    public ControllerRegistry Add<[DynamicallyAccessedMembers(Members)] T>() where T : Controller, new()
+    {
+        Add(new ControllerClass(typeof(T), static () => new T()));
+        return this;
+    }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "controller types are kept by the game assembly")]
-    public Controller Create(Type type) => (Controller)Activator.CreateInstance(type)!;
+    private void Add(ControllerClass entry)
+    {
+        var type = entry.Type;
+        if (_byName.TryGetValue(type.Name, out var other) && other.Type != type)
+        {
+            throw new InvalidOperationException($"two controller classes are named {type.Name}: {other.Type.FullName} and {type.FullName}");
+        }
+        _byName[type.Name] = entry;
+        _byType[type] = entry;
+    }
+
+    public bool TryGet(string name, [DynamicallyAccessedMembers(Members)][NotNullWhen(true)] out Type? type)
+    {
+        if (_byName.TryGetValue(name, out var entry))
+        {
+            type = entry.Type;
+            return true;
+        }
+        type = null;
+        return false;
+    }
+
+    /// <summary>A new instance of the registered class <paramref name="type"/>.</summary>
+    public Controller Create(Type type) =>
+        _byType.TryGetValue(type, out var entry) ? entry.Create() : throw new ArgumentException($"{type.Name} is not a registered controller class", nameof(type));
 
     /// <summary>The public no-argument handler <paramref name="name"/> of <paramref name="type"/>, or null.</summary>
-    public static MethodInfo? FindHandler(Type type, string name)
+    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
@@ -47,7 +89,8 @@ public sealed class ControllerRegistry
     }
 
     /// <summary>A public settable field or property that scene data may fill.</summary>
-    public static MemberInfo? FindField(Type type, string name)
+    public static MemberInfo? FindField(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
     {
         if (type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } field)
         {
@@ -78,5 +121,14 @@ public sealed class ControllerRegistry
                 p.SetValue(target, value);
                 break;
         }
+    }
+
+    /// <summary>A registered class and how to make one.</summary>
+    private sealed class ControllerClass([DynamicallyAccessedMembers(Members)] Type type, Func<Controller> create)
+    {
+        [DynamicallyAccessedMembers(Members)]
+        public Type Type { get; } = type;
+
+        public Func<Controller> Create { get; } = create;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
@@ -34,7 +35,7 @@ public static class SceneFileLoader
 
         // first the names and controller classes, which any entry of the scene may refer to
         var indexOf = new Dictionary<string, int>(data.Objects.Count, StringComparer.Ordinal);
-        var controllers = new List<(int Owner, Type Type, ControllerData Data)>();
+        var controllers = new List<ControllerEntry>();
         var firstOfClass = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < data.Objects.Count; i++)
         {
@@ -55,7 +56,7 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: controller \"{c?.Type}\" is not a known controller class");
                 }
                 firstOfClass.TryAdd(c.Type, controllers.Count);
-                controllers.Add((i, type, c));
+                controllers.Add(new ControllerEntry(i, type, c));
             }
         }
 
@@ -110,8 +111,8 @@ public static class SceneFileLoader
             var onRelease = Handlers(where, "onRelease", obj.OnRelease, firstOfClass, controllers);
             for (; nextController < controllers.Count && controllers[nextController].Owner == i; nextController++)
             {
-                var (_, type, c) = controllers[nextController];
-                fields[nextController] = Fields(where with { Controller = c.Type }, type, c.Fields, scope);
+                var c = controllers[nextController];
+                fields[nextController] = Fields(where with { Controller = c.Data.Type }, c.Type, c.Data.Fields, scope);
             }
 
             var p = obj.Position;
@@ -205,7 +206,7 @@ public static class SceneFileLoader
         return value;
     }
 
-    private static HandlerPlan[] Handlers(EntryPlace where, string key, List<string>? entries, Dictionary<string, int> firstOfClass, List<(int Owner, Type Type, ControllerData Data)> controllers)
+    private static HandlerPlan[] Handlers(EntryPlace where, string key, List<string>? entries, Dictionary<string, int> firstOfClass, List<ControllerEntry> controllers)
     {
         if (entries is not { Count: > 0 })
         {
@@ -245,7 +246,7 @@ public static class SceneFileLoader
         return (entry[..dot], entry[(dot + 1)..]);
     }
 
-    private static FieldPlan[] Fields(EntryPlace where, Type type, Dictionary<string, JsonElement>? fields, Scope scope)
+    private static FieldPlan[] Fields(EntryPlace where, [DynamicallyAccessedMembers(ControllerRegistry.Members)] Type type, Dictionary<string, JsonElement>? fields, Scope scope)
     {
         if (fields is not { Count: > 0 })
         {
@@ -338,6 +339,12 @@ public static class SceneFileLoader
             return full;
         }
     }
+
+    /// <summary>A controller entry of the file: the object that carries it, its class, and the data as written.</summary>
+    private sealed record ControllerEntry(
+        int Owner,
+        [DynamicallyAccessedMembers(ControllerRegistry.Members)][property: DynamicallyAccessedMembers(ControllerRegistry.Members)] Type Type,
+        ControllerData Data);
 
     /// <summary>The file, object and controller an entry belongs to; spelled out only when a message needs it.</summary>
     private readonly record struct EntryPlace(string File, string? Object, string? Controller = null)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using ShadowMatch.Platform.Graphics;
 
@@ -73,7 +74,10 @@ public sealed class ObjectPlan
 public sealed record ButtonPlan(bool Interactable, double HoldSeconds);
 
 /// <summary>A controller to create on the object at <see cref="Owner"/> (an index into the plan's objects).</summary>
-public sealed record ControllerPlan(int Owner, Type Type, IReadOnlyList<FieldPlan> Fields);
+public sealed record ControllerPlan(
+    int Owner,
+    [DynamicallyAccessedMembers(ControllerRegistry.Members)][property: DynamicallyAccessedMembers(ControllerRegistry.Members)] Type Type,
+    IReadOnlyList<FieldPlan> Fields);
 
 /// <summary>What a field of scene data is filled with.</summary>
 public enum FieldValueKind

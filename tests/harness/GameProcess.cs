@@ -15,17 +15,19 @@ public static class GameProcess
     public static string GameDll => s_gameDll.Value;
 
     /// <summary>The game's process start information: <c>dotnet ShadowMatch.dll args</c>, output redirected.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args) => StartInfo("dotnet", [GameDll, .. args]);
+
+    /// <summary>Another build of the game (a release's own executable), started the same way, in its own folder.</summary>
+    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(GameDll)!,
+            WorkingDirectory = Path.GetDirectoryName(program == "dotnet" ? GameDll : program)!,
         };
-        info.ArgumentList.Add(GameDll);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

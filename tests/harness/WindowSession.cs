@@ -82,7 +82,13 @@ public sealed class WindowSession : IDisposable
     /// is not installed.
     /// </summary>
     public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, TempFolder? data = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null) => Start(null, args, prefs, data, environment);
+
+    /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?)"/> does.</summary>
+    public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null);
+
+    private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs, TempFolder? data,
+        IReadOnlyDictionary<string, string>? environment)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -103,7 +109,7 @@ public sealed class WindowSession : IDisposable
                 all.AddRange(["--size", "1280x720"]);
             }
             all.AddRange(args);
-            var info = GameProcess.StartInfo(all);
+            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, all);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
             // no sound server unless the test brings its own: a named one that is not there also keeps the sound

@@ -101,6 +101,7 @@ public sealed class RaylibBackend : IBackend
             audio.Dispose();
             throw;
         }
+        WindowIcon.Set(settings.IconFiles ?? [], diagnostics);
         renderer.LoadFont();
         if (settings.Fullscreen)
         {

@@ -1,0 +1,57 @@
+using System.Xml.Linq;
+using ShadowMatch.Tests.Platform.Graphics;
+using Xunit;
+
+namespace ShadowMatch.Tests.Release;
+
+/// <summary>The Linux desktop entry and AppStream metainfo, checked by the desktop's own validators.</summary>
+public sealed class DesktopMetadataTests
+{
+    private static readonly string s_desktop = RepoRoot.Combine("packaging", "linux", "org.shadowmatch.game.desktop");
+    private static readonly string s_metainfo = RepoRoot.Combine("packaging", "linux", "org.shadowmatch.game.metainfo.xml");
+
+    [Fact]
+    public void TheDesktopEntryPassesDesktopFileValidate()
+    {
+        var tool = ShellRun.Which("desktop-file-validate") ?? Skip("desktop-file-validate (Debian: desktop-file-utils)");
+
+        var (status, output) = ShellRun.Run(tool, [s_desktop]);
+
+        Assert.True(status == 0, output);
+        Assert.DoesNotContain("error:", output);
+        Assert.Contains("Categories=Education;Game;KidsGame;", File.ReadAllLines(s_desktop));
+    }
+
+    [Fact]
+    public void TheMetainfoPassesAppstreamcliValidate()
+    {
+        var tool = ShellRun.Which("appstreamcli") ?? Skip("appstreamcli (Debian: appstream)");
+
+        var (status, output) = ShellRun.Run(tool, ["validate", "--no-net", s_metainfo]);
+
+        Assert.True(status == 0, output);
+    }
+
+    [Fact]
+    public void TheMetainfoNamesTheDesktopEntryAndEveryScreenshotIsOneOfTheGame()
+    {
+        var component = XDocument.Load(s_metainfo).Root!;
+
+        Assert.Equal(Path.GetFileName(s_desktop), component.Element("launchable")!.Value);
+        var images = component.Descendants("image").Select(i => new Uri(i.Value)).ToList();
+        Assert.NotEmpty(images);
+        foreach (var image in images)
+        {
+            Assert.Equal("https", image.Scheme);
+            Assert.True(File.Exists(RepoRoot.Combine("docs", "screenshots", Path.GetFileName(image.LocalPath))), $"{image} is in docs/screenshots");
+        }
+        var ads = component.Descendants("content_attribute").Single(a => (string?)a.Attribute("id") == "money-advertising");
+        Assert.NotEqual("none", ads.Value); // the home and win screens show full-screen advertisement cards
+    }
+
+    private static string Skip(string what)
+    {
+        Assert.Skip($"{what} is not installed");
+        return "";
+    }
+}
