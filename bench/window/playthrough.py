@@ -100,7 +100,7 @@ class Game:
             if self.proc.poll() is not None:
                 raise RuntimeError(f"the game ended (status {self.proc.returncode}) waiting for {text!r}")
             time.sleep(0.02)
-        raise RuntimeError(f"no {text!r} within {timeout} s")
+        raise RuntimeError(f"no {text!r} within {timeout} s; the game's trace ends:\n" + "\n".join(lines[-12:]))
 
     def drag(self, a, b, steps=12):
         self.xdotool("mousemove", *self.screen(a))

@@ -260,6 +260,21 @@ public sealed class WindowSession : IDisposable
         Pause();
     }
 
+    /// <summary>
+    /// A flick: the press on <paramref name="from"/> and the move to <paramref name="to"/> reach the window at once,
+    /// within one frame, as a quick finger or a fast hand does; then the release.
+    /// </summary>
+    public void FlickCanvas(Vector2 from, Vector2 to)
+    {
+        var (fx, fy) = ToScreen(from);
+        var (tx, ty) = ToScreen(to);
+        string S(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Xdotool("mousemove", S(fx), S(fy), "mousedown", "1", "mousemove", S(tx), S(ty));
+        Pause();
+        Xdotool("mouseup", "1");
+        Pause();
+    }
+
     /// <summary>Moves the pointer to the canvas point and clicks the primary button there.</summary>
     public void ClickCanvas(Vector2 at)
     {

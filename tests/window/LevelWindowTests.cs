@@ -21,6 +21,20 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
+    public void AFlickThatLeavesTheFigureInTheSameFrameStillCarriesIt()
+    {
+        // the press belongs where it was made, not where the pointer is by the next frame
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+
+        game.FlickCanvas(figure, shadow);
+
+        game.WaitForStdout("YOU WIN");
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+    }
+
+    [Fact]
     public void ABadSceneWithADisplayIsStillItsOneLineAndStatus2()
     {
         // the window and the sound device open while the scene files are read; nothing of theirs is shown

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
@@ -15,7 +16,7 @@ internal static unsafe class GlfwButtonHook
 {
     private const int Capacity = 64; // presses and releases between two reads; a read drains them all
 
-    private static readonly (int Button, bool Pressed)[] s_queue = new (int, bool)[Capacity];
+    private static readonly (int Button, bool Pressed, Vector2 At)[] s_queue = new (int, bool, Vector2)[Capacity];
     private static int s_first;
     private static int s_count;
     private static bool s_overflowed;
@@ -46,15 +47,15 @@ internal static unsafe class GlfwButtonHook
         }
     }
 
-    /// <summary>The next press or release heard, oldest first.</summary>
-    public static bool TryTake(out int button, out bool pressed)
+    /// <summary>The next press or release heard, oldest first, with the pointer where it was then (window pixels).</summary>
+    public static bool TryTake(out int button, out bool pressed, out Vector2 at)
     {
         if (s_count == 0)
         {
-            (button, pressed) = (0, false);
+            (button, pressed, at) = (0, false, default);
             return false;
         }
-        (button, pressed) = s_queue[s_first];
+        (button, pressed, at) = s_queue[s_first];
         s_first = (s_first + 1) % Capacity;
         s_count--;
         return true;
@@ -124,7 +125,10 @@ internal static unsafe class GlfwButtonHook
     {
         if (s_count < Capacity)
         {
-            s_queue[(s_first + s_count) % Capacity] = (button, action != 0); // GLFW_RELEASE is 0, GLFW_PRESS 1
+            // the window system's events come in order, so the pointer the window library last heard of is where this
+            // press or release was made, even when the pointer moved on before the frame reads it
+            var at = Raylib_cs.Raylib.GetMousePosition();
+            s_queue[(s_first + s_count) % Capacity] = (button, action != 0, at); // GLFW_RELEASE is 0, GLFW_PRESS 1
             s_count++;
         }
         else

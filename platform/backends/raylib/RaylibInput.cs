@@ -37,7 +37,6 @@ internal sealed class RaylibInput
     private readonly ButtonFrames _primary = new();
     private bool _hookTried;
     private bool _hooked;
-    private Vector2 _mouse; // the mouse position the last frame had, in window pixels
     private bool _pressSeen;
     private bool _backspaceHeld;
     private int _shiftsHeld;
@@ -115,11 +114,11 @@ internal sealed class RaylibInput
             _pressSeen |= Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
             return;
         }
-        while (GlfwButtonHook.TryTake(out int button, out bool pressed))
+        while (GlfwButtonHook.TryTake(out int button, out bool pressed, out var at))
         {
             if (button == (int)MouseButton.Left)
             {
-                _primary.Add(pressed);
+                _primary.Add(pressed, at);
             }
         }
         if (GlfwButtonHook.TakeOverflow())
@@ -137,16 +136,14 @@ internal sealed class RaylibInput
             _fingers[i] = new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), view.ToCanvas(Raylib_cs.Raylib.GetTouchPosition(i)));
         }
         _touch.Update(_fingers.AsSpan(0, count));
-        bool late = _primary.Step(); // a press and release between two frames: down this frame, up the next
+        // a press and release between two frames: down this frame, up the next, each where it was made
+        bool changed = _primary.Step(out var changedAt);
         if (!_touch.Apply(input))
         {
-            if (!late)
-            {
-                _mouse = Raylib_cs.Raylib.GetMousePosition();
-            }
+            var mouse = _hooked && changed ? changedAt : Raylib_cs.Raylib.GetMousePosition();
             // without the hook: a press and release that both fell between two frames count as one press for a frame
             input.PrimaryDown = _hooked ? _primary.Down : _pressSeen || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-            input.Pointer = view.ToCanvas(_mouse);
+            input.Pointer = view.ToCanvas(mouse);
         }
         if (_shiftsHeld > 0)
         {

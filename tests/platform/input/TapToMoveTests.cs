@@ -65,6 +65,7 @@ public sealed class TapToMoveTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(16)]
     [InlineData(18)]
     public void TappingEachFigureThenItsShadowSolvesARealLevel(int level)
     {
