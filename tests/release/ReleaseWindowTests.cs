@@ -36,7 +36,7 @@ public sealed class ReleaseWindowTests
         using var game = WindowSession.StartProgram(Program);
         game.WaitForDrawn("Home");
         game.WaitForStdout(AdLines.Impression);
-        game.ClickCanvas(new Vector2(AdWindow.CardArea.X + AdWindow.CardArea.Width, AdWindow.CardArea.Y));
+        game.ClickCanvas(AdWindow.CloseArea.Centre);
         game.WaitForStdout(AdLines.DidClose);
 
         game.MoveCanvas(HomeObject("Quit"));
