@@ -155,6 +155,8 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         byte[] data => SvgRasterizer.Rasterize(data, width, height, tint, "picture data"),
         HaloSource halo when Draw(halo.Picture, width, height, tint) is { } glow && Draw(halo.Picture, halo.FigureWidth, halo.FigureHeight, null) is { } figure
             => RasterCompositing.Over(glow, figure),
+        ShadowSource shadow when Draw(shadow.Picture, shadow.FigureWidth, shadow.FigureHeight, tint) is { } mask
+            => RasterCompositing.SoftShadow(mask, width, height, shadow.Blur),
         _ => null,
     };
 
