@@ -13,11 +13,13 @@ public static class CommandLine
     private static readonly Option<bool> s_trace = new("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
     private static readonly Option<long?> s_quitAfter = new("--quit-after-frames") { Description = "Quit after this many frames (for measuring)", HelpName = "N" };
 
+    private static readonly Option<double?> s_slowMotion = new("--slow-motion") { Description = "Run every motion this many times slower (to look at it closely); the game itself keeps its pace", HelpName = "FACTOR" };
+
     public static RootCommand Build(Func<GameOptions, int> run)
     {
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            s_dataDir, s_scene, s_size, s_fullscreen, s_trace, s_quitAfter,
+            s_dataDir, s_scene, s_size, s_fullscreen, s_trace, s_quitAfter, s_slowMotion,
         };
         s_size.Validators.Add(r =>
         {
@@ -33,6 +35,13 @@ public static class CommandLine
                 r.AddError("--quit-after-frames must be at least 1");
             }
         });
+        s_slowMotion.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } f && (!double.IsFinite(f) || f < 1 || f > 100))
+            {
+                r.AddError("--slow-motion must be a number from 1 to 100");
+            }
+        });
         root.SetAction(parse =>
         {
             var (w, h) = ParseSize(parse.GetValue(s_size) ?? "1280x720")!.Value;
@@ -42,7 +51,8 @@ public static class CommandLine
                 w, h,
                 parse.GetValue(s_fullscreen),
                 parse.GetValue(s_trace),
-                parse.GetValue(s_quitAfter)));
+                parse.GetValue(s_quitAfter),
+                parse.GetValue(s_slowMotion) ?? 1));
         });
         return root;
     }

@@ -82,6 +82,7 @@ public static class GameLauncher
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
             var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics);
+            engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }
         return 0;

@@ -8,4 +8,5 @@ public sealed record GameOptions(
     int Height,
     bool Fullscreen,
     bool Trace,
-    long? QuitAfterFrames);
+    long? QuitAfterFrames,
+    double SlowMotion = 1);

@@ -9,9 +9,10 @@ namespace ShadowMatch.Platform.Motion;
 /// so the headless backend steps it exactly. Only objects that are moving are visited; once all have come to rest,
 /// a step costs a few comparisons.
 /// <para>
-/// A figure let go whose place jumped is drawn from where it was let go: onto the exact place of a still object (one
-/// that cannot be picked up, such as its silhouette) it settles with a pop and particles; to anywhere else it
-/// glides. A press on it while it glides catches it where it is drawn.
+/// A figure let go is drawn on from where it was let go. When its release handlers leave it on the exact place of a
+/// still object (one that cannot be picked up and is no button, such as its silhouette) it settles there with a pop
+/// and particles; when they moved it anywhere else it glides there. A press on it while it glides catches it where
+/// it is drawn.
 /// </para>
 /// </summary>
 public sealed class SceneMotion
@@ -136,7 +137,8 @@ public sealed class SceneMotion
         List(m);
         var place = figure.Position.ToXY();
         var from = drawnBefore - place;
-        if (!figure.Active || from.Length() < SamePlace)
+        bool resting = figure.Active && RestingPlaceAt(figure, place);
+        if (!figure.Active || (!resting && from.Length() < SamePlace))
         {
             m.Place = PlaceMotion.None;
             return;
@@ -144,7 +146,7 @@ public sealed class SceneMotion
         m.FromX = from.X;
         m.FromY = from.Y;
         m.PlaceTime = 0;
-        if (RestingPlaceAt(figure, place))
+        if (resting)
         {
             m.Place = PlaceMotion.Settle;
             m.PlaceSeconds = Table.SettleSeconds;
@@ -199,9 +201,9 @@ public sealed class SceneMotion
         {
             var m = _moving[i];
             m.Advance(t, Table);
-            bool running = m.Running;
-            Apply(m, running ? m.Pose(Table) : ObjectPose.Still);
-            if (!running)
+            // at rest the pose is what stays: still, or lifted while held
+            Apply(m, m.Pose(Table));
+            if (!m.Running)
             {
                 m.Listed = false;
                 _moving.RemoveAt(i);

@@ -30,6 +30,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private bool _sceneStepped;
     private IOverlay? _inputTarget;
     private System.Numerics.Vector2 _lastPointer;
+    private bool _lastDown;
 
     public GameEngine(SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log, EngineDiagnostics diagnostics,
         IRandomSource? random = null, IUrlOpener? urls = null)
@@ -55,6 +56,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
+
+    /// <summary>How fast motion runs against the frame clock: 1 as tuned, below 1 slow motion (to look at it closely).</summary>
+    public double MotionSpeed { get; set; } = 1;
 
     /// <summary>How the screen goes from the last scene to this one (drawing only).</summary>
     public SceneTransition Transition { get; } = new();
@@ -149,8 +153,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     /// </summary>
     private void StepMotion(Scene scene, InputSnapshot input, double dt)
     {
-        bool touched = input.PrimaryDown || input.Pointer != _lastPointer || input.KeysPressed.Count > 0 || input.KeysRepeated.Count > 0 || input.Typed.Count > 0;
+        dt *= MotionSpeed;
+        bool touched = input.PrimaryDown || _lastDown || input.Pointer != _lastPointer || input.KeysPressed.Count > 0 || input.KeysRepeated.Count > 0 || input.Typed.Count > 0;
         _lastPointer = input.Pointer;
+        _lastDown = input.PrimaryDown;
         bool holding = Transition.Holding is not null;
         Transition.Step(dt);
         if (!holding)
