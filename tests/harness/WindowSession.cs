@@ -77,16 +77,26 @@ public sealed class WindowSession : IDisposable
     /// Starts the game under a new Xvfb with a fresh data folder. <paramref name="prefs"/> are written to prefs.json
     /// first. Skips the calling test when Xvfb or xdotool is not installed.
     /// </summary>
-    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null)
+    /// <remarks><paramref name="texts"/> are text entries written to prefs.json beside <paramref name="prefs"/>.</remarks>
+    public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, IReadOnlyDictionary<string, string>? texts = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
             Assert.Skip(reason);
         }
         var data = new TempFolder();
-        if (prefs is not null)
+        if (prefs is not null || texts is not null)
         {
-            File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(prefs));
+            var entries = new Dictionary<string, object>();
+            foreach (var (k, v) in prefs ?? new Dictionary<string, int>())
+            {
+                entries[k] = v;
+            }
+            foreach (var (k, v) in texts ?? new Dictionary<string, string>())
+            {
+                entries[k] = v;
+            }
+            File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(entries));
         }
         var display = VirtualDisplay.Start();
         try
@@ -112,7 +122,7 @@ public sealed class WindowSession : IDisposable
         }
     }
 
-    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?)"/>
+    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
     private void Add(List<string> into, string? line)
