@@ -90,9 +90,9 @@ public sealed class SceneObject
             {
                 return;
             }
-            MarkDirty();
+            MarkDrawnArea();
             _pose = value;
-            MarkDirty();
+            MarkDrawnArea();
         }
     }
 
@@ -172,6 +172,22 @@ public sealed class SceneObject
         if (_active)
         {
             Scene.Dirty.Add(DrawnBounds.Inflate(DecorationMargin + (Draggable ? Scene.Motion.ShadowReach : 0f)));
+        }
+    }
+
+    /// <summary>
+    /// A pose change redraws the object as drawn; a picture that takes no input has no ring or shadow round it, so
+    /// its margin is only the anti-aliased edge (a balloon rising costs its own area, no more).
+    /// </summary>
+    private void MarkDrawnArea()
+    {
+        if (Button is not null || Draggable)
+        {
+            MarkDirty();
+        }
+        else if (_active)
+        {
+            Scene.Dirty.Add(DrawnBounds.Inflate(2f));
         }
     }
 
