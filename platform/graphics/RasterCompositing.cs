@@ -46,10 +46,12 @@ public static class RasterCompositing
     /// <paramref name="width"/> × <paramref name="height"/>, its alpha blurred over about <paramref name="radius"/>
     /// pixels (three box passes each way, close to a Gaussian), in the mask's colour.
     /// </summary>
-    public static RasterImage SoftShadow(RasterImage mask, int width, int height, int radius)
+    /// <param name="offsetX">Pixels the shadow sits right of centre (and <paramref name="offsetY"/> below it).</param>
+    /// <param name="opacity">The shadow's darkest alpha, from 0 to 1.</param>
+    public static RasterImage SoftShadow(RasterImage mask, int width, int height, int radius, int offsetX = 0, int offsetY = 0, float opacity = 1f)
     {
         var alpha = new float[width * height];
-        int dx = (width - mask.Width) / 2, dy = (height - mask.Height) / 2;
+        int dx = ((width - mask.Width) / 2) + offsetX, dy = ((height - mask.Height) / 2) + offsetY;
         byte r = 0, g = 0, b = 0;
         for (int y = 0; y < mask.Height; y++)
         {
@@ -84,7 +86,7 @@ public static class RasterCompositing
             pixels[(i * 4) + 0] = r;
             pixels[(i * 4) + 1] = g;
             pixels[(i * 4) + 2] = b;
-            pixels[(i * 4) + 3] = (byte)Math.Clamp((int)MathF.Round(alpha[i]), 0, 255);
+            pixels[(i * 4) + 3] = (byte)Math.Clamp((int)MathF.Round(alpha[i] * opacity), 0, 255);
         }
         return new RasterImage(width, height, pixels);
     }

@@ -103,6 +103,22 @@ public sealed class SceneMotion
         }
     }
 
+    /// <summary>
+    /// Plays the table's animation <paramref name="animation"/> on <paramref name="obj"/> from its start (a locked
+    /// card's wiggle when pressed, say); false when the table has no such animation. Drawing only, like all motion.
+    /// </summary>
+    public bool Play(SceneObject obj, string animation)
+    {
+        if (obj.Scene != _scene || !Table.Animations.TryGetValue(animation, out var a))
+        {
+            return false;
+        }
+        var m = Ensure(obj);
+        m.Play(a, 0, hint: false);
+        List(m);
+        return true;
+    }
+
     /// <summary>A figure is picked up: it lifts; one that was gliding stays where it was caught.</summary>
     internal void PickedUp(SceneObject figure)
     {

@@ -32,16 +32,27 @@ internal sealed class SceneRenderer(TextureStore textures)
         return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
     }
 
-    /// <summary>A held figure with its glow, in one texture, at the size it has fully lifted.</summary>
+    /// <summary>
+    /// A held figure with its glow (and its shadow, when the motion table gives one), in one texture, at the size it
+    /// has fully lifted.
+    /// </summary>
     public TextureKey? GlowKeyOf(SceneObject obj)
     {
         if (KeyOf(obj) is not { } k)
         {
             return null;
         }
-        float lift = obj.Scene.Motion.Table.LiftScale;
-        float w = obj.Width * lift, h = obj.Height * lift;
-        return new(new HaloSource(k.Source, View.Pixels(w), View.Pixels(h)), View.Pixels(w + (2 * PictureLook.GlowReach)), View.Pixels(h + (2 * PictureLook.GlowReach)), PictureLook.Glow);
+        var table = obj.Scene.Motion.Table;
+        float w = obj.Width * table.LiftScale, h = obj.Height * table.LiftScale;
+        int fw = View.Pixels(w), fh = View.Pixels(h), reach = View.Pixels(PictureLook.GlowReach);
+        if (table.ShadowColour.A == 0)
+        {
+            return new(new HaloSource(k.Source, fw, fh), View.Pixels(w + (2 * PictureLook.GlowReach)), View.Pixels(h + (2 * PictureLook.GlowReach)), PictureLook.Glow);
+        }
+        int sx = View.Pixels(table.ShadowX), sy = View.Pixels(table.ShadowY), blur = View.Pixels(table.ShadowBlur);
+        int pad = Math.Max(reach, Math.Max(Math.Abs(sx), Math.Abs(sy)) + blur);
+        var source = new LiftedSource(k.Source, fw, fh, reach, sx, sy, blur, table.ShadowColour.A / 255f, table.ShadowColour with { A = 255 });
+        return new(source, fw + (2 * pad), fh + (2 * pad), PictureLook.Glow);
     }
 
     /// <summary>The soft shadow a lifted figure casts, at the size it has fully lifted; null when the motion table has none.</summary>
@@ -127,7 +138,7 @@ internal sealed class SceneRenderer(TextureStore textures)
             {
                 obj.MarkDirty();
             }
-            else if (obj.Motion is { Lift: > 0 } && ShadowKeyOf(obj) is { } shadow && Contains(ready, shadow))
+            else if (obj.Motion is { Lift: > 0 } && obj != held && ShadowKeyOf(obj) is { } shadow && Contains(ready, shadow))
             {
                 obj.MarkDirty();
             }
@@ -304,7 +315,6 @@ internal sealed class SceneRenderer(TextureStore textures)
         {
             var pose = held.Pose;
             float scale = pose.Scale / held.Scene.Motion.Table.LiftScale; // the glow is drawn at the fully lifted size
-            DrawShadow(held, held.Motion?.Lift ?? 0f);
             DrawCentred(texture, held.DrawnCentre, key.Width * scale, key.Height * scale, new Rgba(255, 255, 255), pose.Angle);
         }
         else
@@ -313,7 +323,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         }
     }
 
-    /// <summary>The soft shadow below a lifted figure, as dark as it is lifted.</summary>
+    /// <summary>The soft shadow below a figure going back down after it was held, as dark as it is still lifted.</summary>
     private void DrawShadow(SceneObject obj, float lift)
     {
         var table = obj.Scene.Motion.Table;

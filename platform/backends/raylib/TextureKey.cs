@@ -20,6 +20,7 @@ internal readonly record struct TextureKey(object Source, int Width, int Height,
         (string x, string y) => x == y,
         (HaloSource x, HaloSource y) => SameSource(x.Picture, y.Picture),
         (ShadowSource x, ShadowSource y) => SameSource(x.Picture, y.Picture),
+        (LiftedSource x, LiftedSource y) => SameSource(x.Picture, y.Picture),
         _ => ReferenceEquals(a, b),
     };
 }

@@ -154,7 +154,7 @@ public sealed class SceneMotionTests
         {
             game.Run(0);
             game.Backend.Idle();
-            foreach (var o in game.Scene.Objects)
+            foreach (var o in game.Scene.Objects.Where(o => o.Active))
             {
                 scales[o.Name] = MathF.Max(scales.GetValueOrDefault(o.Name, 1f), o.Pose.Scale);
             }
@@ -164,5 +164,23 @@ public sealed class SceneMotionTests
 
         game.Run(Frames(game.Scene.Motion.Table.Animations["pulse"].TotalSeconds));
         Assert.True(game.Scene.Motion.IsStill);
+    }
+
+    [Fact]
+    public void AnyObjectCanPlayANamedAnimationOfTheTableAndItEnds()
+    {
+        using var game = GameHarness.Start("1");
+        var locked = game.Object("Level7");
+        game.Run(2);
+
+        Assert.True(game.Scene.Motion.Play(locked, "wiggle"));
+        Assert.False(game.Scene.Motion.Play(locked, "no-such-animation"));
+        game.Run(Frames(0.15));
+        Assert.NotEqual(0f, locked.Pose.Angle);
+        Assert.NotEqual(0f, game.Object("Level7 Picture").Pose.Angle); // its picture and padlock turn with it
+        Assert.NotEqual(0f, game.Object("Lock7").Pose.Angle);
+
+        game.Run(Frames(game.Scene.Motion.Table.Animations["wiggle"].TotalSeconds));
+        Assert.True(locked.Pose.IsStill);
     }
 }
