@@ -21,13 +21,16 @@ public static class CommandLine
         var quitAfter = OneValue<long?>(
             "--quit-after-frames", "N", "Quit after this many frames (for measuring)",
             $"must be a whole number of frames from 1 to {long.MaxValue}", ParseFrameCount);
+        var slowMotion = OneValue<double?>(
+            "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
+            "must be a number from 1 to 100", ParseSlowMotion);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
         var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter, mute,
+            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion,
         };
         root.SetAction(parse =>
         {
@@ -39,7 +42,8 @@ public static class CommandLine
                 parse.GetValue(fullscreen),
                 parse.GetValue(trace),
                 parse.GetValue(quitAfter),
-                parse.GetValue(mute)));
+                parse.GetValue(mute),
+                parse.GetValue(slowMotion) ?? 1));
         });
         return root;
     }
@@ -119,6 +123,9 @@ public static class CommandLine
 
     private static long? ParseFrameCount(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && frames >= 1 ? frames : null;
+
+    private static double? ParseSlowMotion(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.IsFinite(f) && f is >= 1 and <= 100 ? f : null;
 
     internal static (int W, int H)? ParseSize(string text)
     {

@@ -86,6 +86,7 @@ public static class GameLauncher
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
             var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute);
+            engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }
         return 0;

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Window budgets of the real game under Xvfb at 1280x720 (Mesa's software OpenGL), Release build:
 #   start  - launch to the first fully drawn frame of level 1 (the trace line "scene-drawn 3 Level1"), median of runs
-#   idle   - CPU of the game process while nothing moves, % of one core
+#   idle   - CPU of the game process while nothing moves (level 1, before its idle hint), % of one core
 #   drag   - CPU of the game process while a figure is dragged round in circles at 60 moves a second
+#   celebration - CPU while the win scene "Paus" celebrates (its first 4 seconds on screen), then idle once it rests
 # Needs xvfb, xdotool, bc and python3. Usage: bench/window/window-bench.sh [runs]   (default 5)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -48,6 +49,9 @@ for ((i = 0; i < runs; i++)); do
 done
 start_median=$(printf '%s\n' "${starts[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
 
+# no ad covers the scenes measured
+echo '{"URL_PREFIX": "off:"}' > "$data/prefs.json"
+
 # idle and drag in one session
 dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
 game_pid=$!
@@ -60,8 +64,9 @@ to_screen() { echo "$(echo "$X + $1 * $scale" | bc -l | cut -d. -f1) $(echo "$Y 
 xdotool mousemove $(to_screen 960 900)   # park the pointer over the canvas, away from everything
 sleep 1
 
+# the idle hint starts 6 s after the last input: measure the 4 s before it
 c0=$(cpu_ticks "$game_pid"); t0=$(now)
-sleep "$measure_seconds"
+sleep 4
 c1=$(cpu_ticks "$game_pid"); t1=$(now)
 idle=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 
@@ -92,7 +97,26 @@ drag=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 drag_x=$(echo "100 * ($x1 - $x0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 rss=$(awk '/VmRSS/ {print $2 / 1024}' "/proc/$game_pid/status")
 
+kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
+
+# the celebration of the win scene, then the same scene at rest
+rm -f "$data/err"
+dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene Paus 2>"$data/err" >/dev/null &
+game_pid=$!
+until grep -q "scene-drawn 2 Paus" "$data/err" 2>/dev/null; do sleep 0.002; done
+c0=$(cpu_ticks "$game_pid"); t0=$(now)
+sleep 4
+c1=$(cpu_ticks "$game_pid"); t1=$(now)
+celebration=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+sleep 3
+c0=$(cpu_ticks "$game_pid"); t0=$(now)
+sleep "$measure_seconds"
+c1=$(cpu_ticks "$game_pid"); t1=$(now)
+rested=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+
 printf 'start to first fully drawn frame (level 1, median of %d): %.0f ms\n' "$runs" "$(echo "$start_median * 1000" | bc -l)"
 printf 'idle: %.2f %% of one core\n' "$idle"
 printf 'dragging a figure: %.1f %% of one core (Xvfb itself: %.1f %%)\n' "$drag" "$drag_x"
 printf 'resident memory after the drag: %.0f MB\n' "$rss"
+printf 'win scene celebrating (first 4 s): %.1f %% of one core\n' "$celebration"
+printf 'win scene at rest after it: %.2f %% of one core\n' "$rested"

@@ -41,6 +41,77 @@ public static class RasterCompositing
         return new RasterImage(under.Width, under.Height, pixels);
     }
 
+    /// <summary>
+    /// A soft shadow: <paramref name="mask"/> (a picture filled with one colour) centred on a clear picture of
+    /// <paramref name="width"/> × <paramref name="height"/>, its alpha blurred over about <paramref name="radius"/>
+    /// pixels (three box passes each way, close to a Gaussian), in the mask's colour.
+    /// </summary>
+    /// <param name="offsetX">Pixels the shadow sits right of centre (and <paramref name="offsetY"/> below it).</param>
+    /// <param name="opacity">The shadow's darkest alpha, from 0 to 1.</param>
+    public static RasterImage SoftShadow(RasterImage mask, int width, int height, int radius, int offsetX = 0, int offsetY = 0, float opacity = 1f)
+    {
+        var alpha = new float[width * height];
+        int dx = ((width - mask.Width) / 2) + offsetX, dy = ((height - mask.Height) / 2) + offsetY;
+        byte r = 0, g = 0, b = 0;
+        for (int y = 0; y < mask.Height; y++)
+        {
+            for (int x = 0; x < mask.Width; x++)
+            {
+                int m = ((y * mask.Width) + x) * 4;
+                int ox = x + dx, oy = y + dy;
+                if (mask.Pixels[m + 3] == 0 || (uint)ox >= (uint)width || (uint)oy >= (uint)height)
+                {
+                    continue;
+                }
+                alpha[(oy * width) + ox] = mask.Pixels[m + 3];
+                (r, g, b) = (mask.Pixels[m], mask.Pixels[m + 1], mask.Pixels[m + 2]);
+            }
+        }
+        int box = Math.Max(1, radius / 3);
+        var scratch = new float[Math.Max(width, height)];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                BoxLine(alpha, y * width, 1, width, box, scratch);
+            }
+            for (int x = 0; x < width; x++)
+            {
+                BoxLine(alpha, x, width, height, box, scratch);
+            }
+        }
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            pixels[(i * 4) + 0] = r;
+            pixels[(i * 4) + 1] = g;
+            pixels[(i * 4) + 2] = b;
+            pixels[(i * 4) + 3] = (byte)Math.Clamp((int)MathF.Round(alpha[i] * opacity), 0, 255);
+        }
+        return new RasterImage(width, height, pixels);
+    }
+
+    /// <summary>A running mean of 2 × <paramref name="box"/> + 1 values along one row or column.</summary>
+    private static void BoxLine(float[] values, int start, int stride, int count, int box, float[] scratch)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            scratch[i] = values[start + (i * stride)];
+        }
+        float sum = 0;
+        int span = (2 * box) + 1;
+        for (int i = -box; i <= box; i++)
+        {
+            sum += i >= 0 && i < count ? scratch[i] : 0;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            values[start + (i * stride)] = sum / span;
+            int add = i + box + 1, drop = i - box;
+            sum += (add < count ? scratch[add] : 0) - (drop >= 0 ? scratch[drop] : 0);
+        }
+    }
+
     /// <summary>Every pixel is fully opaque: nothing drawn below the picture can show through.</summary>
     public static bool IsOpaque(RasterImage image)
     {

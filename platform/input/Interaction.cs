@@ -51,6 +51,7 @@ public sealed class Interaction
         State.Held = figure;
         _liftedFrom = figure.Position.ToXY();
         _liftedIdle = 0;
+        figure.Scene.Motion.PickedUp(figure);
         _cues?.PickedUp(figure);
     }
 
@@ -60,11 +61,16 @@ public sealed class Interaction
         PointAt(p);
         _liftedIdle = 0;
         _invoker.Invoke(figure, figure.OnDrag);
+        figure.Scene.Motion.Dragged(figure);
     }
 
-    /// <summary>Lets go of a figure: its release handlers are called once.</summary>
+    /// <summary>
+    /// Lets go of a figure: its release handlers are called once. Where they put it is its place at once; the drawing
+    /// eases there from where the figure was drawn when let go.
+    /// </summary>
     public void Release(SceneObject figure)
     {
+        var drawn = figure.DrawnCentre;
         if (ReferenceEquals(State.Held, figure))
         {
             State.Held = null;
@@ -74,6 +80,7 @@ public sealed class Interaction
             figure.MarkDirty();
         }
         _invoker.Invoke(figure, figure.OnRelease);
+        figure.Scene.Motion.Released(figure, drawn);
     }
 
     /// <summary>Puts the held figure, if any, down where it stands (its release call, as a drop there would do).</summary>

@@ -1,5 +1,6 @@
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
@@ -8,8 +9,9 @@ namespace ShadowMatch.Platform.Runtime;
 
 /// <summary>
 /// Runs the scene list. One frame (<see cref="Frame"/>): input → per-object platform steps (ad events) → every
-/// controller's frame call in scene order → a requested scene load → draw. A scene load ends the old scene's
-/// controllers, then creates and sets up the new ones; the new scene is first drawn after its first frame call.
+/// controller's frame call in scene order → motion (<see cref="SceneMotion"/>, drawing only) → a requested scene load
+/// → draw. A scene load ends the old scene's controllers, then creates and sets up the new ones; the new scene is
+/// first drawn after its first frame call, fading in over the old one (<see cref="SceneTransition"/>).
 /// </summary>
 public sealed class GameEngine : ISceneLoader, IGameServices
 {
@@ -28,6 +30,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private Scene? _scene;
     private bool _sceneStepped;
     private IOverlay? _inputTarget;
+    private System.Numerics.Vector2 _lastPointer;
+    private bool _lastDown;
 
     public GameEngine(SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log, EngineDiagnostics diagnostics,
         IRandomSource? random = null, IUrlOpener? urls = null)
@@ -55,6 +59,12 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
 
+    /// <summary>How fast motion runs against the frame clock: 1 as tuned, below 1 slow motion (to look at it closely).</summary>
+    public double MotionSpeed { get; set; } = 1;
+
+    /// <summary>How the screen goes from the last scene to this one (drawing only).</summary>
+    public SceneTransition Transition { get; } = new();
+
     public Scene Scene => _scene ?? throw new InvalidOperationException("no scene has been started");
 
     public long FrameCount { get; private set; }
@@ -67,7 +77,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
 
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
-    public void Start(SceneEntry entry) => Switch(entry);
+    public void Start(SceneEntry entry) => Switch(entry, starting: true);
 
     /// <summary>
     /// Runs until the game quits or the window closes; the scene being played then gets its scene-end calls, before
@@ -130,6 +140,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             _invoker.CallFrame(controllers[i]);
         }
         _sceneStepped = true;
+        StepMotion(scene, input, dt);
 
         if (_pending is { } next)
         {
@@ -139,15 +150,37 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     }
 
     /// <summary>
+    /// Motion runs on the frame clock: a held old scene first (the new one starts moving once it shows), then the
+    /// fade, then the scene's own motion. Any press, move or key ends an idle hint.
+    /// </summary>
+    private void StepMotion(Scene scene, InputSnapshot input, double dt)
+    {
+        dt *= MotionSpeed;
+        bool touched = input.PrimaryDown || _lastDown || input.Pointer != _lastPointer || input.KeysPressed.Count > 0 || input.KeysRepeated.Count > 0 || input.Typed.Count > 0;
+        _lastPointer = input.Pointer;
+        _lastDown = input.PrimaryDown;
+        bool holding = Transition.Holding is not null;
+        Transition.Step(dt);
+        if (!holding)
+        {
+            scene.Motion.Step(dt, touched);
+        }
+    }
+
+    /// <summary>
     /// Hands the frame to the backend to draw. A scene whose controllers have not had their first frame call yet is
     /// not drawn (the screen keeps the last frame): what they set up there, such as which levels are open, is never
-    /// shown stale.
+    /// shown stale. While the transition holds the old scene, the old scene is drawn.
     /// </summary>
     public void Present()
     {
-        if (_sceneStepped)
+        if (Transition.Holding is { } old)
         {
-            _backend.Present(Scene, Interaction.State, _overlays);
+            _backend.Present(old, Interaction.State, _overlays, Transition);
+        }
+        else if (_sceneStepped)
+        {
+            _backend.Present(Scene, Interaction.State, _overlays, Transition);
         }
     }
 
@@ -185,8 +218,12 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Diagnostics.SceneEnded();
     }
 
-    private void Switch(SceneEntry entry)
+    private void Switch(SceneEntry entry, bool starting = false)
     {
+        if (!starting && _scene is { } old)
+        {
+            Transition.Begin(old, Catalog.Motion);
+        }
         EndScene();
         _sceneStepped = false;
         var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds);

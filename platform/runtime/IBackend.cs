@@ -1,5 +1,6 @@
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Runtime;
@@ -21,8 +22,11 @@ public interface IBackend : IDisposable
     /// <summary>A scene ended: free or cache what it used.</summary>
     void SceneEnded(Scene scene);
 
-    /// <summary>Draws what changed: the scene, the held figure above it, rings, then open overlays.</summary>
-    void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays);
+    /// <summary>
+    /// Draws what changed: the scene as its motion poses it, the held figure above it, particles, rings, the idle
+    /// hint's hand, then open overlays; while <paramref name="transition"/> fades, the scene over the last picture.
+    /// </summary>
+    void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, SceneTransition transition);
 
     /// <summary>Waits for the next frame; returns the seconds the frame took.</summary>
     double EndFrame();

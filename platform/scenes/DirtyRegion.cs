@@ -3,12 +3,12 @@ namespace ShadowMatch.Platform.Scenes;
 /// <summary>What changed on the canvas since the last draw, so a backend redraws only that.</summary>
 public sealed class DirtyRegion
 {
-    private const int MaxRects = 16;
+    private const int MaxRects = 40;
     private readonly CanvasRect[] _rects = new CanvasRect[MaxRects];
 
     public int Count { get; private set; }
 
-    /// <summary>Everything must be redrawn (a new scene, a resize, too many pieces).</summary>
+    /// <summary>Everything must be redrawn (a new scene, a resize).</summary>
     public bool Full { get; private set; } = true;
 
     public bool IsClean => !Full && Count == 0;
@@ -40,8 +40,20 @@ public sealed class DirtyRegion
         }
         if (Count == MaxRects)
         {
-            Full = true;
-            Count = 0;
+            // many small pieces (confetti): join the new one to the piece it grows least, rather than redrawing all
+            int best = 0;
+            float growth = float.MaxValue;
+            for (int i = 0; i < Count; i++)
+            {
+                var u = CanvasRect.Union(_rects[i], rect);
+                float g = (u.Width * u.Height) - (_rects[i].Width * _rects[i].Height);
+                if (g < growth)
+                {
+                    growth = g;
+                    best = i;
+                }
+            }
+            _rects[best] = CanvasRect.Union(_rects[best], rect);
             return;
         }
         _rects[Count++] = rect;

@@ -1,3 +1,5 @@
+using ShadowMatch.Platform.Motion;
+
 namespace ShadowMatch.Platform.Scenes;
 
 /// <summary>The active scene: its objects in draw order and the controllers they carry.</summary>
@@ -7,11 +9,15 @@ public sealed class Scene
     private readonly List<Controller> _controllers = [];
     private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
 
-    internal Scene(int position, string name)
+    internal Scene(int position, string name, MotionTable? motion = null)
     {
         Position = position;
         Name = name;
+        Motion = new SceneMotion(this, motion ?? MotionTable.None);
     }
+
+    /// <summary>What moves on its own in the scene, as drawn: glides, pops, lifts, animations, particles, the idle hint.</summary>
+    public SceneMotion Motion { get; }
 
     /// <summary>Position in the scene list.</summary>
     public int Position { get; }

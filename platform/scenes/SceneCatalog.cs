@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ShadowMatch.Platform.Motion;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -14,8 +15,9 @@ public sealed class SceneCatalog
     private readonly List<SceneEntry> _entries;
     private readonly Dictionary<string, SceneEntry> _byName;
 
-    private SceneCatalog(List<SceneEntry> entries, AssetLocator assets, ControllerRegistry registry)
+    private SceneCatalog(List<SceneEntry> entries, AssetLocator assets, ControllerRegistry registry, MotionTable motion)
     {
+        Motion = motion;
         _entries = entries;
         _byName = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
         Assets = assets;
@@ -25,6 +27,9 @@ public sealed class SceneCatalog
     public IReadOnlyList<SceneEntry> Entries => _entries;
     public AssetLocator Assets { get; }
     public ControllerRegistry Registry { get; }
+
+    /// <summary>The game's motion table (<c>motion.json</c> beside the scene list); none: nothing moves on its own.</summary>
+    public MotionTable Motion { get; }
 
     /// <summary>Where the assets of the game in <paramref name="gameRoot"/> are looked up.</summary>
     public static AssetLocator AssetsIn(string gameRoot) => new(Path.Combine(gameRoot, AssetsFolderName));
@@ -44,6 +49,8 @@ public sealed class SceneCatalog
         }
 
         var assets = AssetsIn(gameRoot);
+        var motionPath = Path.Combine(gameRoot, MotionTableFile.FileName);
+        var motion = File.Exists(motionPath) ? MotionTableFile.Load(motionPath, assets) : MotionTable.None;
         var gameFiles = new AssetLocator(gameRoot);
         var entries = new SceneEntry?[rows.Count];
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -67,13 +74,13 @@ public sealed class SceneCatalog
             {
                 throw new SceneDataException($"{where}: \"file\" \"{row.File}\" is not a file in {gameRoot}");
             }
-            var plan = SceneFileLoader.Load(file, registry, assets);
+            var plan = SceneFileLoader.Load(file, registry, assets, motion);
             if (plan.Name != row.Name)
             {
                 throw new SceneDataException($"{file}: the scene is named \"{plan.Name}\" but the scene list calls it \"{row.Name}\"");
             }
             entries[position] = new SceneEntry(position, row.Name, file, plan);
         }
-        return new SceneCatalog([.. entries.Select(e => e!)], assets, registry);
+        return new SceneCatalog([.. entries.Select(e => e!)], assets, registry, motion);
     }
 }

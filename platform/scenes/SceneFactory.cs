@@ -8,7 +8,7 @@ internal static class SceneFactory
     public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds)
     {
         var plan = entry.Plan;
-        var scene = new Scene(entry.Position, entry.Name);
+        var scene = new Scene(entry.Position, entry.Name, catalog.Motion);
         var own = plan.Sounds;
         if (own != SceneSoundsPlan.None)
         {
@@ -40,7 +40,9 @@ internal static class SceneFactory
             {
                 obj.Audio = new AudioPlayer(audio);
             }
+            obj.MotionPlan = o.Motion;
         }
+        scene.Motion.Prepare();
 
         // controllers in scene order, then their fields (which may name any object of the scene)
         var objects = scene.Objects;

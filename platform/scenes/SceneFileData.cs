@@ -44,6 +44,24 @@ public sealed class ObjectData
     [JsonPropertyName("onDrag")] public List<string>? OnDrag { get; set; }
     [JsonPropertyName("onRelease")] public List<string>? OnRelease { get; set; }
     [JsonPropertyName("controllers")] public List<ControllerData>? Controllers { get; set; }
+    [JsonPropertyName("motion")] public ObjectMotionData? Motion { get; set; }
+}
+
+/// <summary>How an object moves on its own; the names refer to the motion table and to objects of the scene.</summary>
+public sealed class ObjectMotionData
+{
+    /// <summary>An animation or particle effect played once the scene shows, after <see cref="Delay"/> seconds.</summary>
+    [JsonPropertyName("play")] public string? Play { get; set; }
+    [JsonPropertyName("delay")] public float? Delay { get; set; }
+
+    /// <summary>An animation played by the last of the scene's beckoning objects that can be clicked.</summary>
+    [JsonPropertyName("beckon")] public string? Beckon { get; set; }
+
+    /// <summary>The object this figure belongs on: the idle hint shows the way there while it is elsewhere.</summary>
+    [JsonPropertyName("hint")] public string? Hint { get; set; }
+
+    /// <summary>Another object whose motion this one shares, as if stuck to it (a card's picture and number).</summary>
+    [JsonPropertyName("with")] public string? With { get; set; }
 }
 
 public sealed class ButtonData

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Motion;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -12,17 +13,18 @@ namespace ShadowMatch.Platform.Scenes;
 /// </summary>
 public static class SceneFileLoader
 {
-    public static ScenePlan Load(string path, ControllerRegistry registry, AssetLocator assets)
+    /// <param name="motion">The motion table the scene's motion entries name; null leaves those names unchecked.</param>
+    public static ScenePlan Load(string path, ControllerRegistry registry, AssetLocator assets, MotionTable? motion = null)
     {
         var data = SceneJsonFile.Read(path, SceneJsonContext.Default.SceneFileData, "scene file");
         if (data is null)
         {
             throw new SceneDataException($"{path}: the file is empty (null)");
         }
-        return Compile(path, data, registry, assets);
+        return Compile(path, data, registry, assets, motion);
     }
 
-    internal static ScenePlan Compile(string file, SceneFileData data, ControllerRegistry registry, AssetLocator assets)
+    internal static ScenePlan Compile(string file, SceneFileData data, ControllerRegistry registry, AssetLocator assets, MotionTable? motion = null)
     {
         if (string.IsNullOrWhiteSpace(data.Name))
         {
@@ -137,6 +139,7 @@ public static class SceneFileLoader
                 OnRefused = onRefused,
                 OnDrag = onDrag,
                 OnRelease = onRelease,
+                Motion = obj.Motion is { } m ? MotionOf(where, m, indexOf, motion) : null,
             };
         }
 
@@ -174,6 +177,43 @@ public static class SceneFileLoader
         }
         return scope.AssetFile(asset)
             ?? throw new SceneDataException($"{where}: sound \"{asset}\" is not a file in {scope.Assets.Root}");
+    }
+
+    private static MotionPlan MotionOf(EntryPlace where, ObjectMotionData m, Dictionary<string, int> indexOf, MotionTable? table)
+    {
+        int Target(string key, string? name)
+        {
+            if (name is null)
+            {
+                return -1;
+            }
+            if (!indexOf.TryGetValue(name, out int index) || name == where.Object)
+            {
+                throw new SceneDataException($"{where}: motion \"{key}\": there is no other object \"{name}\"");
+            }
+            return index;
+        }
+        MotionAnimation? Animation(string key, string? name)
+        {
+            if (name is null || table is null)
+            {
+                return null;
+            }
+            return table.Animations.TryGetValue(name, out var a) ? a
+                : throw new SceneDataException($"{where}: motion \"{key}\": \"{name}\" is not an animation of the motion table");
+        }
+        if (m.Delay is { } delay && (!float.IsFinite(delay) || delay < 0 || delay > 60))
+        {
+            throw new SceneDataException($"{where}: motion \"delay\" must be from 0 to 60 seconds");
+        }
+        MotionAnimation? play = null;
+        ParticleEffect? particles = null;
+        if (m.Play is { } name && table is not null && !table.Particles.TryGetValue(name, out particles))
+        {
+            play = table.Animations.TryGetValue(name, out var a) ? a
+                : throw new SceneDataException($"{where}: motion \"play\": \"{name}\" is neither an animation nor particles of the motion table");
+        }
+        return new MotionPlan(play, particles, m.Delay ?? 0, Animation("beckon", m.Beckon), m.Beckon is not null, Target("hint", m.Hint), Target("with", m.With));
     }
 
     private static void CheckNumbers(EntryPlace where, string key, float[]? values, int count, bool allowNegative)

@@ -1,5 +1,6 @@
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Motion;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -7,6 +8,7 @@ namespace ShadowMatch.Platform.Scenes;
 public sealed class SceneObject
 {
     private Position _position;
+    private ObjectPose _pose = ObjectPose.Still;
     private bool _active;
     private string? _text;
     private readonly List<Action> _frameSteps = [];
@@ -78,6 +80,54 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// How motion draws the object relative to <see cref="Position"/> (a glide home, a pop, a lift, an animation).
+    /// Only drawing and hit-testing follow it; the scene's rules see the position alone.
+    /// </summary>
+    public ObjectPose Pose
+    {
+        get => _pose;
+        internal set
+        {
+            if (_pose == value)
+            {
+                return;
+            }
+            MarkDrawnArea();
+            _pose = value;
+            MarkDrawnArea();
+        }
+    }
+
+    /// <summary>Where the centre is drawn: the position moved by the pose.</summary>
+    public System.Numerics.Vector2 DrawnCentre => new(_position.X + _pose.X, _position.Y + _pose.Y);
+
+    /// <summary>The area the object covers as drawn (scaled, and grown to hold it turned).</summary>
+    public CanvasRect DrawnBounds
+    {
+        get
+        {
+            if (_pose.IsStill)
+            {
+                return Bounds;
+            }
+            float w = Width * _pose.Scale, h = Height * _pose.Scale;
+            if (_pose.Angle != 0)
+            {
+                float a = _pose.Angle * (MathF.PI / 180f);
+                float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+                (w, h) = ((w * c) + (h * s), (w * s) + (h * c));
+            }
+            return CanvasRect.Centered(_position.X + _pose.X, _position.Y + _pose.Y, w, h);
+        }
+    }
+
+    /// <summary>The motion of the object on its own, from the scene data; null when it has none.</summary>
+    internal MotionPlan? MotionPlan { get; set; }
+
+    /// <summary>What motion is doing with the object now; null when it has never moved on its own.</summary>
+    internal ObjectMotion? Motion { get; set; }
+
     /// <summary>Cleared hides the object and takes it out of pointer input.</summary>
     public bool Active
     {
@@ -89,7 +139,7 @@ public sealed class SceneObject
                 return;
             }
             _active = value;
-            Scene.Dirty.Add(Bounds.Inflate(8));
+            Scene.Dirty.Add(DrawnBounds.Inflate(8));
         }
     }
 
@@ -112,14 +162,35 @@ public sealed class SceneObject
 
     public CanvasRect Bounds => CanvasRect.Centered(_position.X, _position.Y, Width, Height);
 
-    public bool HitTest(float x, float y) => _active && Bounds.Contains(x, y);
+    /// <summary>Whether the point is on the object where it is drawn (a gliding figure is caught where it is seen).</summary>
+    public bool HitTest(float x, float y) =>
+        _active && (_pose.IsStill ? Bounds : CanvasRect.Centered(_position.X + _pose.X, _position.Y + _pose.Y, Width * _pose.Scale, Height * _pose.Scale)).Contains(x, y);
 
-    /// <summary>Asks the backend to redraw this object's area (and a margin for rings and shadows).</summary>
+    /// <summary>Canvas units round an object that its decorations may cover: rings, a lifted figure's shadow.</summary>
+    public const float DecorationMargin = 16f;
+
+    /// <summary>Asks the backend to redraw this object's area as drawn (and a margin for rings and shadows).</summary>
     public void MarkDirty()
     {
         if (_active)
         {
-            Scene.Dirty.Add(Bounds.Inflate(16));
+            Scene.Dirty.Add(DrawnBounds.Inflate(DecorationMargin + (Draggable ? Scene.Motion.ShadowReach : 0f)));
+        }
+    }
+
+    /// <summary>
+    /// A pose change redraws the object as drawn; a picture that takes no input has no ring or shadow round it, so
+    /// its margin is only the anti-aliased edge (a balloon rising costs its own area, no more).
+    /// </summary>
+    private void MarkDrawnArea()
+    {
+        if (Button is not null || Draggable)
+        {
+            MarkDirty();
+        }
+        else if (_active)
+        {
+            Scene.Dirty.Add(DrawnBounds.Inflate(2f));
         }
     }
 

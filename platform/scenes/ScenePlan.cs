@@ -69,7 +69,18 @@ public sealed class ObjectPlan
     public IReadOnlyList<HandlerPlan> OnRefused { get; internal init; } = [];
     public IReadOnlyList<HandlerPlan> OnDrag { get; internal init; } = [];
     public IReadOnlyList<HandlerPlan> OnRelease { get; internal init; } = [];
+
+    /// <summary>How the object moves on its own; null: only as the pointer and the scene's rules move it.</summary>
+    public MotionPlan? Motion { get; internal init; }
 }
+
+/// <summary>
+/// An object's own motion, resolved: what it plays when the scene shows (an animation or particles) and after how
+/// long, what it plays when it beckons, and the indices of its hint target and of the object it moves with (-1: none).
+/// With no motion table given the names are not resolved and the animations stay null.
+/// </summary>
+public sealed record MotionPlan(Motion.MotionAnimation? Play, Motion.ParticleEffect? PlayParticles, float Delay, Motion.MotionAnimation? Beckon,
+    bool Beckons, int HintTarget, int With);
 
 public sealed record ButtonPlan(bool Interactable, double HoldSeconds);
 

@@ -81,14 +81,16 @@ public sealed class WindowSession : IDisposable
     /// <paramref name="environment"/> is added to the game's environment (a sound server to play through). Skips the calling test when Xvfb or xdotool
     /// is not installed.
     /// </summary>
+    /// <remarks><paramref name="texts"/> are text entries written to prefs.json beside <paramref name="prefs"/>.</remarks>
     public static WindowSession Start(string[] args, IReadOnlyDictionary<string, int>? prefs = null, TempFolder? data = null,
-        IReadOnlyDictionary<string, string>? environment = null) => Start(null, args, prefs, data, environment);
+        IReadOnlyDictionary<string, string>? environment = null, IReadOnlyDictionary<string, string>? texts = null) =>
+        Start(null, args, prefs, data, environment, texts);
 
-    /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?)"/> does.</summary>
-    public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null);
+    /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/> does.</summary>
+    public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null, null);
 
     private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs, TempFolder? data,
-        IReadOnlyDictionary<string, string>? environment)
+        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -96,9 +98,18 @@ public sealed class WindowSession : IDisposable
         }
         bool ownsData = data is null;
         data ??= new TempFolder();
-        if (prefs is not null)
+        if (prefs is not null || texts is not null)
         {
-            File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(prefs));
+            var entries = new Dictionary<string, object>();
+            foreach (var (k, v) in prefs ?? new Dictionary<string, int>())
+            {
+                entries[k] = v;
+            }
+            foreach (var (k, v) in texts ?? new Dictionary<string, string>())
+            {
+                entries[k] = v;
+            }
+            File.WriteAllText(data.File("prefs.json"), JsonSerializer.Serialize(entries));
         }
         var display = VirtualDisplay.Start();
         try
@@ -134,7 +145,7 @@ public sealed class WindowSession : IDisposable
         }
     }
 
-    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?)"/>
+    /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
     private void Add(List<string> into, string? line)

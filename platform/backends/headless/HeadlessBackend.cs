@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
@@ -87,7 +88,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
     {
     }
 
-    public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, SceneTransition transition)
     {
         Presented++;
         Drawing?.Invoke(scene, ui);

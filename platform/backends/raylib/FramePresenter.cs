@@ -19,6 +19,7 @@ internal sealed class FramePresenter : IDisposable
     private readonly GlxSubBufferCopy? _subCopy;
     private readonly List<(int X, int Y, int Width, int Height)> _drawn = new(32);
     private RenderTexture2D _canvas;
+    private RenderTexture2D _fadeFrom; // the last picture of the old scene while the new one fades in over it
     private CanvasView _view;
     private bool _swapAfterResize; // the driver learns a new window size only from a whole swap
 
@@ -36,6 +37,7 @@ internal sealed class FramePresenter : IDisposable
     public void Resize(CanvasView view)
     {
         _view = view;
+        DropPicture(); // a fade going on ends: its picture has the old size
         if (_subCopy is null)
         {
             if (_canvas.Id != 0)
@@ -47,15 +49,68 @@ internal sealed class FramePresenter : IDisposable
         _swapAfterResize = true;
     }
 
-    /// <summary>Redraws what changed and shows it, then tells every open overlay seen whole; false when nothing had changed.</summary>
-    public bool Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes)
+    /// <summary>
+    /// Redraws what changed and shows it, then tells every open overlay seen whole; false when nothing had changed.
+    /// <paramref name="oldPicture"/> above 0: the kept picture of the old scene is laid over the frame that
+    /// transparent (a cross-fade; draw whole frames then).
+    /// </summary>
+    public bool Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes, float oldPicture)
     {
-        bool drew = Draw(scene, ui, overlays, changes);
+        bool drew = Draw(scene, ui, overlays, changes, oldPicture);
         TellOverlaysDrawn(overlays);
         return drew;
     }
 
-    private bool Draw(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes)
+    /// <summary>A picture is kept for a cross-fade.</summary>
+    public bool KeepsPicture => _fadeFrom.Id != 0;
+
+    /// <summary>Keeps what is on screen now (the last picture of the old scene) to fade the new one in over it.</summary>
+    public void KeepPicture()
+    {
+        if (_fadeFrom.Id == 0)
+        {
+            _fadeFrom = Raylib_cs.Raylib.LoadRenderTexture(_view.ViewWidth, _view.ViewHeight);
+        }
+        Rlgl.DrawRenderBatchActive();
+        // OpenGL counts rows from the bottom: the copy is upside down, as a render texture always is
+        int sourceFramebuffer = _subCopy is null ? (int)_canvas.Id : 0;
+        int x = _subCopy is null ? 0 : _view.OffsetX;
+        int y = _subCopy is null ? 0 : _view.WindowHeight - _view.OffsetY - _view.ViewHeight;
+        Rlgl.BindFramebuffer(ReadFramebuffer, (uint)sourceFramebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _fadeFrom.Id);
+        // raylib hands these straight to glBlitFramebuffer, whose corners are (x0, y0) and (x1, y1)
+        rlBlitFramebuffer(x, y, x + _view.ViewWidth, y + _view.ViewHeight, 0, 0, _view.ViewWidth, _view.ViewHeight, ColourBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>The cross-fade is over: the kept picture is freed.</summary>
+    public void DropPicture()
+    {
+        if (_fadeFrom.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_fadeFrom);
+            _fadeFrom = default;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBufferBit = 0x4000;
+
+    /// <summary>The kept picture over what was just drawn, <paramref name="opacity"/> opaque, at <paramref name="at"/>.</summary>
+    private void LayOldPicture(float opacity, Vector2 at)
+    {
+        if (opacity <= 0 || _fadeFrom.Id == 0)
+        {
+            return;
+        }
+        var texture = _fadeFrom.Texture;
+        var shade = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(opacity * 255f, 0f, 255f));
+        Raylib_cs.Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), at, shade);
+    }
+
+    private bool Draw(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, FrameChanges changes, float oldPicture)
     {
         if (!changes.AnyToDraw(scene, overlays, out bool whole))
         {
@@ -72,6 +127,7 @@ internal sealed class FramePresenter : IDisposable
                 Raylib_cs.Raylib.ClearBackground(Color.Black);
             }
             changes.Redraw(scene, ui, overlays, whole, _drawn);
+            LayOldPicture(oldPicture, new Vector2(_view.OffsetX, _view.OffsetY));
             Rlgl.DrawRenderBatchActive();
             if (_swapAfterResize)
             {
@@ -99,6 +155,7 @@ internal sealed class FramePresenter : IDisposable
             _renderer.Origin = Vector2.Zero;
             Raylib_cs.Raylib.BeginTextureMode(_canvas);
             changes.Redraw(scene, ui, overlays, whole, _drawn);
+            LayOldPicture(oldPicture, Vector2.Zero);
             Raylib_cs.Raylib.EndTextureMode();
             Show();
         }
@@ -138,6 +195,7 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Frees the canvas texture (before the window closes).</summary>
     public void Dispose()
     {
+        DropPicture();
         if (_canvas.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_canvas);

@@ -65,7 +65,15 @@ internal sealed class PictureDiskCache
     /// </summary>
     public static string? EntryName(object source, int width, int height, Rgba? tint)
     {
-        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, _ => null };
+        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, ShadowSource { Picture: string p } => p, LiftedSource { Picture: string p } => p, _ => null };
+        if (source is LiftedSource lifted)
+        {
+            return path is null ? null : EntryName(path, $"{lifted with { Picture = "" }} {width}x{height} {tint}");
+        }
+        if (source is ShadowSource shadow)
+        {
+            return path is null ? null : EntryName(path, $"ShadowSource {width}x{height} {tint} {shadow.FigureWidth}x{shadow.FigureHeight} {shadow.Blur}");
+        }
         var halo = source as HaloSource;
         // the names of earlier versions, exactly: folders filled by them keep hitting
         return path is null ? null : EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {halo?.FigureWidth}x{halo?.FigureHeight}");

@@ -1,6 +1,7 @@
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -170,9 +171,15 @@ public sealed class RaylibBackend : IBackend
 
     public void SceneEnded(Scene scene) => _textures.Trim();
 
-    public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, SceneTransition transition)
     {
-        if (NothingChanged(scene, ui, overlays))
+        if (transition.Holding is not null)
+        {
+            HoldOldScene(scene, ui, overlays);
+            return;
+        }
+        bool fading = transition.Fading;
+        if (!fading && !_presenter.KeepsPicture && NothingChanged(scene, ui, overlays))
         {
             return; // the usual idle frame: touch as little as possible
         }
@@ -190,15 +197,39 @@ public sealed class RaylibBackend : IBackend
         {
             return;
         }
-        if (!_presenter.Present(scene, ui, overlays, _changes))
+        if (fading && !_presenter.KeepsPicture)
+        {
+            _presenter.KeepPicture(); // what is on screen now is the old scene's last picture
+        }
+        if (_presenter.KeepsPicture)
+        {
+            _changes.RedrawAll(); // a cross-fade changes every pixel
+        }
+        if (!_presenter.Present(scene, ui, overlays, _changes, fading ? 1f - transition.FadeIn : 0f))
         {
             return;
+        }
+        if (!fading)
+        {
+            _presenter.DropPicture();
         }
         if (!_sceneDrawn && complete)
         {
             _sceneDrawn = true;
             _diagnostics.Trace($"scene-drawn {scene.Position} {scene.Name}");
         }
+    }
+
+    /// <summary>The old scene stays on screen, still moving (its sparkles), while the new one's pictures get ready.</summary>
+    private void HoldOldScene(Scene old, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    {
+        var ready = _textures.Update();
+        if (_window.IsMinimized || (old.Dirty.IsClean && ready.Count == 0))
+        {
+            return;
+        }
+        _changes.Collect(old, ui, overlays, ready);
+        _presenter.Present(old, ui, overlays, _changes, 0f);
     }
 
     private bool NothingChanged(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays) =>

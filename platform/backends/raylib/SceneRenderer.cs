@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
@@ -32,11 +33,45 @@ internal sealed class SceneRenderer(TextureStore textures)
         return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
     }
 
-    /// <summary>A held figure with its glow, in one texture.</summary>
-    public TextureKey? GlowKeyOf(SceneObject obj) => KeyOf(obj) is { } k ? GlowKey(k, obj.Width, obj.Height) : null;
+    /// <summary>
+    /// A held figure with its glow (and its shadow, when the motion table gives one), in one texture, at the size it
+    /// has fully lifted.
+    /// </summary>
+    public TextureKey? GlowKeyOf(SceneObject obj)
+    {
+        if (KeyOf(obj) is not { } k)
+        {
+            return null;
+        }
+        var table = obj.Scene.Motion.Table;
+        float w = obj.Width * table.LiftScale, h = obj.Height * table.LiftScale;
+        int fw = View.Pixels(w), fh = View.Pixels(h), reach = View.Pixels(PictureLook.GlowReach);
+        if (table.ShadowColour.A == 0)
+        {
+            return new(new HaloSource(k.Source, fw, fh), View.Pixels(w + (2 * PictureLook.GlowReach)), View.Pixels(h + (2 * PictureLook.GlowReach)), PictureLook.Glow);
+        }
+        int sx = View.Pixels(table.ShadowX), sy = View.Pixels(table.ShadowY), blur = View.Pixels(table.ShadowBlur);
+        int pad = Math.Max(reach, Math.Max(Math.Abs(sx), Math.Abs(sy)) + blur);
+        var source = new LiftedSource(k.Source, fw, fh, reach, sx, sy, blur, table.ShadowColour.A / 255f, table.ShadowColour with { A = 255 });
+        return new(source, fw + (2 * pad), fh + (2 * pad), PictureLook.Glow);
+    }
 
-    private TextureKey GlowKey(TextureKey figure, float width, float height) =>
-        new(new HaloSource(figure.Source, figure.Width, figure.Height), View.Pixels(width + (2 * PictureLook.GlowReach)), View.Pixels(height + (2 * PictureLook.GlowReach)), PictureLook.Glow);
+    /// <summary>The soft shadow a lifted figure casts, at the size it has fully lifted; null when the motion table has none.</summary>
+    public TextureKey? ShadowKeyOf(SceneObject obj)
+    {
+        var table = obj.Scene.Motion.Table;
+        if (table.ShadowColour.A == 0 || KeyOf(obj) is not { } k)
+        {
+            return null;
+        }
+        float w = obj.Width * table.LiftScale, h = obj.Height * table.LiftScale;
+        int blur = View.Pixels(table.ShadowBlur);
+        return new(new ShadowSource(k.Source, View.Pixels(w), View.Pixels(h), blur), View.Pixels(w) + (2 * blur), View.Pixels(h) + (2 * blur), table.ShadowColour with { A = 255 });
+    }
+
+    /// <summary>The hand of the idle hint, when the motion table has one.</summary>
+    public TextureKey? HandKeyOf(MotionTable table) =>
+        table.HandPicturePath is { } path ? new TextureKey(path, View.Pixels(table.HandWidth), View.Pixels(table.HandHeight), null) : null;
 
     /// <summary>Starts rasterising every picture of the scene (and the glow of every figure that can be picked up).</summary>
     public void Prepare(Scene scene)
@@ -51,7 +86,27 @@ internal sealed class SceneRenderer(TextureStore textures)
             {
                 textures.Request(glow);
             }
+            if (obj.Draggable && ShadowKeyOf(obj) is { } shadow)
+            {
+                textures.Request(shadow);
+            }
         }
+        if (HandKeyOf(scene.Motion.Table) is { } hand && HasHint(scene))
+        {
+            textures.Request(hand);
+        }
+    }
+
+    private static bool HasHint(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.MotionPlan is { HintTarget: >= 0 })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Every picture the scene shows now is drawn at its exact size (or has failed for good).</summary>
@@ -81,6 +136,10 @@ internal sealed class SceneRenderer(TextureStore textures)
                 obj.MarkDirty();
             }
             else if (obj == held && GlowKeyOf(obj) is { } glow && Contains(ready, glow))
+            {
+                obj.MarkDirty();
+            }
+            else if (obj.Motion is { Lift: > 0 } && obj != held && ShadowKeyOf(obj) is { } shadow && Contains(ready, shadow))
             {
                 obj.MarkDirty();
             }
@@ -142,6 +201,18 @@ internal sealed class SceneRenderer(TextureStore textures)
         {
             DrawHeld(held);
         }
+        var motion = scene.Motion;
+        if (motion.Particles.Length > 0)
+        {
+            DrawParticles(motion.Particles, clip);
+        }
+        if (motion.Hand is { } hand && motion.HandArea(hand).Intersects(clip) && HandKeyOf(motion.Table) is { } handKey
+            && textures.Get(handKey, out _) is { } handTexture)
+        {
+            var handArea = motion.HandArea(hand);
+            DrawCentred(handTexture, new Vector2(handArea.X + (handArea.Width / 2), handArea.Y + (handArea.Height / 2)), handKey.Width, handKey.Height,
+                new Rgba(255, 255, 255, (byte)Math.Clamp(hand.Alpha * 255f, 0f, 255f)));
+        }
         DrawRings(scene, ui, clip);
         for (int i = 0; i < overlays.Count; i++)
         {
@@ -182,7 +253,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             var obj = objects[i];
-            if (!obj.Active || obj == held || obj.Button is not null || KeyOf(obj) is not { } key || !textures.IsOpaque(key))
+            if (!obj.Active || obj == held || obj.Button is not null || !obj.Pose.IsStill || KeyOf(obj) is not { } key || !textures.IsOpaque(key))
             {
                 continue;
             }
@@ -196,7 +267,8 @@ internal sealed class SceneRenderer(TextureStore textures)
         return -1;
     }
 
-    private static bool Touches(SceneObject obj, CanvasRect clip) => obj.Active && obj.Bounds.Inflate(PictureLook.Reach).Intersects(clip);
+    private static bool Touches(SceneObject obj, CanvasRect clip) =>
+        obj.Active && obj.DrawnBounds.Inflate(PictureLook.Reach + (obj.Motion is { Lift: > 0 } ? obj.Scene.Motion.ShadowReach : 0f)).Intersects(clip);
 
     private void DrawObject(SceneObject obj)
     {
@@ -215,18 +287,28 @@ internal sealed class SceneRenderer(TextureStore textures)
             }
         }
 
+        var pose = obj.Pose;
+        scale *= pose.Scale;
+        if (pose.Alpha < 1f)
+        {
+            shade = shade with { A = (byte)(shade.A * Math.Clamp(pose.Alpha, 0f, 1f)) };
+        }
+        var centre = obj.DrawnCentre;
+        if (obj.Motion is { Lift: > 0 } lifted)
+        {
+            DrawShadow(obj, lifted.Lift);
+        }
         if (KeyOf(obj) is { } key)
         {
             if (textures.Get(key, out _) is { } texture)
             {
-                DrawCentred(texture, obj.Position, key.Width * scale, key.Height * scale, shade);
+                DrawCentred(texture, centre, key.Width * scale, key.Height * scale, shade, pose.Angle);
             }
         }
         else if (obj.Picture is null && obj.PictureData is null && obj.TintRgba is { } fill)
         {
             // a tint without a picture is a plain coloured panel
-            var r = obj.Bounds;
-            Raylib_cs.Raylib.DrawRectangleRec(ToPixels(CanvasRect.Centered(r.X + (r.Width / 2), r.Y + (r.Height / 2), r.Width * scale, r.Height * scale)), ToColor(fill));
+            Raylib_cs.Raylib.DrawRectangleRec(ToPixels(CanvasRect.Centered(centre.X, centre.Y, obj.Width * scale, obj.Height * scale)), ToColor(fill));
         }
 
         if (!string.IsNullOrEmpty(obj.Text))
@@ -235,12 +317,14 @@ internal sealed class SceneRenderer(TextureStore textures)
         }
     }
 
-    /// <summary>The held figure with its glow (the figure alone until the glow is ready).</summary>
+    /// <summary>The held figure with its shadow and glow (the figure alone until the glow is ready).</summary>
     private void DrawHeld(SceneObject held)
     {
         if (GlowKeyOf(held) is { } key && textures.IsReady(key) && textures.Get(key, out _) is { } texture)
         {
-            DrawCentred(texture, held.Position, key.Width, key.Height, new Rgba(255, 255, 255));
+            var pose = held.Pose;
+            float scale = pose.Scale / held.Scene.Motion.Table.LiftScale; // the glow is drawn at the fully lifted size
+            DrawCentred(texture, held.DrawnCentre, key.Width * scale, key.Height * scale, new Rgba(255, 255, 255), pose.Angle);
         }
         else
         {
@@ -248,12 +332,77 @@ internal sealed class SceneRenderer(TextureStore textures)
         }
     }
 
-    private void DrawCentred(Texture2D texture, Position centre, float width, float height, Rgba shade)
+    /// <summary>The soft shadow below a figure going back down after it was held, as dark as it is still lifted.</summary>
+    private void DrawShadow(SceneObject obj, float lift)
     {
+        var table = obj.Scene.Motion.Table;
+        if (lift <= 0 || ShadowKeyOf(obj) is not { } key || !textures.IsReady(key) || textures.Get(key, out _) is not { } texture)
+        {
+            return;
+        }
+        float scale = obj.Pose.Scale / table.LiftScale;
+        var at = obj.DrawnCentre + (new Vector2(table.ShadowX, table.ShadowY) * lift);
+        DrawCentred(texture, at, key.Width * scale, key.Height * scale, new Rgba(255, 255, 255, (byte)(table.ShadowColour.A * Math.Clamp(lift, 0f, 1f))));
+    }
+
+    private readonly Vector2[] _star = new Vector2[8];
+
+    /// <summary>Sparkles as four-pointed twinkles, confetti as paper strips that tumble.</summary>
+    private void DrawParticles(ReadOnlySpan<Particle> particles, CanvasRect clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        float k = View.Scale;
+        foreach (ref readonly var p in particles)
+        {
+            if (!p.Released || !p.Drawn.Intersects(clip))
+            {
+                continue;
+            }
+            var colour = ToColor(p.Colour with { A = (byte)(p.Colour.A * p.Alpha) });
+            var c = Origin + (new Vector2(p.DrawnX, p.Y) * k);
+            float size = p.Size * k;
+            float a = p.Angle * (MathF.PI / 180f);
+            if (p.Shape == ParticleShape.Star)
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    float r = (i % 2 == 0 ? size : size * 0.3f) * 0.5f;
+                    float t = a + (i * MathF.PI / 4f);
+                    _star[i] = c + new Vector2(MathF.Cos(t) * r, MathF.Sin(t) * r);
+                }
+                for (int i = 0; i < 8; i++)
+                {
+                    Raylib_cs.Raylib.DrawTriangle(c, _star[i], _star[(i + 1) % 8], colour);
+                }
+            }
+            else
+            {
+                // a strip turning over in the air looks narrower and wider by turns
+                float w = size * MathF.Max(0.2f, MathF.Abs(MathF.Cos(a * 1.7f)));
+                float h = size * 0.45f;
+                Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2f, h / 2f), p.Angle, colour);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCentred(Texture2D texture, Vector2 centre, float width, float height, Rgba shade, float angle = 0f)
+    {
+        if (angle != 0f)
+        {
+            DrawTurned(texture, centre, width, height, shade, angle);
+            return;
+        }
         // whole pixels: a picture rasterised at its on-screen size stays sharp
         float x = Origin.X + MathF.Round((centre.X * View.Scale) - (width / 2f));
         float y = Origin.Y + MathF.Round((centre.Y * View.Scale) - (height / 2f));
         var dest = new Rectangle(x, y, MathF.Round(width), MathF.Round(height));
+        if (dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
         float left = MathF.Max(dest.X, _clip.X), top = MathF.Max(dest.Y, _clip.Y);
         float right = MathF.Min(dest.X + dest.Width, _clip.X + _clip.Width), bottom = MathF.Min(dest.Y + dest.Height, _clip.Y + _clip.Height);
         if (right <= left || bottom <= top)
@@ -273,6 +422,17 @@ internal sealed class SceneRenderer(TextureStore textures)
         // before the texture goes back to nearest texels
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, ToColor(shade));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point);
+    }
+
+    /// <summary>A picture turned about its centre (a wiggle, a sway): the whole quad, trimmed by the scissor, smoothed.</summary>
+    private void DrawTurned(Texture2D texture, Vector2 centre, float width, float height, Rgba shade, float angle)
+    {
+        var at = Origin + (centre * View.Scale);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(at.X, at.Y, width, height),
+            new Vector2(width / 2f, height / 2f), angle, ToColor(shade));
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point);
     }
@@ -303,12 +463,16 @@ internal sealed class SceneRenderer(TextureStore textures)
         float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
         float spacing = size * _letterSpacing;
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
-        var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
+        var centre = Origin + (obj.DrawnCentre * View.Scale);
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
+        }
+        if (obj.Pose.Alpha < 1f)
+        {
+            colour = colour with { A = (byte)(colour.A * Math.Clamp(obj.Pose.Alpha, 0f, 1f)) };
         }
         Raylib_cs.Raylib.DrawTextEx(font, obj.Text!, at, size, spacing, ToColor(colour));
     }

@@ -5,7 +5,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// One picture at one pixel size and silhouette colour. <see cref="Source"/> is the SVG file's full path, or the
 /// SVG bytes of a picture made at run time (compared by reference: the same array is the same picture), or a
-/// <see cref="HaloSource"/> for a held figure.
+/// <see cref="HaloSource"/> for a held figure, or a <see cref="ShadowSource"/> for a lifted figure's shadow.
 /// </summary>
 internal readonly record struct TextureKey(object Source, int Width, int Height, Rgba? Tint)
 {
@@ -19,6 +19,8 @@ internal readonly record struct TextureKey(object Source, int Width, int Height,
     {
         (string x, string y) => x == y,
         (HaloSource x, HaloSource y) => SameSource(x.Picture, y.Picture),
+        (ShadowSource x, ShadowSource y) => SameSource(x.Picture, y.Picture),
+        (LiftedSource x, LiftedSource y) => SameSource(x.Picture, y.Picture),
         _ => ReferenceEquals(a, b),
     };
 }

@@ -155,8 +155,24 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         byte[] data => SvgRasterizer.Rasterize(data, width, height, tint, "picture data"),
         HaloSource halo when Draw(halo.Picture, width, height, tint) is { } glow && Draw(halo.Picture, halo.FigureWidth, halo.FigureHeight, null) is { } figure
             => RasterCompositing.Over(glow, figure),
+        LiftedSource lifted => DrawLifted(lifted, width, height, tint),
+        ShadowSource shadow when Draw(shadow.Picture, shadow.FigureWidth, shadow.FigureHeight, tint) is { } mask
+            => RasterCompositing.SoftShadow(mask, width, height, shadow.Blur),
         _ => null,
     };
+
+    /// <summary>Shadow, then glow, then the figure, each centred on a clear picture of the whole size.</summary>
+    private RasterImage? DrawLifted(LiftedSource l, int width, int height, Rgba? glowTint)
+    {
+        if (Draw(l.Picture, l.FigureWidth, l.FigureHeight, l.Shadow) is not { } mask
+            || Draw(l.Picture, l.FigureWidth + (2 * l.GlowReach), l.FigureHeight + (2 * l.GlowReach), glowTint) is not { } glow
+            || Draw(l.Picture, l.FigureWidth, l.FigureHeight, null) is not { } figure)
+        {
+            return null;
+        }
+        var shadow = RasterCompositing.SoftShadow(mask, width, height, l.Blur, l.ShadowX, l.ShadowY, l.ShadowOpacity);
+        return RasterCompositing.Over(RasterCompositing.Over(shadow, glow), figure);
+    }
 
     private void Upload(TextureKey key, RasterImage image, bool opaque)
     {

@@ -1,0 +1,61 @@
+using System.Numerics;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>Motion as it is really on screen, from screenshots of the built game under Xvfb.</summary>
+public sealed class MotionWindowTests
+{
+    private static readonly Dictionary<string, string> NoAds = new() { ["URL_PREFIX"] = "off:" };
+
+    [Fact]
+    public void AMissedFigureIsSeenBetweenWhereItWasLetGoAndHomeThenAtHome()
+    {
+        var (home, _) = LevelScene.FigureAndShadow("Level1", 1);
+        var away = new Vector2(1150, 200);
+        // ten times slower, so the glide lasts long enough to be caught on a screenshot
+        using var game = WindowSession.Start("--scene", "3", "--slow-motion", "10");
+        game.WaitForDrawn("Level1");
+        Thread.Sleep(300);
+        var window = game.Geometry();
+        var before = ScreenPicture.Load(game.Screenshot());
+
+        game.DragCanvas(home, away);
+        Thread.Sleep(600);
+        var during = ScreenPicture.Load(game.Screenshot());
+        Thread.Sleep(4500);
+        var after = ScreenPicture.Load(game.Screenshot());
+
+        // what differs outside the figure's home is the figure on its way: on the line from the release point home
+        var (count, seen) = during.Difference(before, window, (home, 200));
+        Assert.True(count > 500, $"the figure is not seen on its way ({count} pixels differ)");
+        var line = away - home;
+        float along = Vector2.Dot(seen - home, line) / line.LengthSquared();
+        float aside = MathF.Abs((line.X * (seen.Y - home.Y)) - (line.Y * (seen.X - home.X))) / line.Length();
+        Assert.InRange(along, 0.15f, 0.9f);
+        Assert.True(aside < 80, $"seen at {seen}, {aside} off the way home");
+        Assert.True(after.Difference(before, window).Count < 50, "at the end it stands at home as before");
+    }
+
+    [Fact]
+    public void TheCelebrationShowsDifferentFramesAndThenComesToRest()
+    {
+        using var game = WindowSession.Start(["--scene", "Paus"], texts: NoAds);
+        game.WaitForDrawn("Paus");
+        var window = game.Geometry();
+
+        Thread.Sleep(400);
+        var first = ScreenPicture.Load(game.Screenshot());
+        Thread.Sleep(600);
+        var second = ScreenPicture.Load(game.Screenshot());
+        Thread.Sleep(6000);
+        var rest = ScreenPicture.Load(game.Screenshot());
+        Thread.Sleep(700);
+        var later = ScreenPicture.Load(game.Screenshot());
+
+        Assert.True(second.Difference(first, window).Count > 2000, "balloons, confetti and the hero move");
+        Assert.True(rest.Difference(first, window).Count > 2000, "the balloons came up");
+        Assert.Equal(0, later.Difference(rest, window).Count);
+    }
+}
