@@ -21,13 +21,16 @@ public static class CommandLine
         var quitAfter = OneValue<long?>(
             "--quit-after-frames", "N", "Quit after this many frames (for measuring)",
             $"must be a whole number of frames from 1 to {long.MaxValue}", ParseFrameCount);
+        var scan = OneValue<double?>(
+            "--scan", "SECONDS", "Play with one switch: the ring steps by itself every SECONDS (0.8 to 4); nothing is stored",
+            "must be a number of seconds from 0.8 to 4", Menus.SwitchScanning.ParseStep);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
         var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter, mute,
+            dataDir, scene, size, fullscreen, trace, quitAfter, mute, scan,
         };
         root.SetAction(parse =>
         {
@@ -39,7 +42,8 @@ public static class CommandLine
                 parse.GetValue(fullscreen),
                 parse.GetValue(trace),
                 parse.GetValue(quitAfter),
-                parse.GetValue(mute)));
+                parse.GetValue(mute),
+                parse.GetValue(scan)));
         });
         return root;
     }

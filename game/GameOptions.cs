@@ -9,4 +9,5 @@ public sealed record GameOptions(
     bool Fullscreen,
     bool Trace,
     long? QuitAfterFrames,
-    bool Mute = false);
+    bool Mute = false,
+    double? Scan = null);

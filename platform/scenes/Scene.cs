@@ -22,6 +22,9 @@ public sealed class Scene
 
     public DirtyRegion Dirty { get; } = new();
 
+    /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>
+    public bool Scanning { get; internal init; } = true;
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 
