@@ -67,7 +67,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--help")]
     [InlineData("0.1.0", "--version")]
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
-    [InlineData("--scan SECONDS", "--help")]
+    [InlineData("--scan <SECONDS>", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);

@@ -214,6 +214,31 @@ public sealed class SwitchScanTests
         Assert.Equal(3, game.Backend.RecordedAudio.Played.Count(p => p.Clip.Name.StartsWith("chime-", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, LevelCatalogue.Count)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelIsSolvedWithOneSwitch(int level)
+    {
+        using var game = GameHarness.Start(LevelCatalogue.ScenePositionOf(level).ToString(System.Globalization.CultureInfo.InvariantCulture), Scanning(stepMs: 800));
+        var controller = game.Controller<FigureLevel>();
+        foreach (int k in controller.Rules.Counted)
+        {
+            var figure = (ShadowMatch.Platform.Scenes.SceneObject)controller.GetType().GetProperty($"zubo{k}")!.GetValue(controller)!;
+            var silhouette = (ShadowMatch.Platform.Scenes.SceneObject)controller.GetType().GetProperty($"zubo{k}Black")!.GetValue(controller)!;
+            WaitForRing(game, figure.Name);
+            Press(game, Key.Space);
+            Pause(game);
+            WaitForRing(game, silhouette.Name);
+            Press(game, Key.Space);
+        }
+        game.Run(2);
+
+        Assert.Equal("Paus", game.Scene.Name);
+        Assert.Equal(level, game.ReopenPrefs().GetInt(ProgressRecord.KeyOf(level)));
+        Assert.Equal("", game.Errors.ToString());
+    }
+
     // frames between one press and the next: 12 frames are 0.2 s
     [Theory]
     [InlineData(300, new[] { 12 }, 1)]
