@@ -84,19 +84,11 @@ public static class SwitchScanning
         return best;
     }
 
-    /// <summary>What the settings do, in plain words for a grown-up.</summary>
-    public static string Describe(ScanSettings scan)
-    {
-        if (!scan.On)
-        {
-            return "Scanning is off: children drag, tap or use the keys.";
-        }
-        string tremor = string.Format(CultureInfo.InvariantCulture, "Presses closer together than {0:0.0#} s count once.", scan.TremorSeconds);
-        return scan.TwoSwitches
-            ? $"Scanning is on with two switches: Space moves the ring, Enter (or a click or touch) chooses. {tremor}"
-            : string.Format(CultureInfo.InvariantCulture,
-                "Scanning is on with one switch: the ring moves every {0:0.0#} s; Space, Enter, a click or a touch chooses. {1}", scan.StepSeconds, tremor);
-    }
+    /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>
+    public static string Describe(ScanSettings scan) =>
+        !scan.On ? "Scanning is off: children drag, tap or use the keys."
+        : scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
+        : string.Format(CultureInfo.InvariantCulture, "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.", scan.StepSeconds);
 
     /// <summary>Seconds given on the command line (--scan), or null when the text is not a time from 0.8 to 4.</summary>
     public static double? ParseStep(string text) =>
