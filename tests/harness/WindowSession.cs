@@ -14,8 +14,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Graphics;
 using Xunit;
 
 namespace ShadowMatch.Tests.Harness;
