@@ -24,13 +24,16 @@ public static class CommandLine
         var slowMotion = OneValue<double?>(
             "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
             "must be a number from 1 to 100", ParseSlowMotion);
+        var scan = OneValue<double?>(
+            "--scan", "SECONDS", "Play with one switch: the ring steps by itself every SECONDS (0.8 to 4); nothing is stored",
+            "must be a number of seconds from 0.8 to 4", Menus.SwitchScanning.ParseStep);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
         var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion,
+            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion, scan,
         };
         root.SetAction(parse =>
         {
@@ -43,7 +46,8 @@ public static class CommandLine
                 parse.GetValue(trace),
                 parse.GetValue(quitAfter),
                 parse.GetValue(mute),
-                parse.GetValue(slowMotion) ?? 1));
+                parse.GetValue(slowMotion) ?? 1,
+                parse.GetValue(scan)));
         });
         return root;
     }

@@ -1,5 +1,6 @@
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
+using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -16,14 +17,34 @@ public static class GameComposition
     /// <param name="ads">The ad package's settings; the game's own (<see cref="GamePackages.AdOptions"/>) unless given.</param>
     /// <param name="dataFolder">The data folder the preferences live in; the game's own ad settings keep the ad package's files there.</param>
     /// <param name="mute">Start without sound (--mute); otherwise at the volume a grown-up chose.</param>
+    /// <param name="scan">Switch scanning on at this step time for the run (--scan); otherwise as a grown-up chose.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
         EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
-        string? dataFolder = null, bool mute = false)
+        string? dataFolder = null, bool mute = false, double? scan = null)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
         GamePackages.Register(engine, ads, dataFolder);
         SoundVolume.ApplyAtStart(engine, prefs, mute);
+        SwitchScanning.ApplyAtStart(engine.Scan, prefs, scan);
+        engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
         engine.Start(first);
         return engine;
+    }
+
+    /// <summary>The soft tick of each step of switch scanning.</summary>
+    public const string ScanTick = "sounds/scan-tick.tone.json";
+
+    /// <summary>One of the game's own sounds; a sound that cannot be made is one line on standard error, and silence.</summary>
+    private static SoundClip? LoadSound(SceneCatalog catalog, string asset, EngineDiagnostics diagnostics)
+    {
+        try
+        {
+            return SoundLoader.Load(catalog.Assets.Resolve(asset) ?? asset);
+        }
+        catch (SoundException e)
+        {
+            diagnostics.Warn($"error: {e.Message}");
+            return null;
+        }
     }
 }

@@ -10,4 +10,5 @@ public sealed record GameOptions(
     bool Trace,
     long? QuitAfterFrames,
     bool Mute = false,
-    double SlowMotion = 1);
+    double SlowMotion = 1,
+    double? Scan = null);

@@ -16,6 +16,9 @@ public static class LevelCatalogue
     /// <summary>The grown-ups' corner: sound, full screen, progress, ads. Loaded by name only.</summary>
     public const string GrownUpsScene = "GrownUps";
 
+    /// <summary>The grown-ups' page for switch scanning, reached from the corner. Loaded by name only.</summary>
+    public const string SwitchPlayScene = "SwitchPlay";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

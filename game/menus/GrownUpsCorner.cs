@@ -6,8 +6,8 @@ namespace ShadowMatch.Game.Menus;
 /// <summary>
 /// The grown-ups' corner, reached from the home screen through a two-second hold: sound volume, full screen, reset
 /// progress and open every level (each behind a second two-second hold, set in the scene data), and the way to the
-/// ad settings. Each choice takes effect at once; a marker shows the chosen sound step and full-screen setting, and
-/// one status line says in plain words what the last choice did.
+/// ad settings and the switch page. Each choice takes effect at once; a marker shows the chosen sound step and
+/// full-screen setting, and one status line says in plain words what the last choice did.
 /// </summary>
 public sealed class GrownUpsCorner : Controller
 {
@@ -69,6 +69,9 @@ public sealed class GrownUpsCorner : Controller
 
     public void AdSettings() => Context.Scenes.LoadScene(LevelCatalogue.AdSettingsScene);
 
+    /// <summary>The page for playing with switches (scanning).</summary>
+    public void SwitchPlay() => Context.Scenes.LoadScene(LevelCatalogue.SwitchPlayScene);
+
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
     private void ChooseSound(int step)
@@ -85,7 +88,8 @@ public sealed class GrownUpsCorner : Controller
         _ => soundLoud,
     });
 
-    private static void Mark(SceneObject? marker, SceneObject? chosen)
+    /// <summary>Puts the marker behind the chosen setting (the switch page's markers too).</summary>
+    internal static void Mark(SceneObject? marker, SceneObject? chosen)
     {
         if (marker is null || chosen is null)
         {

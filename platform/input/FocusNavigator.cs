@@ -13,6 +13,9 @@ public sealed class FocusNavigator(InteractionState state)
     /// <summary>How far outside an object's bounds the ring may be drawn, in canvas units.</summary>
     public const float RingMargin = 16f;
 
+    /// <summary>How far outside an object's bounds the larger ring of switch scanning may be drawn, in canvas units.</summary>
+    public const float ScanRingMargin = 40f;
+
     /// <summary>Centres closer than this in y always share a row, in canvas units.</summary>
     public const float MinRowTolerance = 24f;
 
@@ -21,6 +24,8 @@ public sealed class FocusNavigator(InteractionState state)
         int c = a.Position.X.CompareTo(b.Position.X);
         return c != 0 ? c : a.DrawIndex.CompareTo(b.DrawIndex);
     });
+
+    private static readonly Func<SceneObject, bool> s_canFocus = CanFocus;
 
     private readonly List<SceneObject> _order = new(32);
     private readonly List<SceneObject> _rowBuffer = new(32);
@@ -33,9 +38,12 @@ public sealed class FocusNavigator(InteractionState state)
         o.ActiveInScene && o.Width > 0 && o.Height > 0 && (o.Draggable || o.Button is { CanClick: true });
 
     /// <summary>The focusable objects of the scene in reading order (the list is reused by the next call).</summary>
-    public IReadOnlyList<SceneObject> ReadingOrder(Scene scene)
+    public IReadOnlyList<SceneObject> ReadingOrder(Scene scene) => ReadingOrder(scene, s_canFocus);
+
+    /// <summary>The scene's objects that <paramref name="include"/> takes, in reading order (the list is reused by the next call).</summary>
+    public IReadOnlyList<SceneObject> ReadingOrder(Scene scene, Func<SceneObject, bool> include)
     {
-        Collect(scene);
+        Collect(scene, include);
         return _order;
     }
 
@@ -64,7 +72,7 @@ public sealed class FocusNavigator(InteractionState state)
                 return state.Focused;
         }
 
-        Collect(scene);
+        Collect(scene, s_canFocus);
         if (_order.Count == 0)
         {
             return null;
@@ -120,7 +128,7 @@ public sealed class FocusNavigator(InteractionState state)
 
     private SceneObject? Step(Scene scene, int direction)
     {
-        Collect(scene);
+        Collect(scene, s_canFocus);
         if (_order.Count == 0)
         {
             return Set(null);
@@ -132,13 +140,13 @@ public sealed class FocusNavigator(InteractionState state)
         return Set(_order[next]);
     }
 
-    private void Collect(Scene scene)
+    private void Collect(Scene scene, Func<SceneObject, bool> include)
     {
         _rowBuffer.Clear();
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
-            if (CanFocus(objects[i]))
+            if (include(objects[i]))
             {
                 _rowBuffer.Add(objects[i]);
             }

@@ -24,6 +24,9 @@ public sealed class InputSnapshot
     /// <summary>The primary button (or the first finger) is down.</summary>
     public bool PrimaryDown { get; set; }
 
+    /// <summary>Another mouse button than the primary one went down this frame (a switch may be wired as one).</summary>
+    public bool OtherButtonPressed { get; set; }
+
     /// <summary>Shift is held.</summary>
     public bool Shift { get; set; }
 
@@ -61,11 +64,12 @@ public sealed class InputSnapshot
         }
     }
 
-    /// <summary>Forgets this frame's key presses, repeats and typed characters; held state stays.</summary>
+    /// <summary>Forgets this frame's key presses, repeats, other-button press and typed characters; held state stays.</summary>
     public void BeginFrame()
     {
         _pressed.Clear();
         _repeated.Clear();
         _typed.Clear();
+        OtherButtonPressed = false;
     }
 }

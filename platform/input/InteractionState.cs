@@ -11,6 +11,7 @@ public sealed class InteractionState
     private SceneObject? _held;
     private SceneObject? _focused;
     private bool _pointerOnHeld;
+    private bool _scanning;
 
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
     public SceneObject? Held
@@ -68,18 +69,34 @@ public sealed class InteractionState
         }
     }
 
+    /// <summary>Switch scanning moves the ring: it is drawn larger and in stronger colours.</summary>
+    public bool Scanning
+    {
+        get => _scanning;
+        internal set
+        {
+            if (_scanning == value)
+            {
+                return;
+            }
+            RedrawRing(_focused);
+            _scanning = value;
+            RedrawRing(_focused);
+        }
+    }
+
     /// <summary>0 to 1 while a hold-to-press button is held; drawn as a ring filling around it.</summary>
     public float HoldProgress { get; internal set; }
 
     /// <summary>The pointer is over something clickable or draggable (the cursor becomes a hand).</summary>
     public bool OverInteractive { get; internal set; }
 
-    private static void RedrawRing(SceneObject? o)
+    private void RedrawRing(SceneObject? o)
     {
         // straight into the scene's dirty region: a hidden object's own MarkDirty does nothing, but its ring must go
         if (o is not null && !o.Scene.Ended)
         {
-            o.Scene.Dirty.Add(o.Bounds.Inflate(FocusNavigator.RingMargin));
+            o.Scene.Dirty.Add(o.Bounds.Inflate(_scanning ? FocusNavigator.ScanRingMargin : FocusNavigator.RingMargin));
         }
     }
 

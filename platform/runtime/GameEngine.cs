@@ -24,6 +24,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
+    private readonly SwitchScanner _scanner;
     // made once: a method group passed per call would allocate a delegate every frame
     private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
@@ -46,6 +47,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _sceneSounds = new SceneSoundPlayer(backend.Audio);
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
         _router = new PointerRouter(Interaction);
+        _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
+        Services.Add(Scan);
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
     }
@@ -55,6 +58,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public IPreferenceStore Prefs { get; }
     public ServiceRegistry Services { get; } = new();
     public ControllerContext Context { get; }
+
+    /// <summary>Switch scanning: on or off, one switch or two, its times and its tick (controllers reach it as a service).</summary>
+    public ScanSettings Scan { get; } = new();
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
@@ -120,13 +126,33 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             Interaction.Interrupt();
             _router.Reset();
         }
+        bool scanning = _scanner.Plays(scene);
+        if (!scanning)
+        {
+            _scanner.Stop();
+        }
         if (overlay is null)
         {
-            _router.Process(scene, input, dt);
+            if (scanning)
+            {
+                _scanner.Process(scene, input, dt, stepping: true);
+            }
+            else
+            {
+                _router.Process(scene, input, dt);
+            }
         }
         else if (overlay.BeforeInput(input))
         {
-            _router.Process(overlay.Layer, input, dt, keys: false);
+            // the scan stands still while an overlay shows, its ring on the overlay's own quick control
+            if (scanning)
+            {
+                _scanner.Process(overlay.Layer, input, dt, stepping: false);
+            }
+            else
+            {
+                _router.Process(overlay.Layer, input, dt, keys: false);
+            }
         }
 
         var objects = scene.Objects;

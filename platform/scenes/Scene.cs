@@ -31,6 +31,9 @@ public sealed class Scene
     /// <summary>The sounds of the scene itself: as it opens, when a figure is lifted, when a button is clicked.</summary>
     public SceneSounds Sounds { get; internal set; } = SceneSounds.None;
 
+    /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>
+    public bool Scanning { get; internal init; } = true;
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 

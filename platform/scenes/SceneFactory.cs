@@ -8,7 +8,7 @@ internal static class SceneFactory
     public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds)
     {
         var plan = entry.Plan;
-        var scene = new Scene(entry.Position, entry.Name, catalog.Motion);
+        var scene = new Scene(entry.Position, entry.Name, catalog.Motion) { Scanning = plan.Scanning };
         var own = plan.Sounds;
         if (own != SceneSoundsPlan.None)
         {
@@ -32,6 +32,7 @@ internal static class SceneFactory
                 obj.FontSize = size;
             }
             obj.Active = o.Active;
+            obj.IsTarget = o.Target;
             if (o.Button is { } b)
             {
                 obj.Button = new Button(obj, b.Interactable, b.HoldSeconds);

@@ -7,6 +7,9 @@ namespace ShadowMatch.Platform.Scenes;
 public sealed class SceneFileData
 {
     [JsonPropertyName("name")] public string? Name { get; set; }
+
+    /// <summary>False: switch scanning leaves this scene alone (grown-up screens); pointer and keys work as usual.</summary>
+    [JsonPropertyName("scanning")] public bool? Scanning { get; set; }
     [JsonPropertyName("objects")] public List<ObjectData>? Objects { get; set; }
     [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
 }
@@ -35,6 +38,9 @@ public sealed class ObjectData
     [JsonPropertyName("textColor")] public string? TextColor { get; set; }
     [JsonPropertyName("fontSize")] public float? FontSize { get; set; }
     [JsonPropertyName("active")] public bool? Active { get; set; }
+
+    /// <summary>A place a lifted figure can be taken to (a silhouette): switch scanning offers it once a figure is lifted.</summary>
+    [JsonPropertyName("target")] public bool? Target { get; set; }
     [JsonPropertyName("button")] public ButtonData? Button { get; set; }
     [JsonPropertyName("audio")] public JsonElement? Audio { get; set; }
     [JsonPropertyName("onClick")] public List<string>? OnClick { get; set; }

@@ -107,6 +107,17 @@ public static class SceneFileLoader
             {
                 throw new SceneDataException($"{where}: \"onRefused\" needs a \"button\"");
             }
+            if (obj.Target == true)
+            {
+                if (obj.Size is not [> 0, > 0])
+                {
+                    throw new SceneDataException($"{where}: a \"target\" needs a \"size\" wider and taller than 0");
+                }
+                if (obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 })
+                {
+                    throw new SceneDataException($"{where}: a \"target\" is a place for a figure, so it cannot be a button or a figure itself");
+                }
+            }
             var onClick = Handlers(where, "onClick", obj.OnClick, firstOfClass, controllers);
             var onRefused = Handlers(where, "onRefused", obj.OnRefused, firstOfClass, controllers);
             var onDrag = Handlers(where, "onDrag", obj.OnDrag, firstOfClass, controllers);
@@ -133,6 +144,7 @@ public static class SceneFileLoader
                 TextColorRgba = textColor,
                 FontSize = obj.FontSize,
                 Active = obj.Active ?? true,
+                Target = obj.Target ?? false,
                 Button = obj.Button is { } b ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? 0) : null,
                 HasAudio = obj.Audio is not null,
                 OnClick = onClick,

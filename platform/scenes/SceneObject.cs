@@ -62,6 +62,12 @@ public sealed class SceneObject
     internal List<HandlerBinding> OnDrag { get; } = [];
     internal List<HandlerBinding> OnRelease { get; } = [];
 
+    /// <summary>
+    /// A place a lifted figure can be taken to, such as a silhouette: once a figure is lifted, switch scanning offers
+    /// these in reading order (the scene file's "target").
+    /// </summary>
+    public bool IsTarget { get; internal set; }
+
     /// <summary>The pointer can pick it up: it has drag or release handlers.</summary>
     public bool Draggable => OnDrag.Count > 0 || OnRelease.Count > 0;
 

@@ -21,6 +21,9 @@ public sealed class ScenePlan
 
     public string Name { get; }
 
+    /// <summary>Switch scanning plays this scene (the file does not say "scanning": false).</summary>
+    public bool Scanning => Data.Scanning ?? true;
+
     /// <summary>The file as its designer wrote it.</summary>
     public SceneFileData Data { get; }
 
@@ -62,6 +65,9 @@ public sealed class ObjectPlan
     public float? FontSize { get; internal init; }
 
     public bool Active { get; internal init; } = true;
+
+    /// <summary>A place a lifted figure can be taken to (see <see cref="SceneObject.IsTarget"/>).</summary>
+    public bool Target { get; internal init; }
     public ButtonPlan? Button { get; internal init; }
     public bool HasAudio { get; internal init; }
 

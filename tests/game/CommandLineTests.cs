@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "24")]   // one past the last position
+    [InlineData("--scene", "25")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--quit-after-frames", "abc")]
     [InlineData("--quit-after-frames", "1.5")]
@@ -40,6 +40,16 @@ public sealed class CommandLineTests
     [InlineData("--version", "extra")]
     [InlineData("--version", "--trace")]
     [InlineData("stray", "--scene", "3")]
+    [InlineData("--scan", "0.5")]   // the step time runs from 0.8 to 4 seconds
+    [InlineData("--scan", "4.01")]
+    [InlineData("--scan", "abc")]
+    [InlineData("--scan", "1,5")]
+    [InlineData("--scan", "-1")]
+    [InlineData("--scan", "NaN")]
+    [InlineData("--scan", "")]
+    [InlineData("--scan", "--mute")]
+    [InlineData("--scan")]
+    [InlineData("--scan", "1", "--scan", "2")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
@@ -57,6 +67,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--help")]
     [InlineData("0.1.0", "--version")]
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
+    [InlineData("--scan <SECONDS>", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);

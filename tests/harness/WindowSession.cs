@@ -10,9 +10,12 @@
 // Every session has its own Xvfb (a free display picked by Xvfb itself), a fresh --data-dir, --trace and
 // --size 1280x720 (pass --size to change it). Dispose ends the game and the Xvfb by their process ids only.
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Graphics;
 using Xunit;
 
 namespace ShadowMatch.Tests.Harness;
@@ -355,6 +358,24 @@ public sealed class WindowSession : IDisposable
         path ??= Data.File($"screen-{DateTime.UtcNow:HHmmssfff}.png");
         Display.Run("import", "-window", "root", path);
         return path;
+    }
+
+    /// <summary>Whether the screen shows a colour close to <paramref name="colour"/> within a few pixels of a canvas point.</summary>
+    public bool NearColourAt(Vector2 canvas, Rgba colour, int reach = 6)
+    {
+        var (x, y) = ToScreen(canvas);
+        var shot = Screenshot();
+        // ImageMagick's text form: one pixel a line, "x,y: (r,g,b)  #RRGGBB  srgb(...)"
+        var pixels = Display.Run("convert", shot, "-crop", $"{(2 * reach) + 1}x{(2 * reach) + 1}+{x - reach}+{y - reach}", "-depth", "8", "txt:-");
+        foreach (Match m in Regex.Matches(pixels, "#([0-9A-Fa-f]{6})"))
+        {
+            int rgb = int.Parse(m.Groups[1].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            if (Math.Abs((rgb >> 16) - colour.R) + Math.Abs(((rgb >> 8) & 0xff) - colour.G) + Math.Abs((rgb & 0xff) - colour.B) < 60)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>prefs.json as it is on disk now (empty when there is none yet).</summary>

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using ShadowMatch.Game.Ads;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Graphics;
@@ -62,12 +60,12 @@ public sealed class AdWindowTests
         Thread.Sleep(500);
         Assert.Equal([AdLines.Loaded, AdLines.Impression], game.Stdout);
         Assert.False(File.Exists(opened));
-        Assert.False(NearColourAt(game, ringRight, HoldFill), "the hold ring shows with nothing held");
+        Assert.False(game.NearColourAt(ringRight, HoldFill), "the hold ring shows with nothing held");
 
         game.MoveCanvas(card);
         game.Display.Run("xdotool", "mousedown", "1");
         Thread.Sleep(1000);
-        bool ringShown = NearColourAt(game, ringRight, HoldFill);
+        bool ringShown = game.NearColourAt(ringRight, HoldFill);
         Thread.Sleep(2000);
         game.Display.Run("xdotool", "mouseup", "1");
 
@@ -96,25 +94,6 @@ public sealed class AdWindowTests
         Assert.StartsWith(AdLines.FailedToLoad + "no fill", line, StringComparison.Ordinal);
         second.WaitForDrawn("Home");
         Assert.DoesNotContain(AdLines.Loaded, second.Stdout);
-    }
-
-    /// <summary>Whether the screen shows a colour close to <paramref name="colour"/> within a few pixels of a canvas point.</summary>
-    private static bool NearColourAt(WindowSession game, Vector2 canvas, Rgba colour)
-    {
-        const int Reach = 6;
-        var (x, y) = game.ToScreen(canvas);
-        var shot = game.Screenshot();
-        // ImageMagick's text form: one pixel a line, "x,y: (r,g,b)  #RRGGBB  srgb(...)"
-        var pixels = game.Display.Run("convert", shot, "-crop", $"{(2 * Reach) + 1}x{(2 * Reach) + 1}+{x - Reach}+{y - Reach}", "-depth", "8", "txt:-");
-        foreach (Match m in Regex.Matches(pixels, "#([0-9A-Fa-f]{6})"))
-        {
-            int rgb = int.Parse(m.Groups[1].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            if (Math.Abs((rgb >> 16) - colour.R) + Math.Abs(((rgb >> 8) & 0xff) - colour.G) + Math.Abs((rgb & 0xff) - colour.B) < 60)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static void WaitUntil(Func<bool> done, string what)

@@ -31,6 +31,16 @@ internal static class PictureLook
     public static readonly Rgba FocusOuter = new(0x1d, 0x35, 0x57);
     public static readonly Rgba FocusInner = new(0xff, 0xd1, 0x66);
 
+    /// <summary>
+    /// The ring while switch scanning moves it: wider, farther out and black on bright yellow, to be seen from across
+    /// a room (reaches <see cref="ScanGap"/> + <see cref="ScanOuterWidth"/> canvas units past the object).
+    /// </summary>
+    public const float ScanGap = 12f;
+    public const float ScanOuterWidth = 24f;
+    public const float ScanInnerWidth = 14f;
+    public static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
+    public static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
+
     /// <summary>A hold-to-press button: a ring that fills clockwise from the top while it is held.</summary>
     public const float HoldRingWidth = 9f;
     public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);

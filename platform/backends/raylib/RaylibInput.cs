@@ -38,6 +38,7 @@ internal sealed class RaylibInput
     private bool _hookTried;
     private bool _hooked;
     private bool _pressSeen;
+    private bool _otherPressed;
     private bool _backspaceHeld;
     private int _shiftsHeld;
 
@@ -112,6 +113,7 @@ internal sealed class RaylibInput
         if (!_hooked)
         {
             _pressSeen |= Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+            _otherPressed |= Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Middle);
             return;
         }
         while (GlfwButtonHook.TryTake(out int button, out bool pressed, out var at))
@@ -119,6 +121,10 @@ internal sealed class RaylibInput
             if (button == (int)MouseButton.Left)
             {
                 _primary.Add(pressed, at);
+            }
+            else
+            {
+                _otherPressed |= pressed; // a switch may be wired as another button
             }
         }
         if (GlfwButtonHook.TakeOverflow())
@@ -186,6 +192,8 @@ internal sealed class RaylibInput
         _repeated.Clear();
         _typed.Clear();
         _pressSeen = false;
+        input.OtherButtonPressed = _otherPressed;
+        _otherPressed = false;
     }
 
     /// <summary>Some key that means <paramref name="key"/> (Enter or keypad Enter) is still down.</summary>

@@ -29,6 +29,11 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "Sound", "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] } ]""", "object \"Sound\" has no \"audio\" player")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": ["sounds/none.wav"] } } ] } ]""", "sound \"sounds/none.wav\"")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": "sounds/chime-1.tone.json" } } ] } ]""", "field \"correct\" takes a list of sound assets")]
+    [InlineData("""[ { "name": "A", "target": true } ]""", "object \"A\": a \"target\" needs a \"size\"")]
+    [InlineData("""[ { "name": "A", "size": [0, 10], "target": true } ]""", "object \"A\": a \"target\" needs a \"size\"")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "button": {} } ]""", "object \"A\": a \"target\" is a place for a figure")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "onRelease": ["Level2.DropZubo1"] }, SOUND ]""", "object \"A\": a \"target\" is a place for a figure")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "target": "yes" } ]""", "target")]
     public void ABrokenSceneFileNamesTheFileAndTheEntry(string objects, string expected)
     {
         using var fixture = new SceneFixture();

@@ -1,0 +1,42 @@
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Tests.Harness;
+using Xunit;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>Switch scanning in the real window: level 1 solved with the Space key alone, the larger ring on screen.</summary>
+public sealed class SwitchWindowTests
+{
+    // the ring while scanning: black outside, bright yellow inside
+    private static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
+    private static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
+
+    [Fact]
+    public void SpaceAloneSolvesLevelOneWithScanningOn()
+    {
+        var (_, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var game = WindowSession.Start("--scene", "3", "--scan", "3");
+        game.WaitForDrawn("Level1");
+
+        // back, home, then the star: a press while it is ringed lifts it, and the ring is on the shadow at once
+        game.WaitForStderr("scan-ring Star");
+        game.Key("space");
+        game.WaitForStderr("scan-ring StarShadow");
+        Thread.Sleep(400); // drawn by now, and the next press comes after the tremor filter's 0.3 s
+
+        // the ring stands out round the shadow: 12 canvas units out, a yellow band 14 wide, then a black one 10 wide
+        float top = shadow.Y - (340 / 2f) - 12;
+        Assert.True(game.NearColourAt(new(shadow.X, top - 7), ScanInner, reach: 3), "the yellow band of the ring");
+        Assert.True(game.NearColourAt(new(shadow.X, top - 19), ScanOuter, reach: 3), "the black band of the ring");
+
+        game.Key("space");
+        game.WaitForStdout("YOU WIN");
+        game.WaitForStderr("scene-loaded 2 Paus");
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
+        // the second press moved the figure as a tap does: one drag call onto the shadow, then the release
+        Assert.Equal(["handler Maneger.DragZubo1 Star", "handler Maneger.DropZubo1 Star"],
+            game.Stderr.Where(l => l.StartsWith("handler Maneger.", StringComparison.Ordinal)));
+        // nothing of scanning was stored
+        Assert.False(game.ReadPrefs().ContainsKey("ScanOn"));
+    }
+}
