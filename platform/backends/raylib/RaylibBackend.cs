@@ -217,6 +217,7 @@ public sealed class RaylibBackend : IBackend
         {
             _sceneDrawn = true;
             _diagnostics.Trace($"scene-drawn {scene.Position} {scene.Name}");
+            PictureMemory.GiveBack();
         }
     }
 
