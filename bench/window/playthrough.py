@@ -6,7 +6,10 @@ counted figure onto its silhouette, going on from the win scene ("Paus") by its 
 when that leads to the level grid). Prints resident memory on the win scene after every level, with a breakdown
 of the last one: the game's own memory, the .NET runtime's code, and the graphics driver's libraries.
 
-Usage: bench/window/playthrough.py [--size 1280x720] [--levels 18] [--game COMMAND...]
+With --random SECONDS it plays at random instead (clicks, drags, keys and window resizes anywhere), printing
+resident memory every 10 seconds, the peak and where it settles.
+
+Usage: bench/window/playthrough.py [--size 1280x720] [--levels 18] [--random SECONDS] [--game COMMAND...]
 The game defaults to the Release build (built first); --game runs another form of it, such as a published binary.
 Needs xvfb, xdotool and python3.
 """
@@ -165,11 +168,50 @@ class Game:
         shutil.rmtree(self.data, ignore_errors=True)
 
 
+def random_play(game, seconds):
+    """Clicks, drags, keys and resizes at random; resident memory every 10 s, then the peak and the last."""
+    import random
+    rng = random.Random(1)
+    window = game.xdotool("search", "--onlyvisible", "--name", "^Shadow Match$").split()[0]
+    start = time.monotonic()
+    next_report = 10
+    peak = first = game.resident_mb()
+    last = first
+    print(f"random play: {first:.0f} MB at start", flush=True)
+    while time.monotonic() - start < seconds:
+        if game.proc.poll() is not None:
+            raise RuntimeError(f"the game ended (status {game.proc.returncode}) during random play")
+        point = (rng.uniform(0, CANVAS[0]), rng.uniform(0, CANVAS[1]))
+        action = rng.random()
+        if action < 0.45:
+            game.click(point)
+        elif action < 0.8:
+            game.drag(point, (rng.uniform(0, CANVAS[0]), rng.uniform(0, CANVAS[1])), steps=rng.randint(2, 10))
+        elif action < 0.95:
+            game.xdotool("key", rng.choice(["Tab", "Return", "space", "Left", "Right", "Up", "Down", "shift+Tab"]))
+        else:
+            w, h = rng.randint(640, 1920), rng.randint(360, 1080)
+            game.xdotool("windowsize", window, str(w), str(h))
+            time.sleep(0.3)
+            geometry = dict(line.split("=") for line in game.xdotool("getwindowgeometry", "--shell", window).split())
+            x, y, w, h = (int(geometry[k]) for k in ("X", "Y", "WIDTH", "HEIGHT"))
+            game.scale = min(w / CANVAS[0], h / CANVAS[1])
+            game.origin = (x + (w - CANVAS[0] * game.scale) / 2, y + (h - CANVAS[1] * game.scale) / 2)
+        time.sleep(rng.uniform(0.02, 0.2))
+        last = game.resident_mb()
+        peak = max(peak, last)
+        if time.monotonic() - start >= next_report:
+            print(f"{next_report:4.0f} s: resident {last:4.0f} MB (peak {peak:.0f} MB)", flush=True)
+            next_report += 10
+    print(f"random play: {first:.0f} MB at start, peak {peak:.0f} MB, {last:.0f} MB at the end")
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--size", default="1280x720")
     parser.add_argument("--levels", type=int, default=18, help="the last level played")
     parser.add_argument("--first", type=int, default=1, help="the first level played")
+    parser.add_argument("--random", type=float, metavar="SECONDS", help="random play for this long instead of the playthrough")
     parser.add_argument("--trace", action="store_true", help="also print the game's trace line of each win scene drawn")
     parser.add_argument("--game", nargs=argparse.REMAINDER, help="the command that starts the game")
     args = parser.parse_args()
@@ -181,6 +223,12 @@ def main():
     select = scene_objects("menus/scenes/level-select.json")
     paus = scene_objects("levels/scenes/paus.json")
     game = Game(command, args.size, args.first)
+    if args.random:
+        try:
+            random_play(game, args.random)
+        finally:
+            game.close()
+        return 0
     try:
         print(f"window {args.size}: level {args.first} drawn {time.monotonic() - game.started:.2f} s after launch, resident {game.resident_mb():.0f} MB")
         for level in range(args.first, args.levels + 1):
