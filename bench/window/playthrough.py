@@ -9,7 +9,10 @@ of the last one: the game's own memory, the .NET runtime's code, and the graphic
 With --random SECONDS it plays at random instead (clicks, drags, keys and window resizes anywhere), printing
 resident memory every 10 seconds, the peak and where it settles.
 
-Usage: bench/window/playthrough.py [--size 1280x720] [--levels 18] [--random SECONDS] [--game COMMAND...]
+Then N more scene switches (--switches N) with resident memory every 100, and the start to level 1 fully drawn, on
+a first run (no picture on disk yet) and warm.
+
+Usage: bench/window/playthrough.py [--size 1280x720] [--levels 18] [--switches N] [--random SECONDS] [--game COMMAND...]
 The game defaults to the Release build (built first); --game runs another form of it, such as a published binary.
 Needs xvfb, xdotool and python3.
 """
@@ -58,7 +61,7 @@ def level_pairs(level):
 
 
 class Game:
-    def __init__(self, command, size, first_level=1):
+    def __init__(self, command, size, first_level=1, cache=None):
         self.data = tempfile.mkdtemp(prefix="shadow-match-playthrough-")
         self.err_path = os.path.join(self.data, "err")
         self.out_path = os.path.join(self.data, "out")
@@ -69,6 +72,8 @@ class Game:
         with os.fdopen(read_fd) as r:
             display = r.readline().strip()
         self.env = dict(os.environ, DISPLAY=f":{display}")
+        if cache is not None:
+            self.env["XDG_CACHE_HOME"] = cache  # where the pictures drawn on an earlier start are kept
         self.env.pop("WAYLAND_DISPLAY", None)
         self.err = open(self.err_path, "w")
         self.out = open(self.out_path, "w")
@@ -78,6 +83,7 @@ class Game:
                                      env=self.env, stdout=self.out, stderr=self.err)
         self.seen = 0
         self.wait_for(f"scene-drawn {first_level + 2} Level{first_level}")
+        self.drawn_after = time.monotonic() - self.started
         window = self.xdotool("search", "--sync", "--onlyvisible", "--name", "^Shadow Match$").split()[0]
         geometry = dict(line.split("=") for line in self.xdotool("getwindowgeometry", "--shell", window).split())
         x, y, w, h = (int(geometry[k]) for k in ("X", "Y", "WIDTH", "HEIGHT"))
@@ -206,12 +212,48 @@ def random_play(game, seconds):
     print(f"random play: {first:.0f} MB at start, peak {peak:.0f} MB, {last:.0f} MB at the end")
 
 
+def starts(command, size, runs=3):
+    """Median seconds from launch to level 1 fully drawn: with no picture on disk yet (a first run), then warm."""
+    cache = tempfile.mkdtemp(prefix="shadow-match-cache-")
+    try:
+        first, warm = [], []
+        for _ in range(runs):
+            shutil.rmtree(cache, ignore_errors=True)
+            os.makedirs(cache)
+            for into in (first, warm):
+                game = Game(command, size, cache=cache)
+                into.append(game.drawn_after)
+                game.close()
+        return sorted(first)[runs // 2], sorted(warm)[runs // 2]
+    finally:
+        shutil.rmtree(cache, ignore_errors=True)
+
+
+def switches(game, count, home, select):
+    """From the win scene home, then home and the level grid in turn; resident memory every 100 switches."""
+    paus = scene_objects("levels/scenes/paus.json")
+    game.close_ad()
+    game.click(position(paus, "Home"))
+    game.wait_for("scene-drawn 0 Home")
+    for n in range(1, count + 1):
+        game.close_ad()
+        if n % 2:
+            game.click(position(home, "Play"))
+            game.wait_for("scene-drawn 1 LevelSelect")
+        else:
+            game.click(position(select, "Back"))
+            game.wait_for("scene-drawn 0 Home")
+        if n % 100 == 0 or n == count:
+            print(f"{n:5d} more scene switches: resident {game.resident_mb():4.0f} MB", flush=True)
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--size", default="1280x720")
     parser.add_argument("--levels", type=int, default=18, help="the last level played")
     parser.add_argument("--first", type=int, default=1, help="the first level played")
     parser.add_argument("--random", type=float, metavar="SECONDS", help="random play for this long instead of the playthrough")
+    parser.add_argument("--switches", type=int, default=0, metavar="N", help="after the playthrough, N more scene switches (home and the level grid)")
     parser.add_argument("--trace", action="store_true", help="also print the game's trace line of each win scene drawn")
     parser.add_argument("--game", nargs=argparse.REMAINDER, help="the command that starts the game")
     args = parser.parse_args()
@@ -221,6 +263,7 @@ def main():
                        stdout=subprocess.DEVNULL)
         command = ["dotnet", os.path.join(ROOT, "game", "bin", "Release", "net10.0", "ShadowMatch.dll")]
     select = scene_objects("menus/scenes/level-select.json")
+    home = scene_objects("menus/scenes/home.json")
     paus = scene_objects("levels/scenes/paus.json")
     game = Game(command, args.size, args.first)
     if args.random:
@@ -230,7 +273,7 @@ def main():
             game.close()
         return 0
     try:
-        print(f"window {args.size}: level {args.first} drawn {time.monotonic() - game.started:.2f} s after launch, resident {game.resident_mb():.0f} MB")
+        print(f"window {args.size}: level {args.first} drawn {game.drawn_after:.2f} s after launch, resident {game.resident_mb():.0f} MB")
         for level in range(args.first, args.levels + 1):
             for figure, shadow in level_pairs(level):
                 game.drag(figure, shadow)
@@ -251,8 +294,13 @@ def main():
             game.wait_for(f"scene-drawn {level + 3} Level{level + 1}")
         for kind, mb in sorted(game.breakdown().items(), key=lambda kv: -kv[1]):
             print(f"  {mb:5.0f} MB  {kind}")
+        if args.switches:
+            switches(game, args.switches, home, select)
     finally:
         game.close()
+    if args.first == 1:
+        first, warm = starts(command, args.size)
+        print(f"start to level 1 fully drawn: first run {first:.2f} s, warm {warm:.2f} s (median of 3)")
 
 
 if __name__ == "__main__":
