@@ -11,13 +11,12 @@ namespace ShadowMatch.Game.Menus;
 /// from the progress record every frame.
 /// </summary>
 /// <remarks>
-/// The engine has no animation of its own yet, so the wiggle is a short table of sideways nudges that this
-/// controller applies to the padlock, one a frame; it always ends with the padlock exactly where it stood.
+/// The wiggle is the motion table's "wiggle" animation, drawn only: the padlock itself never leaves its place.
 /// </remarks>
 public sealed class LevelGrid : Controller
 {
-    /// <summary>Sideways offsets of a wiggling padlock, one per frame, in canvas units; it ends at home.</summary>
-    private static readonly float[] s_wiggle = [6, 12, 14, 10, 2, -6, -12, -14, -10, -2, 6, 10, 8, 2, -4, -6, -3, 0];
+    /// <summary>The animation of the motion table a pressed padlock plays.</summary>
+    public const string WiggleAnimation = "wiggle";
 
     // the star shown on each solved card
     public SceneObject? Star1;
@@ -84,13 +83,6 @@ public sealed class LevelGrid : Controller
     /// <summary>The soft sound of a locked card (the first clip is used).</summary>
     public SoundClip[]? LockedSound;
 
-    private SceneObject? _wiggling;
-    private Position _home;
-    private int _frame;
-
-    /// <summary>True while a padlock is being wiggled.</summary>
-    public bool Wiggling => _wiggling is not null;
-
     public void Locked2() => Refuse(Lock2);
     public void Locked3() => Refuse(Lock3);
     public void Locked4() => Refuse(Lock4);
@@ -111,12 +103,6 @@ public sealed class LevelGrid : Controller
 
     public override void OnFrame()
     {
-        ShowMarks();
-        StepWiggle();
-    }
-
-    private void ShowMarks()
-    {
         var prefs = Context.Prefs;
         int newest = ProgressRecord.NewestOpen(prefs);
         for (int n = 1; n <= LevelCatalogue.Count; n++)
@@ -132,41 +118,11 @@ public sealed class LevelGrid : Controller
         {
             return;
         }
-        if (!ReferenceEquals(padlock, _wiggling))
-        {
-            EndWiggle();
-            _wiggling = padlock;
-            _home = padlock.Position;
-        }
-        _frame = 0; // pressed again while it wiggles: it starts over from home, never from where it swung to
+        Owner.Scene.Motion.Play(padlock, WiggleAnimation); // pressed again while it wiggles: it starts over
         if (Source is { } source && LockedSound is [var clip, ..])
         {
             source.Clip = clip;
             source.Play();
-        }
-    }
-
-    private void StepWiggle()
-    {
-        if (_wiggling is not { } padlock)
-        {
-            return;
-        }
-        if (_frame >= s_wiggle.Length)
-        {
-            EndWiggle();
-            return;
-        }
-        padlock.Position = new Position(_home.X + s_wiggle[_frame], _home.Y, _home.Z);
-        _frame++;
-    }
-
-    private void EndWiggle()
-    {
-        if (_wiggling is { } padlock)
-        {
-            padlock.Position = _home;
-            _wiggling = null;
         }
     }
 

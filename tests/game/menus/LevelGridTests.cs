@@ -50,22 +50,24 @@ public sealed class LevelGridTests
         using var game = GameHarness.Start("1", Solved("1-2"), trace: true);
         var padlock = game.Object("Lock5");
         var home = padlock.Position;
-        var seen = new HashSet<float>();
-        game.Backend.Drawing = (scene, _) => seen.Add(scene.Find("Lock5")!.Position.X);
+        var angles = new HashSet<float>();
+        game.Backend.Drawing = (scene, _) =>
+        {
+            Assert.Equal(home, padlock.Position); // drawn only: the padlock never leaves its place
+            angles.Add(padlock.Pose.Angle);
+        };
 
         Press(game, "Level5");
-        game.Run(30);
+        game.Run(60);
 
         Assert.Equal("LevelSelect", game.Scene.Name);
-        Assert.Equal(home, padlock.Position);
-        Assert.Contains(seen, x => x > home.X);
-        Assert.Contains(seen, x => x < home.X);
-        Assert.All(seen, x => Assert.InRange(x, home.X - 20, home.X + 20));
+        Assert.Contains(angles, a => a > 0);
+        Assert.Contains(angles, a => a < 0);
+        Assert.True(padlock.Pose.IsStill);
         var (player, clip, _) = Assert.Single(game.Backend.RecordedAudio.Played);
         Assert.Equal(game.Object("Levels").Audio!.Id, player);
         Assert.Contains("locked", clip.Name, StringComparison.Ordinal);
         Assert.DoesNotContain("scene-loaded 7", game.Errors.ToString(), StringComparison.Ordinal);
-        Assert.False(game.Controller<LevelGrid>().Wiggling);
     }
 
     [Fact]
