@@ -37,7 +37,7 @@ public sealed class WinSceneTests
     [MemberData(nameof(Progress))]
     public void NextOpensTheFirstLevelNotYetSolvedAndTheGridOnceAllAre(string solved, int position)
     {
-        var prefs = Solved(solved);
+        var prefs = SolvedLevels.Of(solved);
         using var game = GameHarness.Start(LevelCatalogue.WinScene, prefs);
         var before = File.Exists(game.Folder.File("prefs.json")) ? File.ReadAllBytes(game.Folder.File("prefs.json")) : null;
 
@@ -52,7 +52,7 @@ public sealed class WinSceneTests
     [Fact]
     public void AnEntryHoldingAnotherNumberCountsAsNotSolved()
     {
-        var prefs = Solved("1-3");
+        var prefs = SolvedLevels.Of("1-3");
         prefs["Level2"] = 5;
         using var game = GameHarness.Start(LevelCatalogue.WinScene, prefs);
 
@@ -61,17 +61,4 @@ public sealed class WinSceneTests
         Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
     }
 
-    private static Dictionary<string, int> Solved(string levels)
-    {
-        var prefs = new Dictionary<string, int>();
-        foreach (var part in levels.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var ends = part.Split('-').Select(int.Parse).ToArray();
-            for (int n = ends[0]; n <= ends[^1]; n++)
-            {
-                prefs[$"Level{n}"] = n;
-            }
-        }
-        return prefs;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Game.Levels;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 
@@ -29,7 +30,7 @@ public sealed class LevelGridTests
     [MemberData(nameof(Marks))]
     public void SolvedCardsCarryAStarAndTheNewestOpenCardGlowsFromTheFirstFrame(string solved, int[] stars, int glowing)
     {
-        using var game = GameHarness.Start("1", Solved(solved));
+        using var game = GameHarness.Start("1", SolvedLevels.Of(solved));
         var drawn = new List<(int[] Stars, int[] Glowing)>();
         game.Backend.Drawing = (scene, _) => drawn.Add((Active(scene, "Star"), Active(scene, "New")));
 
@@ -47,7 +48,7 @@ public sealed class LevelGridTests
     [Fact]
     public void ALockedCardWigglesItsPadlockWithASoftSoundAndOpensNothing()
     {
-        using var game = GameHarness.Start("1", Solved("1-2"), trace: true);
+        using var game = GameHarness.Start("1", SolvedLevels.Of("1-2"), trace: true);
         var padlock = game.Object("Lock5");
         var home = padlock.Position;
         var angles = new HashSet<float>();
@@ -94,7 +95,7 @@ public sealed class LevelGridTests
     [Fact]
     public void AnOpenCardOpensItsLevelWithoutTheLockedSound()
     {
-        using var game = GameHarness.Start("1", Solved("1"));
+        using var game = GameHarness.Start("1", SolvedLevels.Of("1"));
 
         Press(game, "Level2");
 
@@ -113,17 +114,4 @@ public sealed class LevelGridTests
     private static int[] Active(Scene scene, string prefix) =>
         [.. Enumerable.Range(1, LevelCatalogue.Count).Where(n => scene.Find($"{prefix}{n}") is { Active: true })];
 
-    private static Dictionary<string, int> Solved(string levels)
-    {
-        var prefs = new Dictionary<string, int>();
-        foreach (var part in levels.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var ends = part.Split('-').Select(int.Parse).ToArray();
-            for (int n = ends[0]; n <= ends[^1]; n++)
-            {
-                prefs[$"Level{n}"] = n;
-            }
-        }
-        return prefs;
-    }
 }
