@@ -6,31 +6,28 @@ namespace ShadowMatch.Tests.Window;
 /// <summary>The built game in a real window under Xvfb, driven by xdotool.</summary>
 public sealed class LevelWindowTests
 {
-    [Fact]
-    public void DraggingFigureOneOfLevelOneOntoItsShadowWinsTheLevel()
+    [Theory]
+    [InlineData(false)]
+    // a flick: the press and a move off the figure reach the window within one frame; the press belongs where it
+    // was made, not where the pointer is by the next frame
+    [InlineData(true)]
+    public void DraggingFigureOneOfLevelOneOntoItsShadowWinsTheLevel(bool flick)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.Start("--scene", "3");
         game.WaitForDrawn("Level1");
 
-        game.DragCanvas(figure, shadow);
+        if (flick)
+        {
+            game.FlickCanvas(figure, shadow);
+        }
+        else
+        {
+            game.DragCanvas(figure, shadow);
+        }
 
         game.WaitForStdout("YOU WIN");
         game.WaitForStderr("scene-loaded 2 Paus");
-        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
-    }
-
-    [Fact]
-    public void AFlickThatLeavesTheFigureInTheSameFrameStillCarriesIt()
-    {
-        // the press belongs where it was made, not where the pointer is by the next frame
-        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
-        game.WaitForDrawn("Level1");
-
-        game.FlickCanvas(figure, shadow);
-
-        game.WaitForStdout("YOU WIN");
         Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
     }
 
