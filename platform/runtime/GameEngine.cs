@@ -31,6 +31,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private Scene? _scene;
     private bool _sceneStepped;
     private IOverlay? _inputTarget;
+    private readonly Scene _unseen = new(-1, "Unseen"); // nothing to press: input while a new scene is not shown yet
     private System.Numerics.Vector2 _lastPointer;
     private bool _lastDown;
 
@@ -131,7 +132,14 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _scanner.Stop();
         }
-        if (overlay is null)
+        if (Transition.Holding is not null)
+        {
+            // the old scene is still what the player sees (a solved level, a moment before the next one fades in):
+            // the new scene's buttons, not on screen yet, take no press; the device's state is still followed, so a
+            // press begun now is not taken for a new one once the scene shows
+            _router.Process(_unseen, input, dt, keys: false);
+        }
+        else if (overlay is null)
         {
             if (scanning)
             {

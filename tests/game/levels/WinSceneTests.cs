@@ -61,4 +61,22 @@ public sealed class WinSceneTests
         Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
     }
 
+
+    [Fact]
+    public void APressWhileTheSolvedLevelIsStillShownDoesNotReachTheWinScene()
+    {
+        using var game = GameHarness.Start("3");
+        game.DragOnto("Star", "StarShadow");
+        Assert.Equal(LevelCatalogue.WinScene, game.Scene.Name);
+        Assert.NotNull(game.Engine.Transition.Holding); // the solved level stays on screen a moment
+
+        // where Next will be, but the child still sees the solved level
+        game.Click("Next");
+        Assert.Equal(LevelCatalogue.WinScene, game.Scene.Name);
+
+        game.Run(90);
+        Assert.Null(game.Engine.Transition.Holding);
+        game.Click("Next");
+        Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
+    }
 }
