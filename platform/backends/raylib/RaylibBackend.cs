@@ -80,7 +80,7 @@ public sealed class RaylibBackend : IBackend
         WindowHost.CheckCanOpen();
         GlibcMalloc.KeepBigBlocksApart();
         var pacer = new FramePacer(); // the clock of the frames starts before the window opens
-        var input = new RaylibInput();
+        var input = new RaylibInput(diagnostics);
         // sound, the typeface and (on a first run) the picture code get going on other threads while the window opens
         var disk = PictureDiskCache.ForUser();
         bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Services;
 using RKey = Raylib_cs.KeyboardKey;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
@@ -12,7 +13,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// so a click too short for any read still makes a frame down and a frame up; where that cannot be hooked, from
 /// Raylib's button state.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput(EngineDiagnostics diagnostics)
 {
     private static readonly (Key Key, RKey Raylib, bool Repeats)[] s_keys =
     [
@@ -105,6 +106,11 @@ internal sealed class RaylibInput
         {
             _hookTried = true; // the window is open by the first read
             _hooked = GlfwButtonHook.TryInstall();
+            if (!_hooked)
+            {
+                // the button is then read once a frame: a press and release between two frames count as one press
+                diagnostics.Trace("input: button events could not be hooked; reading the button state once a frame");
+            }
             if (_hooked)
             {
                 _primary.Reset(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)); // a press made before the hook
