@@ -29,9 +29,6 @@ public sealed class PeakLimiter
         _recovery = (float)(1 - Math.Exp(-1.0 / (ReleaseSeconds * sampleRate)));
     }
 
-    /// <summary>The gain applied to the last frame (1: untouched).</summary>
-    public float Gain => _gain;
-
     public void Process(Span<float> frames)
     {
         int channels = _channels;

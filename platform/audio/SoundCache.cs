@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using ShadowMatch.Platform.Audio;
 
 namespace ShadowMatch.Platform.Audio;
 

@@ -98,9 +98,6 @@ public sealed class VoicePool
         return stop ?? (IReadOnlyList<int>)[];
     }
 
-    /// <summary>Every voice falls silent (the output closes).</summary>
-    public void Clear() => Array.Clear(_voices);
-
     private readonly record struct Voice(int Player, SoundClip? Clip, double Started, double Ends);
 }
 

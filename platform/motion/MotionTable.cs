@@ -48,7 +48,6 @@ public sealed class MotionTable
     public MotionAnimation? HintAnimation { get; init; }
 
     /// <summary>The hand that shows the way: its picture (asset path and full path), size, seconds of one pass, opacity.</summary>
-    public string? HandPicture { get; init; }
     public string? HandPicturePath { get; init; }
     public float HandWidth { get; init; }
     public float HandHeight { get; init; }

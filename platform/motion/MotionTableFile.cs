@@ -102,7 +102,6 @@ public static class MotionTableFile
                 HintAfter = Seconds("idleHint.after", hint?.After, 600),
                 HintEvery = Seconds("idleHint.every", hint?.Every, 600),
                 HintAnimation = hintAnimation,
-                HandPicture = hand?.Picture,
                 HandPicturePath = handPath,
                 HandWidth = handSize[0],
                 HandHeight = handSize[1],

@@ -49,7 +49,7 @@ public sealed class SceneTransition
         }
         if (FadeIn < 1f)
         {
-            FadeIn = _fadeSeconds <= 0 ? 1f : MathF.Min(1f, FadeIn + ((float)dt / _fadeSeconds));
+            FadeIn = MathF.Min(1f, FadeIn + ((float)dt / _fadeSeconds)); // below 1 only with a fade of some length
         }
     }
 }

@@ -18,7 +18,7 @@ internal sealed class FrameChanges(SceneRenderer renderer)
     public void RedrawAll() => _wholeCanvas = true;
 
     /// <summary>Nothing on the canvas has changed since it was last drawn.</summary>
-    public bool NoneSinceDrawn(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
+    public bool NoneSinceDrawn(Scene scene, IReadOnlyList<IOverlay> overlays)
     {
         if (_wholeCanvas || !scene.Dirty.IsClean || overlays.Count != _overlayOpen.Count)
         {

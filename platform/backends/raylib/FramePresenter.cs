@@ -192,7 +192,7 @@ internal sealed class FramePresenter : IDisposable
         }
     }
 
-    /// <summary>Frees the canvas texture (before the window closes).</summary>
+    /// <summary>Frees the canvas texture and a picture kept for a cross-fade (before the window closes).</summary>
     public void Dispose()
     {
         DropPicture();

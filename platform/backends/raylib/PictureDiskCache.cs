@@ -61,22 +61,23 @@ internal sealed class PictureDiskCache
 
     /// <summary>
     /// The entry for a picture drawn from a file (<paramref name="source"/> an SVG file's path, or a held figure's
-    /// glow around one) at a pixel size and colour; null for a picture made at run time, or a file that cannot be read.
+    /// glow, shadow or both around one) at a pixel size and colour; null for a picture made at run time, or a file that
+    /// cannot be read.
     /// </summary>
     public static string? EntryName(object source, int width, int height, Rgba? tint)
     {
         string? path = source switch { string p => p, HaloSource { Picture: string p } => p, ShadowSource { Picture: string p } => p, LiftedSource { Picture: string p } => p, _ => null };
-        if (source is LiftedSource lifted)
+        if (path is null)
         {
-            return path is null ? null : EntryName(path, $"{lifted with { Picture = "" }} {width}x{height} {tint}");
+            return null;
         }
-        if (source is ShadowSource shadow)
+        return source switch
         {
-            return path is null ? null : EntryName(path, $"ShadowSource {width}x{height} {tint} {shadow.FigureWidth}x{shadow.FigureHeight} {shadow.Blur}");
-        }
-        var halo = source as HaloSource;
-        // the names of earlier versions, exactly: folders filled by them keep hitting
-        return path is null ? null : EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {halo?.FigureWidth}x{halo?.FigureHeight}");
+            LiftedSource lifted => EntryName(path, $"{lifted with { Picture = "" }} {width}x{height} {tint}"),
+            ShadowSource shadow => EntryName(path, $"ShadowSource {width}x{height} {tint} {shadow.FigureWidth}x{shadow.FigureHeight} {shadow.Blur}"),
+            // the names of earlier versions, exactly: folders filled by them keep hitting
+            _ => EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {(source as HaloSource)?.FigureWidth}x{(source as HaloSource)?.FigureHeight}"),
+        };
     }
 
     /// <summary>The name of an entry: what was drawn from which SVG bytes.</summary>

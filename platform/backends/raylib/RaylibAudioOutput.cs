@@ -171,7 +171,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib_cs.Raylib.UnloadSoundAlias(alias);
         }
         _aliases.Clear();
-        _voices.Clear();
         foreach (var sound in _sounds.Values)
         {
             Raylib_cs.Raylib.UnloadSound(sound);

@@ -234,7 +234,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     private bool NothingChanged(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays) =>
-        _sceneDrawn && _textures.PendingCount == 0 && _window.CursorShows(ui.OverInteractive) && _changes.NoneSinceDrawn(scene, ui, overlays);
+        _sceneDrawn && _textures.PendingCount == 0 && _window.CursorShows(ui.OverInteractive) && _changes.NoneSinceDrawn(scene, overlays);
 
     public double EndFrame() => _pacer.Wait();
 

@@ -106,14 +106,14 @@ internal sealed class RaylibInput(EngineDiagnostics diagnostics)
         {
             _hookTried = true; // the window is open by the first read
             _hooked = GlfwButtonHook.TryInstall();
-            if (!_hooked)
-            {
-                // the button is then read once a frame: a press and release between two frames count as one press
-                diagnostics.Trace("input: button events could not be hooked; reading the button state once a frame");
-            }
             if (_hooked)
             {
                 _primary.Reset(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)); // a press made before the hook
+            }
+            else
+            {
+                // the button is then read once a frame: a press and release between two frames count as one press
+                diagnostics.Trace("input: button events could not be hooked; reading the button state once a frame");
             }
         }
         if (!_hooked)

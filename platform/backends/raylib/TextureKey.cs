@@ -5,7 +5,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// One picture at one pixel size and silhouette colour. <see cref="Source"/> is the SVG file's full path, or the
 /// SVG bytes of a picture made at run time (compared by reference: the same array is the same picture), or a
-/// <see cref="HaloSource"/> for a held figure, or a <see cref="ShadowSource"/> for a lifted figure's shadow.
+/// <see cref="HaloSource"/> for a held figure's glow, a <see cref="ShadowSource"/> for a lifted figure's shadow, or a
+/// <see cref="LiftedSource"/> for a held figure with its shadow and glow in one picture.
 /// </summary>
 internal readonly record struct TextureKey(object Source, int Width, int Height, Rgba? Tint)
 {

@@ -8,8 +8,6 @@ public sealed class PeakLimiterTests
 {
     private const int Rate = 44100;
 
-    private static SoundClip Sound(string name) => SoundLoader.Load(Path.Combine(SoundAssets.Folder, name + SoundLoader.RecipeExtension));
-
     /// <summary>The clips summed, each starting at its offset in seconds, as interleaved stereo frames.</summary>
     private static float[] Mix(params (SoundClip Clip, double At)[] voices)
     {
@@ -71,9 +69,9 @@ public sealed class PeakLimiterTests
     [InlineData("win", "pop")]
     public void SoundsWhoseLoudestMomentsMeetStayUnderTheCeiling(string first, string second)
     {
-        var a = Sound(first);
-        var b = Sound(second);
-        var tap = Sound("tap");
+        var a = SoundAssets.Sound(first);
+        var b = SoundAssets.Sound(second);
+        var tap = SoundAssets.Sound("tap");
         double meet = new[] { PeakSeconds(a), PeakSeconds(b), PeakSeconds(tap) }.Max();
         var mix = Mix((a, meet - PeakSeconds(a)), (b, meet - PeakSeconds(b)), (tap, meet - PeakSeconds(tap)));
         Assert.True(Peak(mix) > 1f, $"the mix should go over full scale unlimited, it peaks at {Peak(mix)}");
@@ -87,7 +85,7 @@ public sealed class PeakLimiterTests
     [InlineData("pop")]
     public void ASoundHeardAloneComesOutUnchanged(string name)
     {
-        var mix = Mix((Sound(name), 0));
+        var mix = Mix((SoundAssets.Sound(name), 0));
 
         Assert.Equal(mix, Limited(mix));
     }
@@ -95,8 +93,8 @@ public sealed class PeakLimiterTests
     [Fact]
     public void AfterALoudMomentTheGainComesBackAndLaterSoundsAreUntouched()
     {
-        var chime = Sound("chime-1");
-        var mix = Mix((chime, 0), (Sound("win"), 0), (chime, 3.0));
+        var chime = SoundAssets.Sound("chime-1");
+        var mix = Mix((chime, 0), (SoundAssets.Sound("win"), 0), (chime, 3.0));
         int later = 3 * Rate * 2;
 
         var output = Limited(mix);

@@ -1,9 +1,14 @@
+using ShadowMatch.Platform.Audio;
+
 namespace ShadowMatch.Tests.Platform.Audio;
 
 /// <summary>Finds the game's sound folder in the checkout the tests were built from.</summary>
 internal static class SoundAssets
 {
     public static string Folder { get; } = Path.Combine(FindRepoRoot(), "game", "assets", "sounds");
+
+    /// <summary>The game's sound <paramref name="name"/>, made from its recipe.</summary>
+    public static SoundClip Sound(string name) => SoundLoader.Load(Path.Combine(Folder, name + SoundLoader.RecipeExtension));
 
     private static string FindRepoRoot()
     {

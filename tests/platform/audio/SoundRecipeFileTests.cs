@@ -60,8 +60,6 @@ public sealed class SoundRecipeFileTests
 
     private static readonly string[] Chimes = ["chime-1", "chime-2", "chime-3"];
 
-    private static SoundClip Sound(string name) => SoundLoader.Load(Path.Combine(SoundAssets.Folder, name + SoundLoader.RecipeExtension));
-
     private static double Decibels(double fraction) => 20 * Math.Log10(fraction);
 
     private static double PeakDb(SoundClip clip) => Decibels(clip.Samples.Max(x => Math.Abs((double)x)) / FullScale);
@@ -87,8 +85,8 @@ public sealed class SoundRecipeFileTests
     [Fact]
     public void TheChimesAreWithinThreeDecibelsOfEachOther()
     {
-        var peaks = Chimes.Select(n => PeakDb(Sound(n))).ToArray();
-        var loudness = Chimes.Select(n => LoudnessDb(Sound(n))).ToArray();
+        var peaks = Chimes.Select(n => PeakDb(SoundAssets.Sound(n))).ToArray();
+        var loudness = Chimes.Select(n => LoudnessDb(SoundAssets.Sound(n))).ToArray();
 
         Assert.True(peaks.Max() - peaks.Min() <= 3, $"chime peaks {string.Join(", ", peaks.Select(p => $"{p:0.0}"))} dBFS");
         Assert.True(loudness.Max() - loudness.Min() <= 3, $"chime loudness {string.Join(", ", loudness.Select(p => $"{p:0.0}"))} dBFS");
@@ -101,8 +99,8 @@ public sealed class SoundRecipeFileTests
     [InlineData("tap", -12.0, -3.0)]
     public void EachSoundSitsAtItsLevelBesideTheChimes(string name, double fromDb, double toDb)
     {
-        double chimes = Chimes.Average(n => LoudnessDb(Sound(n)));
+        double chimes = Chimes.Average(n => LoudnessDb(SoundAssets.Sound(n)));
 
-        Assert.InRange(LoudnessDb(Sound(name)) - chimes, fromDb, toDb);
+        Assert.InRange(LoudnessDb(SoundAssets.Sound(name)) - chimes, fromDb, toDb);
     }
 }

@@ -79,4 +79,47 @@ public sealed class RasterCompositingTests
         image.Pixels[(pixel * 4) + 3] = alpha;
         return image;
     }
+
+    [Theory]
+    // the least blur, a 2 x 2 mask 2 right and 1 below the centre of a 10 x 10 picture
+    [InlineData(0, 2, 1, 1f)]
+    // blurred over 3 pixels, at half strength
+    [InlineData(3, 2, 1, 0.5f)]
+    // pushed partly off the picture: what falls outside is cut, not wrapped
+    [InlineData(3, 5, -5, 1f)]
+    public void ASoftShadowIsTheMaskInItsOwnColourBlurredOffsetAndNoDarkerThanItsOpacity(int radius, int offsetX, int offsetY, float opacity)
+    {
+        var mask = Filled(2, 2, Rgba.Parse("#2b2d42"));
+
+        var shadow = RasterCompositing.SoftShadow(mask, 10, 10, radius, offsetX, offsetY, opacity);
+
+        int box = Math.Max(1, radius / 3) * 3; // how far three box passes can spread a pixel
+        float sum = 0, sumX = 0, sumY = 0;
+        for (int y = 0; y < 10; y++)
+        {
+            for (int x = 0; x < 10; x++)
+            {
+                var p = shadow[x, y];
+                Assert.InRange(p.A, 0, (int)MathF.Round(255 * opacity));
+                if (p.A == 0)
+                {
+                    continue;
+                }
+                Assert.Equal((0x2b, 0x2d, 0x42), (p.R, p.G, p.B));
+                // nothing lit farther from the mask than the blur reaches
+                Assert.InRange(x, 4 + offsetX - box, 5 + offsetX + box);
+                Assert.InRange(y, 4 + offsetY - box, 5 + offsetY + box);
+                sum += p.A;
+                sumX += p.A * x;
+                sumY += p.A * y;
+            }
+        }
+        Assert.True(sum > 0);
+        if (offsetY >= 0)
+        {
+            // the shadow's weight sits where the mask was put (a little less where the picture's edge cuts the blur)
+            Assert.InRange(sumX / sum, 4.5f + offsetX - 0.25f, 4.5f + offsetX + 0.25f);
+            Assert.InRange(sumY / sum, 4.5f + offsetY - 0.25f, 4.5f + offsetY + 0.25f);
+        }
+    }
 }
