@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using ShadowMatch.Platform.Input;
 
 namespace ShadowMatch.Game;
 
@@ -25,8 +26,8 @@ public static class CommandLine
             "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
             "must be a number from 1 to 100", ParseSlowMotion);
         var scan = OneValue<double?>(
-            "--scan", "SECONDS", "Play with one switch: the ring steps by itself every SECONDS (0.8 to 4); nothing is stored",
-            "must be a number of seconds from 0.8 to 4", Menus.SwitchScanning.ParseStep);
+            "--scan", "SECONDS", FormattableString.Invariant($"Play with one switch: the ring steps by itself every SECONDS ({ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}); nothing is stored"),
+            FormattableString.Invariant($"must be a number of seconds from {ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}"), Menus.SwitchScanning.ParseStep);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
         var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };

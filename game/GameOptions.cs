@@ -9,6 +9,6 @@ public sealed record GameOptions(
     bool Fullscreen,
     bool Trace,
     long? QuitAfterFrames,
-    bool Mute = false,
-    double SlowMotion = 1,
-    double? Scan = null);
+    bool Mute,
+    double SlowMotion,
+    double? Scan);

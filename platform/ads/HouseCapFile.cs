@@ -72,15 +72,18 @@ internal sealed class HouseCapFile(string path, Action<string> report)
         buffer.Write("\n"u8);
         lock (_gate)
         {
+            string? temp = null;
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                DurableFile.Write(Path, buffer.WrittenSpan);
+                temp = DurableFile.NewTempPath(Path);
+                DurableFile.Write(Path, buffer.WrittenSpan, tempPath: temp);
                 _lastReported = null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                ReportOnce($"house ads: could not save {Path} ({e.Message}); the cap holds for this run only");
+                // the same words for the same trouble, never the temporary file's new name, so it is said once
+                ReportOnce($"house ads: could not save {Path} ({StorageFault.Describe(e, temp, Path + ".<id>.tmp")}); the cap holds for this run only");
             }
         }
     }

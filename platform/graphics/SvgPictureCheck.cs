@@ -128,8 +128,6 @@ public static class SvgPictureCheck
                     break;
                 case XmlNodeType.ProcessingInstruction:
                     return $"has a processing instruction (<?{Shorten(reader.Name)} …?>)";
-                case XmlNodeType.DocumentType or XmlNodeType.EntityReference:
-                    return "has a document type declaration (<!DOCTYPE …>): DTDs and entities are not allowed";
             }
         }
         return null;
@@ -284,6 +282,11 @@ public static class SvgPictureCheck
         {
             return problem;
         }
+        if (walk.Height[0] > MaxDepth)
+        {
+            // an element reached again by a deeper reference is not walked twice, but it nests as deep from there
+            return $"nests elements more than {MaxDepth} deep once every <use> is followed";
+        }
         if (walk.Drawn[0] > MaxElements)
         {
             return $"draws more than {MaxElements} elements once every <use> is followed";
@@ -311,6 +314,9 @@ public static class SvgPictureCheck
         public long[] Drawn { get; } = new long[doc.Count];
         public long[] Filters { get; } = new long[doc.Count];
 
+        /// <summary>How deep the drawing nests from each element down, references followed.</summary>
+        public int[] Height { get; } = new int[doc.Count];
+
         public string? Visit(int node, int depth)
         {
             if (depth > MaxDepth)
@@ -319,6 +325,7 @@ public static class SvgPictureCheck
             }
             _state[node] = 1;
             long drawn = 1, filters = doc.Filtered[node] ? 1 : 0;
+            int height = 1;
             foreach (int next in edges[node])
             {
                 if (_state[next] == 1)
@@ -331,8 +338,9 @@ public static class SvgPictureCheck
                 }
                 drawn = Math.Min(Beyond, drawn + Drawn[next]);
                 filters = Math.Min(Beyond, filters + Filters[next]);
+                height = Math.Min(MaxDepth + 1, Math.Max(height, Height[next] + 1));
             }
-            (Drawn[node], Filters[node], _state[node]) = (drawn, filters, 2);
+            (Drawn[node], Filters[node], Height[node], _state[node]) = (drawn, filters, height, 2);
             return null;
         }
     }

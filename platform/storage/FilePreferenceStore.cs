@@ -6,7 +6,8 @@ namespace ShadowMatch.Platform.Storage;
 /// The preference store kept in <c>prefs.json</c> in the data folder.
 /// <para>
 /// Reads come from memory and never touch the disk or allocate. Every change is on disk before the call
-/// returns: under an exclusive <c>prefs.lock</c> the file is re-read (so entries written meanwhile by another
+/// returns, unless another copy of the game holds the lock longer than a few milliseconds (then it is saved in the
+/// background as soon as the lock is free, and at exit): under an exclusive <c>prefs.lock</c> the file is re-read (so entries written meanwhile by another
 /// running copy of the game are kept), the change is applied, the whole map goes to a fresh temporary file
 /// that is flushed to disk, and that file replaces <c>prefs.json</c>, keeping the previous one as
 /// <c>prefs.json.bak</c>; then the folder itself is flushed. When <c>prefs.json</c> is a symbolic link, the file it
@@ -110,8 +111,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                // nothing can be read from a folder that cannot be made or entered, and each write reports nothing new
-                // writes that fail for the same reason later say nothing new
+                // nothing can be read from a folder that cannot be made or entered; writes that fail for the same
+                // reason later say nothing new
                 string cause = StorageFault.Describe(e);
                 ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); progress is kept in memory only until it can be saved");
                 _map = [];

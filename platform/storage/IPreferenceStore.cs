@@ -1,8 +1,9 @@
 namespace ShadowMatch.Platform.Storage;
 
 /// <summary>
-/// Persistent key/value store shared by every scene. Reads come from memory; every write is
-/// durable before the call returns, so no save call exists.
+/// Persistent key/value store shared by every scene. Reads come from memory; every write is durable before the call
+/// returns (unless the store cannot write just then: it keeps the change and saves it as soon as it can), so no save
+/// call exists.
 /// </summary>
 public interface IPreferenceStore
 {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -80,7 +81,8 @@ internal static class PreferenceFile
                 reader.Read();
                 switch (reader.TokenType)
                 {
-                    case JsonTokenType.Number when reader.TryGetInt32(out int number) || TryGetWholeNumber(reader.ValueSpan, out number):
+                    // a whole value in any spelling (3, 3.0, 3e0) that fits in 32 bits; a fraction or more is not ours
+                    case JsonTokenType.Number when int.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out int number):
                         into[key] = PreferenceValue.Of(number);
                         break;
                     case JsonTokenType.String:
@@ -186,108 +188,6 @@ internal static class PreferenceFile
         _ when json.Length > 40 => json[..40] + "…",
         _ => json,
     };
-
-    /// <summary>
-    /// True when the JSON number <paramref name="text"/> (already checked by the reader) has a whole value that
-    /// fits in 32 bits however it is written: <c>3.0</c>, <c>3e0</c>, <c>30e-1</c>, <c>-0.0</c>. Exact for
-    /// any number of digits, where a double or a decimal would round <c>3.000000000000000000000000000000001</c> to 3.
-    /// </summary>
-    private static bool TryGetWholeNumber(ReadOnlySpan<byte> text, out int value)
-    {
-        value = 0;
-        bool negative = text[0] == '-';
-        int i = negative ? 1 : 0;
-        int intStart = i;
-        while (i < text.Length && char.IsAsciiDigit((char)text[i]))
-        {
-            i++;
-        }
-
-        var intDigits = text[intStart..i];
-        var fracDigits = ReadOnlySpan<byte>.Empty;
-        if (i < text.Length && text[i] == '.')
-        {
-            int fracStart = ++i;
-            while (i < text.Length && char.IsAsciiDigit((char)text[i]))
-            {
-                i++;
-            }
-
-            fracDigits = text[fracStart..i];
-        }
-
-        // exponents beyond any file we take in are clamped: the answer is the same
-        long exponent = 0;
-        if (i < text.Length)
-        {
-            i++; // e or E
-            bool negativeExponent = text[i] == '-';
-            if (text[i] is (byte)'-' or (byte)'+')
-            {
-                i++;
-            }
-
-            for (; i < text.Length; i++)
-            {
-                exponent = Math.Min((exponent * 10) + (text[i] - '0'), 1L << 40);
-            }
-
-            if (negativeExponent)
-            {
-                exponent = -exponent;
-            }
-        }
-
-        // the digits without the point; the point falls before digit number `point`
-        int count = intDigits.Length + fracDigits.Length;
-        long point = intDigits.Length + exponent;
-
-        int first = 0;
-        while (first < count && Digit(intDigits, fracDigits, first) == '0')
-        {
-            first++;
-        }
-
-        if (first == count)
-        {
-            // zero, written however
-            return true;
-        }
-
-        int last = count - 1;
-        while (Digit(intDigits, fracDigits, last) == '0')
-        {
-            last--;
-        }
-
-        // a digit other than zero after the point, or more digits than 2147483648 has
-        if (last >= point || point - first > 10)
-        {
-            return false;
-        }
-
-        long whole = 0;
-        for (long n = first; n < point; n++)
-        {
-            whole = (whole * 10) + (n < count ? Digit(intDigits, fracDigits, (int)n) - '0' : 0);
-        }
-
-        if (negative)
-        {
-            whole = -whole;
-        }
-
-        if (whole is < int.MinValue or > int.MaxValue)
-        {
-            return false;
-        }
-
-        value = (int)whole;
-        return true;
-
-        static byte Digit(ReadOnlySpan<byte> intDigits, ReadOnlySpan<byte> fracDigits, int n) =>
-            n < intDigits.Length ? intDigits[n] : fracDigits[n - intDigits.Length];
-    }
 
     private static string Describe(JsonTokenType token) => token switch
     {

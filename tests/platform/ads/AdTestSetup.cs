@@ -1,5 +1,6 @@
 using ShadowMatch.Game;
 using ShadowMatch.Platform.Ads;
+using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Harness;
 using Xunit;
@@ -12,8 +13,9 @@ public static class AdTestSetup
     public static readonly string HouseCards = Path.Combine(GameLauncher.GameRoot, SceneCatalog.AssetsFolderName, GamePackages.HouseCardsFolder);
 
     public static AdPackageOptions Options(TimeProvider? clock = null, TimeSpan? timeout = null, int maxAnswerBytes = 64 * 1024,
-        string? dataFolder = null) => new()
+        string? dataFolder = null, TimeSpan? pictureDrawBudget = null) => new()
         {
+            PictureDrawBudget = pictureDrawBudget ?? TimeSpan.FromMilliseconds(SvgPictureCheck.DrawBudgetMilliseconds),
             HouseCardsFolder = HouseCards,
             DataFolder = dataFolder,
             BannerPlacementId = "418305926174033_700000000000103",

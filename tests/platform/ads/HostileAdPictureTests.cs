@@ -38,6 +38,18 @@ public sealed class HostileAdPictureTests
         return svg.Append("""</defs><use xlink:href="#l10"/>""").Append(Close).ToString();
     }
 
+    /// <summary>Eleven groups 26 deep, each ending in a &lt;use&gt; of the one before: shallow as written, 286 deep drawn.</summary>
+    private static string DeepThroughReferences()
+    {
+        var svg = new StringBuilder(Open).Append("<defs>");
+        for (int k = 0; k <= 10; k++)
+        {
+            svg.Append($"""<g id="c{k}">""").Append(Repeat("<g>", 25)).Append(k == 0 ? Rect : $"""<use href="#c{k - 1}"/>""")
+                .Append(Repeat("</g>", 25)).Append("</g>");
+        }
+        return svg.Append("""</defs><use href="#c10"/>""").Append(Close).ToString();
+    }
+
     private static string Blurred(string stdDeviation, int uses = 1, int steps = 1) =>
         Open + $"""<filter id="f">{Repeat($"""<feGaussianBlur stdDeviation="{stdDeviation}"/>""", steps)}</filter>"""
         + Repeat("""<rect width="1600" height="900" fill="#118ab2" filter="url(#f)"/>""", uses) + Close;
@@ -48,6 +60,7 @@ public sealed class HostileAdPictureTests
         { "use of its ancestor", Open + $"""<g id="a">{Rect}<g><use href="#a" x="10"/></g></g>""" + Close, "has a <use> that refers to an element it sits in (#a)" },
         { "uses in a circle", Open + """<defs><g id="a"><use href="#b"/></g><g id="b"><use href="#a"/></g></defs><use href="#a"/>""" + Close, "has references that lead round in a circle (through <g>)" },
         { "7000-deep g", Open + Repeat("<g>", 7000) + Rect + Repeat("</g>", 7000) + Close, $"nests elements more than {SvgPictureCheck.MaxDepth} deep" },
+        { "deep through references", DeepThroughReferences(), $"nests elements more than {SvgPictureCheck.MaxDepth} deep once every <use> is followed" },
         { "use fan-out", UseFanOut(), $"draws more than {SvgPictureCheck.MaxElements} elements" },
         { "too many elements", Open + Repeat(Rect, 3000) + Close, $"has more than {SvgPictureCheck.MaxElements} elements" },
         { "script", Open + Rect + "<script>alert(1)</script>" + Close, "has a <script> element" },
@@ -138,21 +151,10 @@ public sealed class HostileAdPictureTests
 
     private static GameHarness StartWith(string prefix, SceneFixture scenes, TimeSpan? drawBudget = null)
     {
-        var options = AdTestSetup.Options(maxAnswerBytes: Cap);
-        var game = GameHarness.Start(scenes.Load(), "Start", ads: drawBudget is { } budget ? WithBudget(options, budget) : options);
+        var game = GameHarness.Start(scenes.Load(), "Start", ads: AdTestSetup.Options(maxAnswerBytes: Cap, pictureDrawBudget: drawBudget));
         game.Prefs.SetString(AdDemoScene.UrlPrefixKey, prefix);
         game.Engine.LoadScene("Ad");
         game.Run(1);
         return game;
     }
-
-    private static AdPackageOptions WithBudget(AdPackageOptions o, TimeSpan budget) => new()
-    {
-        HouseCardsFolder = o.HouseCardsFolder,
-        BannerPlacementId = o.BannerPlacementId,
-        Clock = o.Clock,
-        HttpTimeout = o.HttpTimeout,
-        MaxAnswerBytes = o.MaxAnswerBytes,
-        PictureDrawBudget = budget,
-    };
 }

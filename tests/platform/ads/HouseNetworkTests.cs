@@ -135,4 +135,20 @@ public sealed class HouseNetworkTests
         Assert.StartsWith("no fill", capped.Error, StringComparison.Ordinal);
         Assert.Contains("could not save", Assert.Single(_reports), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AReadOnlyDataFolderIsReportedOnceThoughEveryTryUsesANewTemporaryFile()
+    {
+        using var data = new TempFolder();
+        using var readOnly = ShadowMatch.Tests.Platform.Storage.ReadOnlyFolder.Make(data.Path);
+        var network = Run(data.Path);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.NotNull(Ask(network, AdFormat.Interstitial).Card);
+            _clock.Advance(TimeSpan.FromMinutes(4));
+        }
+
+        Assert.Contains("could not save", Assert.Single(_reports), StringComparison.Ordinal);
+    }
 }
