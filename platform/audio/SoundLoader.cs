@@ -14,13 +14,16 @@ public static class SoundLoader
 
     private const long MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>Whether <paramref name="path"/> names a kind of sound file this loader reads (a recipe or a WAV file).</summary>
+    public static bool IsSoundFile(string path) =>
+        path.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase) || path.EndsWith(WavExtension, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Loads the sound at <paramref name="path"/>; its clip is named after the file, e.g. "chime-1".</summary>
     public static SoundClip Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         bool recipe = path.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase);
-        bool wav = path.EndsWith(WavExtension, StringComparison.OrdinalIgnoreCase);
-        if (!recipe && !wav)
+        if (!IsSoundFile(path))
         {
             throw new SoundException(path, $"unsupported sound file type, expected {RecipeExtension} or {WavExtension}");
         }

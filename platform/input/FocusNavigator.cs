@@ -37,9 +37,6 @@ public sealed class FocusNavigator(InteractionState state)
     public static bool CanFocus(SceneObject o) =>
         o.ActiveInScene && o.Width > 0 && o.Height > 0 && (o.Draggable || o.Button is { CanClick: true });
 
-    /// <summary>The focusable objects of the scene in reading order (the list is reused by the next call).</summary>
-    public IReadOnlyList<SceneObject> ReadingOrder(Scene scene) => ReadingOrder(scene, s_canFocus);
-
     /// <summary>The scene's objects that <paramref name="include"/> takes, in reading order (the list is reused by the next call).</summary>
     public IReadOnlyList<SceneObject> ReadingOrder(Scene scene, Func<SceneObject, bool> include)
     {
@@ -123,8 +120,6 @@ public sealed class FocusNavigator(InteractionState state)
         }
     }
 
-    /// <summary>A new scene: no ring until a key asks for one.</summary>
-    public void Reset() => state.Focused = null;
 
     private SceneObject? Step(Scene scene, int direction)
     {

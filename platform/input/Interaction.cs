@@ -92,6 +92,19 @@ public sealed class Interaction
         }
     }
 
+    /// <summary>
+    /// "Never mind": the held figure goes back to where it was picked up (one drag call there, if it moved) and is let
+    /// go with its release call, so the level judges it where it was.
+    /// </summary>
+    public void PutBack(SceneObject figure)
+    {
+        if (figure.Position.ToXY() != _liftedFrom)
+        {
+            DragTo(figure, _liftedFrom);
+        }
+        Release(figure);
+    }
+
     /// <summary>Someone touched the game (a press, a move, a key): a lifted figure stays up a while longer.</summary>
     public void Touched() => _liftedIdle = 0;
 
@@ -191,7 +204,6 @@ public sealed class Interaction
         {
             EndPress(button);
         }
-        State.PressGoingOn = false;
     }
 
     /// <summary>The scene changed: nothing stays held, pressed, lifted or focused; no calls are made.</summary>

@@ -85,12 +85,7 @@ internal sealed class KeyboardDriver(Interaction core)
             case Key.Enter or Key.Space:
                 return Activate(key, lifted);
             case Key.Escape when lifted is not null:
-                var home = core.LiftedFrom;
-                if (lifted.Position.ToXY() != home)
-                {
-                    core.DragTo(lifted, home);
-                }
-                core.Release(lifted);
+                core.PutBack(lifted);
                 break;
         }
         return true;

@@ -209,18 +209,13 @@ internal sealed class SwitchScanner
             _figure = null;
             if (ReferenceEquals(ringed, figure))
             {
-                // put it back: where it was lifted from, as Escape does
-                var home = _core.LiftedFrom;
-                if (figure.Position.ToXY() != home)
-                {
-                    _core.DragTo(figure, home);
-                }
+                _core.PutBack(figure); // as Escape does
             }
             else
             {
                 _core.DragTo(figure, ringed.Position.ToXY());
+                _core.Release(figure);
             }
-            _core.Release(figure);
             Ring(First(target));
         }
         else if (ringed.Draggable)

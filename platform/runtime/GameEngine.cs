@@ -206,7 +206,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     /// not drawn (the screen keeps the last frame): what they set up there, such as which levels are open, is never
     /// shown stale. While the transition holds the old scene, the old scene is drawn.
     /// </summary>
-    public void Present()
+    private void Present()
     {
         if (Transition.Holding is { } old)
         {

@@ -181,9 +181,13 @@ public static class SceneFileLoader
         {
             return null;
         }
-        string where = $"{file}: \"sounds\" entry \"{entry}\"";
-        if (!asset.EndsWith(SoundLoader.RecipeExtension, StringComparison.OrdinalIgnoreCase)
-            && !asset.EndsWith(SoundLoader.WavExtension, StringComparison.OrdinalIgnoreCase))
+        return SoundAsset($"{file}: \"sounds\" entry \"{entry}\"", asset, scope);
+    }
+
+    /// <summary>The full path of a sound asset, checked as a sound file that exists; the message names <paramref name="where"/>.</summary>
+    private static string SoundAsset(string where, string asset, Scope scope)
+    {
+        if (!SoundLoader.IsSoundFile(asset))
         {
             throw new SceneDataException($"{where}: \"{asset}\" is not a sound ({SoundLoader.RecipeExtension} or {SoundLoader.WavExtension})");
         }
@@ -332,13 +336,11 @@ public static class SceneFileLoader
             int next = 0;
             foreach (var item in value.EnumerateArray())
             {
-                var asset = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
-                var full = asset is null ? null : scope.AssetFile(asset);
-                if (full is null)
+                if (item.ValueKind != JsonValueKind.String)
                 {
                     throw new SceneDataException($"{where}: field \"{name}\": sound \"{item}\" is not a file in {scope.Assets.Root}");
                 }
-                paths[next++] = full;
+                paths[next++] = SoundAsset($"{where}: field \"{name}\"", item.GetString()!, scope);
             }
             return new FieldPlan(member, FieldValueKind.Sounds, -1, paths);
         }

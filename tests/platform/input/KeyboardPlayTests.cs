@@ -117,14 +117,14 @@ public sealed class KeyboardPlayTests
     {
         using var fixture = new SceneFixture();
         using var game = StartButtons(fixture);
-        var router = game.Engine.Interaction;
+        var interaction = game.Engine.Interaction;
 
-        router.Focus.Set(game.Object("Locked"));
+        interaction.Focus.Set(game.Object("Locked"));
         KeyScript.Queue(game.Backend, "Enter Space");
         game.Run();
 
         Assert.Equal("Buttons", game.Scene.Name);
-        Assert.Null(router.State.Focused);
+        Assert.Null(interaction.State.Focused);
     }
 
     [Fact]
@@ -132,14 +132,14 @@ public sealed class KeyboardPlayTests
     {
         using var game = GameHarness.Start("LevelSelect", new Dictionary<string, int> { ["Level1"] = 1 });
         game.Run();
-        var router = game.Engine.Interaction;
+        var interaction = game.Engine.Interaction;
 
         var ringed = new List<string>();
         for (int n = 0; n < 40; n++)
         {
             KeyScript.Queue(game.Backend, "Tab");
             game.Run();
-            ringed.AddRange(router.State.Focused!.OnClick.Select(h => h.Label));
+            ringed.AddRange(interaction.State.Focused!.OnClick.Select(h => h.Label));
         }
 
         // level 1 and level 2 (opened by the solved level 1) take the ring; levels 3 to 18 never do
@@ -148,7 +148,7 @@ public sealed class KeyboardPlayTests
         Assert.DoesNotContain(ringed, l => l.StartsWith("Select.Le", StringComparison.Ordinal) && int.Parse(l[9..]) > 2);
 
         var locked = game.Scene.Objects.First(o => o.OnClick.Exists(h => h.Label == "Select.Le3"));
-        router.Focus.Set(locked);
+        interaction.Focus.Set(locked);
         KeyScript.Queue(game.Backend, "Enter Space");
         game.Run();
         Assert.Equal("LevelSelect", game.Scene.Name);

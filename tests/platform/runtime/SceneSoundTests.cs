@@ -51,6 +51,22 @@ public sealed class SceneSoundTests
         Assert.Equal(["win", "chime-1"], Names(game.Backend.RecordedAudio.Played.Select(p => p.Clip)));
     }
 
+    [Fact]
+    public void ATouchNeverCutsTheOpeningClip()
+    {
+        using var fixture = new SceneFixture();
+        using var game = Start(fixture, """{ "start": "sounds/win.tone.json", "pickUp": "sounds/pop.tone.json" }""");
+        game.Run(10);
+
+        game.Backend.PointerDown(new Vector2(800, 500));
+        game.Run(5);
+
+        var audio = game.Backend.RecordedAudio;
+        Assert.Equal(["win", "pop"], Names(audio.Played.Select(p => p.Clip)));
+        Assert.Empty(audio.Stopped);
+        Assert.Contains("win", Names(audio.Sounding));
+    }
+
     // the celebration of the scene left behind rings on under the next scene's opening; a long hum stops at once
     [Theory]
     [InlineData("win", true)]

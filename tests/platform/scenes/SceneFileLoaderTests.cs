@@ -29,6 +29,8 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "Sound", "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] } ]""", "object \"Sound\" has no \"audio\" player")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": ["sounds/none.wav"] } } ] } ]""", "sound \"sounds/none.wav\"")]
     [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": "sounds/chime-1.tone.json" } } ] } ]""", "field \"correct\" takes a list of sound assets")]
+    // a picture where a sound belongs is refused when the file is read, not when the scene is opened
+    [InlineData("""[ { "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "correct": ["art/ui/back.svg"] } } ] } ]""", "field \"correct\": \"art/ui/back.svg\" is not a sound")]
     [InlineData("""[ { "name": "A", "target": true } ]""", "object \"A\": a \"target\" needs a \"size\"")]
     [InlineData("""[ { "name": "A", "size": [0, 10], "target": true } ]""", "object \"A\": a \"target\" needs a \"size\"")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "button": {} } ]""", "object \"A\": a \"target\" is a place for a figure")]
