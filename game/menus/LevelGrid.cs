@@ -58,48 +58,29 @@ public sealed class LevelGrid : Controller
     public SceneObject? New17;
     public SceneObject? New18;
 
-    // the padlocks over the cards of levels 2 to 18, which wiggle when their card is pressed
-    public SceneObject? Lock2;
-    public SceneObject? Lock3;
-    public SceneObject? Lock4;
-    public SceneObject? Lock5;
-    public SceneObject? Lock6;
-    public SceneObject? Lock7;
-    public SceneObject? Lock8;
-    public SceneObject? Lock9;
-    public SceneObject? Lock10;
-    public SceneObject? Lock11;
-    public SceneObject? Lock12;
-    public SceneObject? Lock13;
-    public SceneObject? Lock14;
-    public SceneObject? Lock15;
-    public SceneObject? Lock16;
-    public SceneObject? Lock17;
-    public SceneObject? Lock18;
-
     /// <summary>Where the soft sound of a locked card plays.</summary>
     public AudioPlayer? Source;
 
     /// <summary>The soft sound of a locked card (the first clip is used).</summary>
     public SoundClip[]? LockedSound;
 
-    public void Locked2() => Refuse(Lock2);
-    public void Locked3() => Refuse(Lock3);
-    public void Locked4() => Refuse(Lock4);
-    public void Locked5() => Refuse(Lock5);
-    public void Locked6() => Refuse(Lock6);
-    public void Locked7() => Refuse(Lock7);
-    public void Locked8() => Refuse(Lock8);
-    public void Locked9() => Refuse(Lock9);
-    public void Locked10() => Refuse(Lock10);
-    public void Locked11() => Refuse(Lock11);
-    public void Locked12() => Refuse(Lock12);
-    public void Locked13() => Refuse(Lock13);
-    public void Locked14() => Refuse(Lock14);
-    public void Locked15() => Refuse(Lock15);
-    public void Locked16() => Refuse(Lock16);
-    public void Locked17() => Refuse(Lock17);
-    public void Locked18() => Refuse(Lock18);
+    public void Locked2() => Refuse(2);
+    public void Locked3() => Refuse(3);
+    public void Locked4() => Refuse(4);
+    public void Locked5() => Refuse(5);
+    public void Locked6() => Refuse(6);
+    public void Locked7() => Refuse(7);
+    public void Locked8() => Refuse(8);
+    public void Locked9() => Refuse(9);
+    public void Locked10() => Refuse(10);
+    public void Locked11() => Refuse(11);
+    public void Locked12() => Refuse(12);
+    public void Locked13() => Refuse(13);
+    public void Locked14() => Refuse(14);
+    public void Locked15() => Refuse(15);
+    public void Locked16() => Refuse(16);
+    public void Locked17() => Refuse(17);
+    public void Locked18() => Refuse(18);
 
     public override void OnFrame()
     {
@@ -112,9 +93,10 @@ public sealed class LevelGrid : Controller
         }
     }
 
-    private void Refuse(SceneObject? padlock)
+    /// <summary>A press on the locked card of <paramref name="level"/>: its padlock (the level-select screen's own) wiggles.</summary>
+    private void Refuse(int level)
     {
-        if (padlock is null)
+        if (Owner.Scene.FindController<LevelSelect>()?.LockOf(level) is not { } padlock)
         {
             return;
         }

@@ -69,7 +69,7 @@ public sealed class LevelSelect : Controller
     public override void OnFrame() => LevelUnlock();
 
     // read the fields afresh on every call: scene data (or a test) owns them
-    private SceneObject? LockOf(int level) => level switch
+    internal SceneObject? LockOf(int level) => level switch
     {
         2 => Lock2,
         3 => Lock3,

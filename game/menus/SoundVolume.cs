@@ -15,16 +15,8 @@ public static class SoundVolume
     public static IReadOnlyList<int> Steps { get; } = [0, 30, 60, 100];
 
     /// <summary>The volume to start with: full when nothing is stored; a stored text counts as nothing stored.</summary>
-    public static float Stored(IPreferenceStore prefs)
-    {
-        // GetString answers its default for a number, and the text for a text (even an empty one)
-        const string number = "\u0001number";
-        if (!prefs.HasKey(Key) || prefs.GetString(Key, number) != number)
-        {
-            return 1f;
-        }
-        return Math.Clamp(prefs.GetInt(Key), 0, 100) / 100f;
-    }
+    public static float Stored(IPreferenceStore prefs) =>
+        GrownUpSetting.Number(prefs, Key) is int percent ? Math.Clamp(percent, 0, 100) / 100f : 1f;
 
     /// <summary>Applied at start: the stored volume, or silence for a run started with --mute (nothing is stored then).</summary>
     public static void ApplyAtStart(IGameServices game, IPreferenceStore prefs, bool mute) => game.Volume = mute ? 0f : Stored(prefs);
@@ -38,16 +30,7 @@ public static class SoundVolume
     }
 
     /// <summary>The step nearest to the volume being played now.</summary>
-    public static int NearestStep(float volume)
-    {
-        int best = 0;
-        for (int i = 1; i < Steps.Count; i++)
-        {
-            if (Math.Abs((Steps[i] / 100f) - volume) < Math.Abs((Steps[best] / 100f) - volume))
-            {
-                best = i;
-            }
-        }
-        return best;
-    }
+    public static int NearestStep(float volume) => GrownUpSetting.Nearest(s_fractions, volume);
+
+    private static readonly double[] s_fractions = [.. Steps.Select(p => p / 100.0)];
 }

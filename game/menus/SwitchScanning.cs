@@ -35,10 +35,10 @@ public static class SwitchScanning
     /// </summary>
     public static void ApplyAtStart(ScanSettings scan, IPreferenceStore prefs, double? commandLineStep)
     {
-        scan.On = Number(prefs, OnKey) == 1;
-        scan.TwoSwitches = Number(prefs, SwitchesKey) == 2;
-        scan.StepSeconds = Number(prefs, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
-        scan.TremorSeconds = Number(prefs, TremorKey) is int tremor ? tremor / 1000.0 : ScanSettings.DefaultTremorSeconds;
+        scan.On = GrownUpSetting.Number(prefs, OnKey) == 1;
+        scan.TwoSwitches = GrownUpSetting.Number(prefs, SwitchesKey) == 2;
+        scan.StepSeconds = GrownUpSetting.Number(prefs, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
+        scan.TremorSeconds = GrownUpSetting.Number(prefs, TremorKey) is int tremor ? tremor / 1000.0 : ScanSettings.DefaultTremorSeconds;
         if (commandLineStep is { } seconds)
         {
             scan.On = true;
@@ -70,20 +70,6 @@ public static class SwitchScanning
         prefs.SetInt(TremorKey, Milliseconds(scan.TremorSeconds));
     }
 
-    /// <summary>The index in <paramref name="choices"/> of the one nearest to <paramref name="seconds"/>.</summary>
-    public static int Nearest(IReadOnlyList<double> choices, double seconds)
-    {
-        int best = 0;
-        for (int i = 1; i < choices.Count; i++)
-        {
-            if (Math.Abs(choices[i] - seconds) < Math.Abs(choices[best] - seconds))
-            {
-                best = i;
-            }
-        }
-        return best;
-    }
-
     /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>
     public static string Describe(ScanSettings scan) =>
         !scan.On ? "Scanning is off: children drag, tap or use the keys."
@@ -96,12 +82,4 @@ public static class SwitchScanning
         && seconds is >= ScanSettings.MinStepSeconds and <= ScanSettings.MaxStepSeconds ? seconds : null;
 
     private static int Milliseconds(double seconds) => (int)Math.Round(seconds * 1000);
-
-    /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
-    private static int? Number(IPreferenceStore prefs, string key)
-    {
-        // GetString answers its default for a number, and the text for a text (even an empty one)
-        const string number = "\u0001number";
-        return prefs.HasKey(key) && prefs.GetString(key, number) == number ? prefs.GetInt(key) : null;
-    }
 }

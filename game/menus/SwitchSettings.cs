@@ -78,7 +78,7 @@ public sealed class SwitchSettings : Controller
         var scan = Scan;
         GrownUpsCorner.Mark(scanChosen, scan.On ? scanOn : scanOff);
         GrownUpsCorner.Mark(switchesChosen, scan.TwoSwitches ? twoSwitches : oneSwitch);
-        GrownUpsCorner.Mark(stepChosen, SwitchScanning.Nearest(SwitchScanning.StepChoices, scan.StepSeconds) switch
+        GrownUpsCorner.Mark(stepChosen, GrownUpSetting.Nearest(SwitchScanning.StepChoices, scan.StepSeconds) switch
         {
             0 => step1,
             1 => step2,
@@ -87,7 +87,7 @@ public sealed class SwitchSettings : Controller
             4 => step5,
             _ => step6,
         });
-        GrownUpsCorner.Mark(tremorChosen, SwitchScanning.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds) switch
+        GrownUpsCorner.Mark(tremorChosen, GrownUpSetting.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds) switch
         {
             0 => tremor1,
             1 => tremor2,

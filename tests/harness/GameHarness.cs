@@ -134,6 +134,36 @@ public sealed class GameHarness : IDisposable
         Run();
     }
 
+    /// <summary>Keeps the pointer down on a scene object for <paramref name="seconds"/> of frames (grown-up controls), then lets go.</summary>
+    public void Hold(string name, double seconds = 2.1)
+    {
+        var p = Object(name).Position;
+        Backend.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
+        Backend.Idle((int)Math.Round(seconds / Backend.FrameSeconds));
+        Backend.PointerUp();
+        Run();
+    }
+
+    /// <summary>Presses and lets go at the centre of an object (of the scene or the ad window).</summary>
+    public void Press(SceneObject target) =>
+        Press(new System.Numerics.Vector2(target.Position.X, target.Position.Y));
+
+    /// <summary>Presses and lets go at a canvas point (a quick tap).</summary>
+    public void Press(System.Numerics.Vector2 at) => Hold(at, 0);
+
+    /// <summary>Keeps the pointer down on an object (of the scene or the ad window) for <paramref name="seconds"/> of frames, then lets go.</summary>
+    public void Hold(SceneObject target, double seconds) =>
+        Hold(new System.Numerics.Vector2(target.Position.X, target.Position.Y), seconds);
+
+    private void Hold(System.Numerics.Vector2 at, double seconds)
+    {
+        Backend.PointerMove(at);
+        Backend.PointerDown(at);
+        Backend.Idle((int)Math.Round(seconds / Backend.FrameSeconds));
+        Backend.PointerUp();
+        Run();
+    }
+
     /// <summary>Reopens the preference file as a restarted game would.</summary>
     public FilePreferenceStore ReopenPrefs() => new(Folder.Path);
 

@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using ShadowMatch.Tests.Harness;
 using ShadowMatch.Tests.Platform.Graphics;
 using Xunit;
 
@@ -13,7 +14,7 @@ public sealed class DesktopMetadataTests
     [Fact]
     public void TheDesktopEntryPassesDesktopFileValidate()
     {
-        var tool = ShellRun.Which("desktop-file-validate") ?? Skip("desktop-file-validate (Debian: desktop-file-utils)");
+        var tool = VirtualDisplay.Which("desktop-file-validate") ?? Skip("desktop-file-validate (Debian: desktop-file-utils)");
 
         var (status, output) = ShellRun.Run(tool, [s_desktop]);
 
@@ -25,7 +26,7 @@ public sealed class DesktopMetadataTests
     [Fact]
     public void TheMetainfoPassesAppstreamcliValidate()
     {
-        var tool = ShellRun.Which("appstreamcli") ?? Skip("appstreamcli (Debian: appstream)");
+        var tool = VirtualDisplay.Which("appstreamcli") ?? Skip("appstreamcli (Debian: appstream)");
 
         var (status, output) = ShellRun.Run(tool, ["validate", "--no-net", s_metainfo]);
 

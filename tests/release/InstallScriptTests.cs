@@ -55,7 +55,7 @@ public sealed class InstallScriptTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "metainfo", $"{App}.metainfo.xml")));
         var entry = Path.Combine(data, "applications", $"{App}.desktop");
         Assert.Contains($"Exec=\"{Path.Combine(data, App, "ShadowMatch")}\"", File.ReadAllLines(entry));
-        if (ShellRun.Which("desktop-file-validate") is { } validate)
+        if (VirtualDisplay.Which("desktop-file-validate") is { } validate)
         {
             var (status, output) = ShellRun.Run(validate, [entry]);
             Assert.True(status == 0, output);

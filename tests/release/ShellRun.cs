@@ -41,8 +41,4 @@ internal static class ShellRun
         return (p.ExitCode, output.Result + errors.Result);
     }
 
-    /// <summary>The full path of <paramref name="program"/> on PATH, or null.</summary>
-    public static string? Which(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 }

@@ -24,16 +24,6 @@ public sealed class GrownUpsCornerTests
         [SoundVolume.Key] = 30,
     };
 
-    /// <summary>Keeps the pointer down on the object's centre for <paramref name="seconds"/> of frames, then lets go.</summary>
-    private static void Hold(GameHarness game, string name, double seconds)
-    {
-        var p = game.Object(name).Position;
-        game.Backend.PointerDown(new Vector2(p.X, p.Y));
-        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
-        game.Backend.PointerUp();
-        game.Run();
-    }
-
     [Theory]
     [InlineData(0.0, "Home")]
     [InlineData(1.9, "Home")]
@@ -42,7 +32,7 @@ public sealed class GrownUpsCornerTests
     {
         using var game = GameHarness.Start();
 
-        Hold(game, "Grown-ups", seconds);
+        game.Hold("Grown-ups", seconds);
 
         Assert.Equal(scene, game.Scene.Name);
         Assert.Empty(game.Log.Lines);
@@ -137,8 +127,8 @@ public sealed class GrownUpsCornerTests
         using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, s_progress);
         var before = File.ReadAllBytes(game.Folder.File("prefs.json"));
 
-        Hold(game, "Reset Progress", seconds);
-        Hold(game, "Open Every Level", seconds);
+        game.Hold("Reset Progress", seconds);
+        game.Hold("Open Every Level", seconds);
 
         Assert.Equal(before, File.ReadAllBytes(game.Folder.File("prefs.json")));
         Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json*"), f => f.EndsWith("prefs.json", StringComparison.Ordinal));
@@ -151,7 +141,7 @@ public sealed class GrownUpsCornerTests
         using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, s_progress);
         var before = File.ReadAllBytes(game.Folder.File("prefs.json"));
 
-        Hold(game, "Reset Progress", 2.1);
+        game.Hold("Reset Progress", 2.1);
 
         var copy = Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*"));
         Assert.Equal(before, File.ReadAllBytes(copy));
@@ -165,7 +155,7 @@ public sealed class GrownUpsCornerTests
         }
 
         // a second reset finds nothing to remove and keeps no second copy
-        Hold(game, "Reset Progress", 2.1);
+        game.Hold("Reset Progress", 2.1);
         Assert.Equal(GrownUpsCorner.NothingToReset, game.Object("Status").Text);
         Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*"));
     }
@@ -175,7 +165,7 @@ public sealed class GrownUpsCornerTests
     {
         using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level4"] = 9 });
 
-        Hold(game, "Open Every Level", 2.1);
+        game.Hold("Open Every Level", 2.1);
 
         Assert.Equal(GrownUpsCorner.AllOpen, game.Object("Status").Text);
         using (var prefs = game.ReopenPrefs())

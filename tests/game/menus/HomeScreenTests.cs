@@ -14,16 +14,6 @@ public sealed class HomeScreenTests
 {
     private static readonly Dictionary<string, int> s_someProgress = new() { ["Level1"] = 1, ["Level2"] = 2 };
 
-    /// <summary>Keeps the pointer down on the object's centre for <paramref name="seconds"/> of frames, then lets go.</summary>
-    private static void Hold(GameHarness game, string name, double seconds)
-    {
-        var p = game.Object(name).Position;
-        game.Backend.PointerDown(new Vector2(p.X, p.Y));
-        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
-        game.Backend.PointerUp();
-        game.Run();
-    }
-
     [Theory]
     [InlineData(0.0, false)]
     [InlineData(0.5, false)]
@@ -34,7 +24,7 @@ public sealed class HomeScreenTests
     {
         using var game = GameHarness.Start();
 
-        Hold(game, "Quit", seconds);
+        game.Hold("Quit", seconds);
 
         Assert.Equal(quits ? [MainMenu.QuitLine] : Array.Empty<string>(), game.Log.Lines);
         Assert.Equal(quits, game.Engine.QuitRequested);
@@ -50,7 +40,7 @@ public sealed class HomeScreenTests
         string prefsFile = game.Folder.File("prefs.json");
         var before = File.ReadAllBytes(prefsFile);
 
-        Hold(game, "Rate", seconds);
+        game.Hold("Rate", seconds);
         game.Run(3);
 
         Assert.Equal(opens ? [MainMenu.StorePageAddress] : Array.Empty<string>(), game.Urls.Opened);
@@ -82,8 +72,8 @@ public sealed class HomeScreenTests
         using var game = GameHarness.Start(fixture.Load(), "0", s_someProgress);
         Assert.Equal(set, game.Controller<MainMenu>().Button is not null);
 
-        Hold(game, "Rate", 2.1);
-        Hold(game, "Quit", 2.1);
+        game.Hold("Rate", 2.1);
+        game.Hold("Quit", 2.1);
         game.Click("Play");
 
         Assert.Equal([MainMenu.StorePageAddress], game.Urls.Opened);

@@ -52,34 +52,4 @@ public static class AdTestSetup
             Thread.Sleep(2);
         }
     }
-
-    /// <summary>Keeps the pointer down on a scene object for <paramref name="seconds"/> of frames (grown-up controls), then lets go.</summary>
-    public static void Hold(this GameHarness game, string name, double seconds = 2.1)
-    {
-        var p = game.Object(name).Position;
-        game.Backend.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
-        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
-        game.Backend.PointerUp();
-        game.Run();
-    }
-
-    /// <summary>Presses and lets go at the centre of an object of the ad window.</summary>
-    public static void Press(this GameHarness game, SceneObject target) =>
-        game.Press(new System.Numerics.Vector2(target.Position.X, target.Position.Y));
-
-    /// <summary>Presses and lets go at a canvas point (a quick tap).</summary>
-    public static void Press(this GameHarness game, System.Numerics.Vector2 at) => game.Hold(at, 0);
-
-    /// <summary>Keeps the pointer down on an object of the ad window for <paramref name="seconds"/> of frames, then lets go.</summary>
-    public static void Hold(this GameHarness game, SceneObject target, double seconds) =>
-        game.Hold(new System.Numerics.Vector2(target.Position.X, target.Position.Y), seconds);
-
-    private static void Hold(this GameHarness game, System.Numerics.Vector2 at, double seconds)
-    {
-        game.Backend.PointerMove(at);
-        game.Backend.PointerDown(at);
-        game.Backend.Idle((int)Math.Round(seconds / game.Backend.FrameSeconds));
-        game.Backend.PointerUp();
-        game.Run();
-    }
 }
