@@ -104,5 +104,26 @@ public sealed class PreferenceRemovalTests : IDisposable
         Assert.Equal(1, reopened.GetInt("Level1"));
     }
 
+    [Fact]
+    public void ACopyThatCannotBeFinishedIsNotLeftBehindAndNothingIsRemoved()
+    {
+        Directory.CreateDirectory(Folder);
+        using var disk = FullDisk.Mount(Folder);
+        using (var store = Open())
+        {
+            store.SetString("URL_PREFIX", new string('x', 2000));
+            store.SetInt("Level1", 1);
+            disk.Fill();
+
+            Assert.False(store.DeleteKeysKeepingCopy(["Level1"], "before-reset", out string? copy));
+
+            Assert.Null(copy);
+            Assert.Equal(1, store.GetInt("Level1"));
+            Assert.Empty(Directory.GetFiles(Folder, "prefs.json.before-reset-*"));
+            Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+            disk.Free();
+        }
+    }
+
     private FilePreferenceStore Open() => new(Folder, _diagnostics, new FixedClock(Now));
 }
