@@ -131,18 +131,7 @@ internal sealed class HouseCapFile(string path, Action<string> report)
         _swept = true;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path)!;
-            if (!Directory.Exists(folder))
-            {
-                return;
-            }
-            foreach (var temp in Directory.EnumerateFiles(folder, DurableFile.TempPattern(System.IO.Path.GetFileName(Path))))
-            {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > StaleTemp)
-                {
-                    File.Delete(temp);
-                }
-            }
+            DurableFile.ClearTempFiles(Path, StaleTemp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

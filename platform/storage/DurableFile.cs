@@ -55,7 +55,29 @@ internal static class DurableFile
         FolderSync.Flush(folder);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> that writes cut short (by a crash) left behind; with
+    /// <paramref name="olderThan"/>, only those older than that (a younger one may be another writer's, at work now).
+    /// Throws the file system's error when the folder cannot be listed.
+    /// </summary>
+    public static void ClearTempFiles(string path, TimeSpan? olderThan = null)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (string temp in Directory.EnumerateFiles(folder, TempPattern(Path.GetFileName(path))))
+        {
+            if (olderThan is not { } age || DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > age)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    /// <summary>Deletes a file if it can; one that is already gone, or cannot be deleted, is left as it is.</summary>
+    public static void TryDelete(string path)
     {
         try
         {

@@ -592,7 +592,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         finally
         {
-            TryDelete(temp); // gone already once moved
+            DurableFile.TryDelete(temp); // gone already once moved
         }
     }
 
@@ -649,11 +649,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private void ClearStaleTempFiles(PreferenceLocation at)
     {
-        foreach (string temp in Directory.EnumerateFiles(at.Folder, at.TempPattern))
-        {
-            TryDelete(temp);
-        }
-
+        DurableFile.ClearTempFiles(at.File); // under the lock: no other copy is writing one now
         _tempFilesCleared = true;
     }
 
@@ -685,17 +681,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         return true;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-        }
     }
 
     private static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;

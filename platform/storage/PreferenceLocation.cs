@@ -27,9 +27,6 @@ internal readonly record struct PreferenceLocation(string File, string Backup, s
         return new PreferenceLocation(file, file + ".bak", Path.GetDirectoryName(file)!);
     }
 
-    /// <summary>Temporary files are <c>&lt;file name&gt;.&lt;process id&gt;.&lt;guid&gt;.tmp</c>.</summary>
-    public string TempPattern => DurableFile.TempPattern(Path.GetFileName(File));
-
     /// <summary>How a temporary file is named in messages: the same words for every one of them.</summary>
     public string TempShownAs => File + ".<id>.tmp";
 
