@@ -164,6 +164,20 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>Waits until <paramref name="done"/> holds; gives up with the game's transcript after the usual time or once it ended.</summary>
+    public void WaitUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + DefaultTimeout;
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline || HasExited)
+            {
+                throw new TimeoutException($"waited for {what}\n{Transcript()}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Waits until standard output has a line equal to <paramref name="line"/>.</summary>
     public void WaitForStdout(string line, TimeSpan? timeout = null) =>
         WaitFor(_stdout, l => l == line, $"the line \"{line}\" on standard output", timeout);

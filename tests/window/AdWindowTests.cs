@@ -71,7 +71,7 @@ public sealed class AdWindowTests
 
         game.WaitForStdout(AdLines.Clicked);
         Assert.True(ringShown, "no hold ring filling over the card while it was held");
-        WaitUntil(() => File.Exists(opened), "the opener to be run");
+        game.WaitUntil(() => File.Exists(opened), "the opener to be run");
         Assert.StartsWith("https://", Assert.Single(File.ReadAllLines(opened)), StringComparison.Ordinal);
         Assert.Single(game.Stdout, AdLines.Clicked);
     }
@@ -96,13 +96,4 @@ public sealed class AdWindowTests
         Assert.DoesNotContain(AdLines.Loaded, second.Stdout);
     }
 
-    private static void WaitUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < WindowSession.DefaultTimeout, $"gave up waiting for {what}");
-            Thread.Sleep(50);
-        }
-    }
 }

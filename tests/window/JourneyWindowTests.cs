@@ -112,7 +112,7 @@ public sealed class JourneyWindowTests
     private static void WaitForLoads(WindowSession game, params string[] loads)
     {
         string[] seen = [];
-        Wait(game, () =>
+        game.WaitUntil(() =>
         {
             seen = [.. game.Stderr.Where(l => l.StartsWith("scene-loaded ", StringComparison.Ordinal))];
             Assert.Equal(loads.Take(seen.Length), seen);
@@ -123,21 +123,8 @@ public sealed class JourneyWindowTests
 
     /// <summary>Waits until the window has drawn the scene <paramref name="count"/> times in all (once per visit).</summary>
     private static void WaitForDrawnCount(WindowSession game, string scene, int count) =>
-        Wait(game, () => game.Stderr.Count(l => l.StartsWith("scene-drawn ", StringComparison.Ordinal) && l.EndsWith(" " + scene, StringComparison.Ordinal)) >= count,
+        game.WaitUntil(() => game.Stderr.Count(l => l.StartsWith("scene-drawn ", StringComparison.Ordinal) && l.EndsWith(" " + scene, StringComparison.Ordinal)) >= count,
             $"scene {scene} drawn {count} times");
-
-    private static void Wait(WindowSession game, Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + WindowSession.DefaultTimeout;
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline || game.HasExited)
-            {
-                throw new TimeoutException($"waited for {what}\n{game.Transcript()}");
-            }
-            Thread.Sleep(50);
-        }
-    }
 
     /// <summary>The centre of an object of a scene file the game ships, in canvas units.</summary>
     private static Vector2 At(string sceneName, string objectName)

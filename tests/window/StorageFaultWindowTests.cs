@@ -41,7 +41,7 @@ public sealed class StorageFaultWindowTests
         else
         {
             holder!.Release();
-            WaitUntil(() => game.ReadPrefs().ContainsKey("Level1"), game);
+            game.WaitUntil(() => game.ReadPrefs().ContainsKey("Level1"), "the progress to reach the file");
             Assert.True(PreferenceLines(game).Length <= 1, game.Transcript());
         }
 
@@ -52,13 +52,4 @@ public sealed class StorageFaultWindowTests
     private static string[] PreferenceLines(WindowSession game) =>
         [.. game.Stderr.Where(l => l.StartsWith("preferences:", StringComparison.Ordinal))];
 
-    private static void WaitUntil(Func<bool> condition, WindowSession game)
-    {
-        var deadline = DateTime.UtcNow + WindowSession.DefaultTimeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the progress did not reach the file\n" + game.Transcript());
-            Thread.Sleep(50);
-        }
-    }
 }
