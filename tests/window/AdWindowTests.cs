@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using ShadowMatch.Game.Ads;
 using ShadowMatch.Platform.Ads;
