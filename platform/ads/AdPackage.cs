@@ -8,8 +8,10 @@ namespace ShadowMatch.Platform.Ads;
 /// The ad package. Controllers call it on the main thread: initialise, set the URL prefix, create an ad, attach it to
 /// a scene object, set its callbacks, load, show, release. Loads run on worker threads and never block the frame;
 /// their outcomes, and what happens to a shown ad, are queued and delivered one at a time on the main thread during
-/// the frame step of the object the ad is attached to. Nothing a network answers can crash the game: every problem
-/// becomes a failed load whose error text says what was wrong.
+/// the frame step of the object the ad is attached to, and only once its scene is on screen in full (and, where the
+/// scene asks, at rest): an ad is never reported loaded over a screen the player has not seen, nor over a reward
+/// still playing. Nothing a network answers can crash the game: every problem becomes a failed load whose error
+/// text says what was wrong.
 /// </summary>
 public sealed class AdPackage
 {
@@ -218,6 +220,10 @@ public sealed class AdPackage
             ad.DropPending();
             return;
         }
+        if (!CanBeSeen(target.Scene))
+        {
+            return; // its events wait, in order, until an ad over the scene would really be seen
+        }
         // only what was queued before this step: a callback that queues more waits for the next frame
         for (int n = ad.Pending; n > 0 && ad.TryTake(out var e); n--)
         {
@@ -248,6 +254,12 @@ public sealed class AdPackage
             }
         }
     }
+
+    /// <summary>
+    /// The scene is on screen in full, nothing of the scene before it still showing; a scene that asks for it
+    /// (<see cref="Scene.AdsWaitForRest"/>, a reward) has also come to rest. Until then nothing of its ads is reported.
+    /// </summary>
+    private static bool CanBeSeen(Scene scene) => scene.Stage >= (scene.AdsWaitForRest ? SceneStage.AtRest : SceneStage.InFull);
 
     /// <summary>Applies a load outcome to the ad; false when it belongs to a load that was cancelled.</summary>
     private static bool Accept(AdUnit ad, QueuedAdEvent e)

@@ -21,6 +21,9 @@ public sealed class SceneTransition
     /// <summary>The new scene is fading in over the last picture of the old one.</summary>
     public bool Fading => Holding is null && FadeIn < 1f;
 
+    /// <summary>The new scene is what the player sees: nothing is held, and its fade-in is at least half way.</summary>
+    public bool ShowsNewScene => Holding is null && FadeIn >= 0.5f;
+
     /// <summary>Nothing of the old scene shows any more.</summary>
     public bool Done => Holding is null && FadeIn >= 1f;
 

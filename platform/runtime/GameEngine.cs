@@ -10,8 +10,10 @@ namespace ShadowMatch.Platform.Runtime;
 /// <summary>
 /// Runs the scene list. One frame (<see cref="Frame"/>): input → per-object platform steps (ad events) → every
 /// controller's frame call in scene order → motion (<see cref="SceneMotion"/>, drawing only) → a requested scene load
-/// → draw. A scene load ends the old scene's controllers, then creates and sets up the new ones; the new scene is
-/// first drawn after its first frame call, fading in over the old one (<see cref="SceneTransition"/>).
+/// → draw → the scene's stage (<see cref="SceneStage"/>). A scene load ends the old scene's controllers, then creates
+/// and sets up the new ones, at once; the new scene is first drawn after its first frame call, fading in over the old
+/// one (<see cref="SceneTransition"/>). What it shows and plays of its own waits for the screen: its start sound
+/// comes with the first frame that shows it, and the ad package delivers its ads once it is shown in full.
 /// </summary>
 public sealed class GameEngine : ISceneLoader, IGameServices
 {
@@ -45,7 +47,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Prefs = prefs;
         _invoker = new HandlerInvoker(diagnostics);
         _reportFrameStep = _invoker.Report;
-        _sceneSounds = new SceneSoundPlayer(backend.Audio);
+        _sceneSounds = new SceneSoundPlayer(backend.Audio, diagnostics);
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
@@ -110,6 +112,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         Step(_input, dt);
         Present();
+        FollowStage();
         return true;
     }
 
@@ -218,6 +221,37 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
     }
 
+    /// <summary>
+    /// After the draw: the scene comes onto the screen stage by stage. It is shown once the backend has put it on
+    /// screen whole and it is what the player sees (held no longer, its fade-in half way): then the trace says so and
+    /// its start sound plays. It is shown in full once its fade is over, and at rest once its own motion is still.
+    /// </summary>
+    private void FollowStage()
+    {
+        if (!_sceneStepped || _scene is not { } scene)
+        {
+            return;
+        }
+        if (scene.Stage == SceneStage.Unseen)
+        {
+            if (!Transition.ShowsNewScene || !_backend.HasDrawn(scene))
+            {
+                return;
+            }
+            scene.Stage = SceneStage.Shown;
+            Diagnostics.Trace($"scene-drawn {scene.Position} {scene.Name}");
+            _sceneSounds.Shown(scene);
+        }
+        if (scene.Stage == SceneStage.Shown && Transition.Done)
+        {
+            scene.Stage = SceneStage.InFull;
+        }
+        if (scene.Stage == SceneStage.InFull && scene.Motion.IsStill)
+        {
+            scene.Stage = SceneStage.AtRest;
+        }
+    }
+
     private IOverlay? TopOpenOverlay()
     {
         for (int i = _overlays.Count - 1; i >= 0; i--)
@@ -270,7 +304,6 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _invoker.Call(c, c.OnSetUp, nameof(Controller.OnSetUp));
         }
-        _sceneSounds.Opened(scene);
         _backend.SceneStarted(scene);
         Diagnostics.Trace($"scene-loaded {scene.Position} {scene.Name}");
     }

@@ -19,6 +19,12 @@ public interface IBackend : IDisposable
     /// <summary>A scene became active: make its pictures ready (they may be cached already).</summary>
     void SceneStarted(Scene scene);
 
+    /// <summary>
+    /// <paramref name="scene"/> has been put on screen whole, every picture of it drawn (a window may keep the last
+    /// picture up a moment while a new scene's pictures are made). Asked after each <see cref="Present"/>.
+    /// </summary>
+    bool HasDrawn(Scene scene);
+
     /// <summary>A scene ended: free or cache what it used.</summary>
     void SceneEnded(Scene scene);
 

@@ -34,6 +34,15 @@ public sealed class Scene
     /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>
     public bool Scanning { get; internal init; } = true;
 
+    /// <summary>
+    /// An ad of this scene is reported only once the scene has come to rest (the scene file's "adsWaitForRest"): a
+    /// reward plays out before anything covers it.
+    /// </summary>
+    public bool AdsWaitForRest { get; internal init; }
+
+    /// <summary>How far the scene has come onto the screen; the engine moves it on as frames are drawn.</summary>
+    public SceneStage Stage { get; internal set; }
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 

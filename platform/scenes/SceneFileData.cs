@@ -11,6 +11,9 @@ public sealed class SceneFileData
     /// <summary>False: switch scanning leaves this scene alone (grown-up screens); pointer and keys work as usual.</summary>
     [JsonPropertyName("scanning")] public bool? Scanning { get; set; }
     [JsonPropertyName("objects")] public List<ObjectData>? Objects { get; set; }
+
+    /// <summary>True: an ad of this scene waits until the scene's own motion has come to rest (a reward plays out first).</summary>
+    [JsonPropertyName("adsWaitForRest")] public bool? AdsWaitForRest { get; set; }
     [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
 }
 

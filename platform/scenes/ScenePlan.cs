@@ -24,6 +24,9 @@ public sealed class ScenePlan
     /// <summary>Switch scanning plays this scene (the file does not say "scanning": false).</summary>
     public bool Scanning => Data.Scanning ?? true;
 
+    /// <summary>An ad of the scene waits until the scene has come to rest (the file does not say "adsWaitForRest": false).</summary>
+    public bool AdsWaitForRest => Data.AdsWaitForRest ?? false;
+
     /// <summary>The file as its designer wrote it.</summary>
     public SceneFileData Data { get; }
 

@@ -38,14 +38,17 @@ public sealed class GameSoundTests
         game.DragOnto("Apple", "AppleShadow");
         game.Run(90); // the first chime has rung out
 
-        // the snap, the completion and the switch to "Paus" all fall in the frame of the release
+        // the snap, the completion and the switch to "Paus" all fall in the frame of the release; the celebration's
+        // sound waits until the win scene is on screen, after the solved level's hold
         game.DragOnto("Banana", "BananaShadow");
         Assert.Equal(LevelCatalogue.WinScene, game.Scene.Name);
         var solving = audio.Played.Last(p => p.Clip.Name.StartsWith("chime-", StringComparison.Ordinal)).Clip;
-        Assert.Equal("win", audio.Played[^1].Clip.Name);
+        Assert.Equal(solving, audio.Played[^1].Clip);
 
         game.Run(30);
         Assert.Contains(solving, audio.Sounding);
+        Assert.DoesNotContain("win", Sounding(audio));
+        game.Run(60);
         Assert.Contains("win", Sounding(audio));
         Assert.DoesNotContain(solving, audio.Stopped);
         Assert.DoesNotContain(audio.Played, p => p.Clip.Name == "win" && audio.Stopped.Contains(p.Clip));
@@ -119,6 +122,7 @@ public sealed class GameSoundTests
     public void EveryButtonThatActsTaps(string scene, string button)
     {
         using var game = GameHarness.Start(scene);
+        game.Run(); // the scene is drawn: its own start sound, if it has one, has played
         int before = Played(game).Length;
 
         game.Click(button);

@@ -15,6 +15,7 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
 {
     private readonly Queue<Action<InputSnapshot>> _script = new();
     private bool _closed;
+    private Scene? _drawn;
 
     public RecordingAudioOutput RecordedAudio { get; } = new();
     public IAudioOutput Audio => RecordedAudio;
@@ -88,9 +89,12 @@ public sealed class HeadlessBackend(double frameSeconds = 1.0 / 60) : IBackend
     {
     }
 
+    public bool HasDrawn(Scene scene) => ReferenceEquals(_drawn, scene);
+
     public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, SceneTransition transition)
     {
         Presented++;
+        _drawn = scene;
         Drawing?.Invoke(scene, ui);
         scene.Dirty.Clear();
         for (int i = 0; i < overlays.Count; i++)

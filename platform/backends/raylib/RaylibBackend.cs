@@ -25,7 +25,6 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private const long PictureCacheBytes = 2L * 1024 * 1024;
 
-    private readonly EngineDiagnostics _diagnostics;
     private readonly WindowHost _window;
     private readonly RaylibAudioOutput _audio;
     private readonly TextureStore _textures;
@@ -40,7 +39,7 @@ public sealed class RaylibBackend : IBackend
     private bool _closed;
 
     /// <summary>The window is open: the rest needs its OpenGL context.</summary>
-    private RaylibBackend(WindowHost window, FramePacer pacer, RaylibInput input, RaylibAudioOutput audio, TextureStore textures, SceneRenderer renderer, EngineDiagnostics diagnostics)
+    private RaylibBackend(WindowHost window, FramePacer pacer, RaylibInput input, RaylibAudioOutput audio, TextureStore textures, SceneRenderer renderer)
     {
         _window = window;
         _pacer = pacer;
@@ -48,7 +47,6 @@ public sealed class RaylibBackend : IBackend
         _audio = audio;
         _textures = textures;
         _renderer = renderer;
-        _diagnostics = diagnostics;
         _changes = new FrameChanges(_renderer);
         _presenter = new FramePresenter(_renderer, _input);
         _window.SizeChanged(); // the first size: always a change from none
@@ -108,7 +106,7 @@ public sealed class RaylibBackend : IBackend
         {
             window.ToggleFullscreen();
         }
-        return new RaylibBackend(window, pacer, input, audio, textures, renderer, diagnostics);
+        return new RaylibBackend(window, pacer, input, audio, textures, renderer);
     }
 
     /// <summary>The first rasterisation pays for loading and compiling the SVG code: pay it while the window opens.</summary>
@@ -169,6 +167,8 @@ public sealed class RaylibBackend : IBackend
         _renderer.Prepare(scene);
     }
 
+    public bool HasDrawn(Scene scene) => _sceneDrawn && ReferenceEquals(_scene, scene);
+
     public void SceneEnded(Scene scene) => _textures.Trim();
 
     public void Present(Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays, SceneTransition transition)
@@ -216,7 +216,6 @@ public sealed class RaylibBackend : IBackend
         if (!_sceneDrawn && complete)
         {
             _sceneDrawn = true;
-            _diagnostics.Trace($"scene-drawn {scene.Position} {scene.Name}");
             PictureMemory.GiveBack();
         }
     }
