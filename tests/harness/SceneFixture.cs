@@ -31,13 +31,15 @@ public sealed class SceneFixture : IDisposable
 
     /// <summary>
     /// Adds a scene at the next position; <paramref name="objects"/> is the JSON array of its objects,
-    /// <paramref name="sounds"/> the JSON object of its own sounds (none when null).
+    /// <paramref name="sounds"/> the JSON object of its own sounds (none when null), <paramref name="entries"/> more
+    /// entries of the scene file itself (<c>"scanning": false</c>).
     /// </summary>
-    public SceneFixture Add(string name, string objects, string? sounds = null)
+    public SceneFixture Add(string name, string objects, string? sounds = null, string? entries = null)
     {
         var file = $"scene{_list.Count}.json";
         var soundsEntry = sounds is null ? "" : $", \"sounds\": {sounds}";
-        File.WriteAllText(Path.Combine(Root, file), $$"""{ "name": "{{name}}", "objects": {{objects}}{{soundsEntry}} }""");
+        var more = entries is null ? "" : $", {entries}";
+        File.WriteAllText(Path.Combine(Root, file), $$"""{ "name": "{{name}}", "objects": {{objects}}{{soundsEntry}}{{more}} }""");
         _list.Add(new JsonObject { ["position"] = _list.Count, ["name"] = name, ["file"] = file });
         return this;
     }
