@@ -31,6 +31,8 @@ public sealed class WindowSession : IDisposable
     private readonly object _gate = new();
     private readonly List<string> _stdout = [];
     private readonly List<string> _stderr = [];
+    private readonly List<(TimeSpan At, string Line)> _arrivals = [];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Process _game;
     private readonly bool _ownsData;
     private string? _window;
@@ -160,7 +162,28 @@ public sealed class WindowSession : IDisposable
         lock (_gate)
         {
             into.Add(line);
+            _arrivals.Add((_clock.Elapsed, (into == _stdout ? "out: " : "err: ") + line));
             Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// When the first line of standard output ("out: YOU WIN") or error ("err: scene-drawn 2 Paus") equal to
+    /// <paramref name="line"/> reached the test, since the session started; null if none has. Lines of the two
+    /// streams travel apart, so compare their times only where they lie well apart.
+    /// </summary>
+    public TimeSpan? ArrivalOf(string line)
+    {
+        lock (_gate)
+        {
+            foreach (var (at, l) in _arrivals)
+            {
+                if (l == line)
+                {
+                    return at;
+                }
+            }
+            return null;
         }
     }
 

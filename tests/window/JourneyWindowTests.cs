@@ -46,6 +46,31 @@ public sealed class JourneyWindowTests
         WaitForDrawnCount(game, "Level2", 1);
     }
 
+    // in time, as the window shows it: the solved level is held, the win scene is drawn, then heard, and its ad
+    // comes only once the celebration has come to rest, seconds later
+    [Fact]
+    public void TheWinSceneIsDrawnBeforeItIsHeardAndItsAdComesOnlyOnceTheCelebrationHasComeToRest()
+    {
+        using var game = WindowSession.Start("--scene", "3");
+        game.WaitForDrawn("Level1");
+        var (figure, shadow) = FigureOne("Level1");
+        game.DragCanvas(figure, shadow);
+        game.WaitForStdout(AdLines.Impression);
+
+        var loaded = game.ArrivalOf("err: scene-loaded 2 Paus");
+        var drawn = game.ArrivalOf("err: scene-drawn 2 Paus");
+        var heard = game.ArrivalOf("err: scene-sound 2 Paus win");
+        var ad = game.ArrivalOf("out: " + AdLines.Loaded);
+        string times = $"loaded {loaded}, drawn {drawn}, heard {heard}, ad {ad}\n{game.Transcript()}";
+        Assert.True(loaded < drawn && drawn <= heard, times);
+        string[] paus = [.. game.Stderr.Where(l => l.EndsWith(" 2 Paus", StringComparison.Ordinal) || l.StartsWith("scene-sound 2 Paus", StringComparison.Ordinal))];
+        Assert.Equal(["scene-loaded 2 Paus", "scene-drawn 2 Paus", "scene-sound 2 Paus win"], paus);
+        // the hold and half the fade lie between the load and the first drawn frame; the celebration's seconds before the ad
+        Assert.True(drawn - loaded >= TimeSpan.FromSeconds(0.5), times);
+        Assert.True(ad - drawn >= TimeSpan.FromSeconds(2.5), times);
+        TestContext.Current.TestOutputHelper?.WriteLine(times);
+    }
+
     [Fact]
     public void AnInstantClickOnPlayOpensTheLevelSelectScreen()
     {
