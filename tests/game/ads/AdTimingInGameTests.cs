@@ -59,6 +59,7 @@ public sealed class AdTimingInGameTests
         Assert.Equal(adLoaded, timeline.At("ad window"));
         Assert.True(adLoaded > timeline.At("celebration at rest"), timeline.ToString());
         Assert.True((adLoaded - drawn) * dt >= 2.5, timeline.ToString());
+        TestContext.Current.TestOutputHelper?.WriteLine(timeline.ToString());
     }
 
     [Fact]
@@ -83,5 +84,6 @@ public sealed class AdTimingInGameTests
         Assert.Equal(adLoaded, timeline.At("ad window"));
         // nothing holds it beyond that: within a few frames of the end of the fade
         Assert.True(adLoaded - timeline.At("home in full") <= 2, timeline.ToString());
+        TestContext.Current.TestOutputHelper?.WriteLine(timeline.ToString());
     }
 }
