@@ -66,7 +66,8 @@ public sealed class JourneyWindowTests
         string[] paus = [.. game.Stderr.Where(l => l.EndsWith(" 2 Paus", StringComparison.Ordinal) || l.StartsWith("scene-sound 2 Paus", StringComparison.Ordinal))];
         Assert.Equal(["scene-loaded 2 Paus", "scene-drawn 2 Paus", "scene-sound 2 Paus win"], paus);
         // the hold and half the fade lie between the load and the first drawn frame; the celebration's seconds before the ad
-        Assert.True(drawn - loaded >= TimeSpan.FromSeconds(0.5), times);
+        var motion = GameHarness.GameCatalog.Motion;
+        Assert.True(drawn - loaded >= TimeSpan.FromSeconds(motion.HoldAfterSettleSeconds + (motion.FadeSeconds / 2) - 0.05), times);
         Assert.True(ad - drawn >= TimeSpan.FromSeconds(2.5), times);
         TestContext.Current.TestOutputHelper?.WriteLine(times);
     }
