@@ -28,7 +28,7 @@ public sealed class Scene
 
     public DirtyRegion Dirty { get; } = new();
 
-    /// <summary>The sounds of the scene itself: as it opens, when a figure is lifted, when a button is clicked.</summary>
+    /// <summary>The sounds of the scene itself: as it first shows, when a figure is lifted, when a button is clicked.</summary>
     public SceneSounds Sounds { get; internal set; } = SceneSounds.None;
 
     /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>

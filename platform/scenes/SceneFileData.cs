@@ -20,7 +20,7 @@ public sealed class SceneFileData
 /// <summary>The scene's own sounds (sound assets), which the engine plays: none where an entry is left out.</summary>
 public sealed class SceneSoundsData
 {
-    /// <summary>Played once as the scene opens.</summary>
+    /// <summary>Played once, with the first frame that shows the scene.</summary>
     [JsonPropertyName("start")] public string? Start { get; set; }
 
     /// <summary>Played when a figure of the scene is lifted: picked up to drag, lifted by a tap or by a key.</summary>
