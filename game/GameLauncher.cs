@@ -74,7 +74,7 @@ public static class GameLauncher
             var start = ResolveScene(catalog, options.Scene);
             if (start is null)
             {
-                errors.WriteLine($"shadow-match: --scene \"{options.Scene}\" is neither a scene position (0 to {catalog.Entries.Count - 1}) nor a scene name");
+                errors.WriteLine($"shadow-match: {UnknownScene(catalog, options.Scene!)}");
                 return 2;
             }
             if ((folderProblem ?? windowProblem) is { } problem)
@@ -92,6 +92,10 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
+    public static string UnknownScene(SceneCatalog catalog, string scene) =>
+        $"--scene \"{scene}\" is neither a scene position nor a scene name; the scenes are {string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}")))}";
 
     public static SceneEntry? ResolveScene(SceneCatalog catalog, string? scene)
     {
