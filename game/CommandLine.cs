@@ -121,7 +121,6 @@ public static class CommandLine
         {
             OptionResult { IdentifierTokenCount: > 1 } repeated => $"{repeated.Option.Name} is given more than once",
             OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} is missing its value",
-            OptionResult { Option: Option<bool> flag } given => $"{flag.Name} takes no value, not \"{given.Tokens[0].Value}\"",
             OptionResult or ArgumentResult => parse.Errors[0].Message,
             _ when parse.UnmatchedTokens.Count > 0 => Unknown(root, parse.UnmatchedTokens[0]),
             _ => parse.Errors[0].Message,

@@ -19,6 +19,9 @@ public static class GameLauncher
     public static IReadOnlyList<string> IconFiles { get; } =
         [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "org.shadowmatch.game.png"))];
 
+    /// <summary>What to do when the game's own files do not read: they came damaged or incomplete.</summary>
+    public const string DamagedFiles = "The game's files are damaged or incomplete: unpack it again from its download.";
+
     public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
     /// <summary>Reads and checks every scene file on a worker.</summary>
@@ -41,7 +44,7 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            folderProblem = $"cannot use the data folder: {e.Message}";
+            folderProblem = $"cannot use the data folder: {e.Message.TrimEnd('.')}. Start the game with another data folder.";
         }
 
         RaylibBackend? backend = null;
@@ -67,7 +70,7 @@ public static class GameLauncher
             }
             catch (SceneDataException e)
             {
-                errors.WriteLine($"shadow-match: {e.Message}");
+                errors.WriteLine($"shadow-match: {e.Message.TrimEnd('.')}. {DamagedFiles}");
                 return 1;
             }
 

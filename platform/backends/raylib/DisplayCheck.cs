@@ -8,7 +8,16 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// </summary>
 public static partial class DisplayCheck
 {
-    public const string NoDisplayMessage = "no display: run under xvfb-run -a, or set DISPLAY";
+    /// <summary>The last words of a no-display line, for a developer on a machine without a screen.</summary>
+    public const string DeveloperNote = "(For developers: xvfb-run -a starts it on a screen of its own that nobody sees.)";
+
+    /// <summary>No desktop at all: started from a text console, over ssh, or by a service.</summary>
+    public const string NoDisplayMessage =
+        "there is no screen to show the game on. Start the game from the desktop: from its menu, or from a terminal window on the desktop. " + DeveloperNote;
+
+    /// <summary>A Wayland desktop that offers no X11 (XWayland), which the window library needs.</summary>
+    public const string WaylandOnlyMessage =
+        "this Wayland desktop does not offer XWayland, which the game needs to open its window. Turn XWayland on in the desktop's settings (or log in to a desktop session that has it) and start the game again.";
 
     /// <summary>Null when a window can be tried, else one line saying what to do.</summary>
     public static string? Problem(Func<string, string?> environment)
@@ -20,12 +29,12 @@ public static partial class DisplayCheck
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            // a Wayland session without XWayland has no DISPLAY either
-            return NoDisplayMessage;
+            // XWayland sets DISPLAY: a Wayland session without it has WAYLAND_DISPLAY alone
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? NoDisplayMessage : WaylandOnlyMessage;
         }
         return XServerAnswers(display)
             ? null
-            : $"no display: the X server of DISPLAY={display} does not answer (not running, or it refuses this user); run under xvfb-run -a, or set DISPLAY to a running one";
+            : $"the screen DISPLAY={display} names does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}";
     }
 
     /// <summary>Connects to the X server the way the window library will, and lets go at once.</summary>
