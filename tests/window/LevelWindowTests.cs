@@ -80,6 +80,25 @@ public sealed class LevelWindowTests
         }
     }
 
+    [Fact]
+    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrash()
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+        // an X server without GLX: the window library would crash in its first OpenGL call
+        using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--scene", "3", "--quit-after-frames", "30"], environment);
+
+        Assert.Equal(1, exitCode);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr);
+        Assert.Equal($"shadow-match: the screen DISPLAY={display.Name} names cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
+    }
+
     /// <summary>A display number no X server on this machine has: no socket, no lock file.</summary>
     private static string UnusedDisplay()
     {

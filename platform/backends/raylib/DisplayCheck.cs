@@ -4,7 +4,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
-/// library speaks only X11, and when it finds no X server it goes on regardless and crashes in its first OpenGL call.
+/// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
+/// crashes in its first OpenGL call.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -32,27 +33,41 @@ public static partial class DisplayCheck
             // XWayland sets DISPLAY: a Wayland session without it has WAYLAND_DISPLAY alone
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? NoDisplayMessage : WaylandOnlyMessage;
         }
-        return XServerAnswers(display)
-            ? null
-            : $"the screen DISPLAY={display} names does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}";
+        return XServer(display) switch
+        {
+            Answer.None => $"the screen DISPLAY={display} names does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}",
+            Answer.NoOpenGl => $"the screen DISPLAY={display} names cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.",
+            _ => null,
+        };
     }
 
-    /// <summary>Connects to the X server the way the window library will, and lets go at once.</summary>
-    private static bool XServerAnswers(string display)
+    private enum Answer
+    {
+        Usable,
+        None,
+        NoOpenGl,
+    }
+
+    /// <summary>
+    /// Connects to the X server the way the window library will, asks it for OpenGL (without GLX the window library
+    /// crashes rather than say so), and lets go at once.
+    /// </summary>
+    private static Answer XServer(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", typeof(DisplayCheck).Assembly, null, out nint library))
         {
-            return true; // cannot ask; the window library says what it finds
+            return Answer.Usable; // cannot ask; the window library says what it finds
         }
         try
         {
             nint connection = XOpenDisplay(display);
             if (connection == 0)
             {
-                return false;
+                return Answer.None;
             }
+            bool glx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(connection);
-            return true;
+            return glx ? Answer.Usable : Answer.NoOpenGl;
         }
         finally
         {
@@ -65,4 +80,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }
