@@ -51,7 +51,7 @@ public sealed class LevelWindowTests
 
     [Theory]
     [InlineData(Display.None, "there is no screen to show the game on. Start the game from the desktop")]
-    [InlineData(Display.AnXServerThatIsNotRunning, "names does not answer (it is not running, or it does not let this user in). Start the game from the desktop")]
+    [InlineData(Display.AnXServerThatIsNotRunning, "does not answer (it is not running, or it does not let this user in). Start the game from the desktop")]
     [InlineData(Display.WaylandOnly, "this Wayland desktop does not offer XWayland, which the game needs to open its window. Turn XWayland on")]
     public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1(Display display, string says)
     {
@@ -96,7 +96,7 @@ public sealed class LevelWindowTests
         Assert.Equal(1, exitCode);
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
-        Assert.Equal($"shadow-match: the screen DISPLAY={display.Name} names cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
+        Assert.Equal($"shadow-match: the screen named by DISPLAY={display.Name} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
     }
 
     /// <summary>A display number no X server on this machine has: no socket, no lock file.</summary>

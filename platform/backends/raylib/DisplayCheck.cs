@@ -35,8 +35,8 @@ public static partial class DisplayCheck
         }
         return XServer(display) switch
         {
-            Answer.None => $"the screen DISPLAY={display} names does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}",
-            Answer.NoOpenGl => $"the screen DISPLAY={display} names cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.",
+            Answer.None => $"the screen named by DISPLAY={display} does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}",
+            Answer.NoOpenGl => $"the screen named by DISPLAY={display} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.",
             _ => null,
         };
     }
