@@ -128,7 +128,7 @@ public static class CommandLine
     }
 
     /// <summary>A word that is no option: the option it was most likely meant to be, when one is close.</summary>
-    internal static string Unknown(RootCommand root, string word)
+    private static string Unknown(RootCommand root, string word)
     {
         string? meant = Nearest(word, root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)));
         string what = word.StartsWith('-') ? $"there is no option \"{word}\"" : $"\"{word}\" is not an option (options start with --)";
@@ -136,7 +136,7 @@ public static class CommandLine
     }
 
     /// <summary>The one of <paramref name="names"/> that <paramref name="word"/> is a slip of the keyboard from, if any.</summary>
-    internal static string? Nearest(string word, IEnumerable<string> names)
+    private static string? Nearest(string word, IEnumerable<string> names)
     {
         string bare = word.TrimStart('-', '/').ToLowerInvariant();
         if (bare.Length < 3)
