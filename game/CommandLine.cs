@@ -1,41 +1,65 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game;
 
-/// <summary>Options of the game executable.</summary>
+/// <summary>Options of the game executable: the players' first, the developers' apart.</summary>
 public static class CommandLine
 {
+    /// <summary>The most frames <c>--quit-after-frames</c> takes: more than 190 days at 60 frames a second.</summary>
+    public const long MaxFrames = 1_000_000_000;
+
+    /// <summary>What <c>--version</c> prints: the game's name and its version, without the build's commit.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            string version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+            int metadata = version.IndexOf('+', StringComparison.Ordinal);
+            return $"{GameLauncher.Title} {(metadata < 0 ? version : version[..metadata])}";
+        }
+    }
+
     public static RootCommand Build(Func<GameOptions, int> run)
     {
-        var dataDir = OneValue<string?>(
-            "--data-dir", "DIR", "Folder for prefs.json (default: $SHADOW_MATCH_DATA, else ~/.local/share/shadow-match)",
-            "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
-        var scene = OneValue<string?>(
-            "--scene", "N|NAME", "Start at this scene position or name instead of the home screen",
-            "needs a scene position or name", text => text);
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 switches back and forth)" };
         var size = OneValue<string?>(
-            "--size", "WxH", "Window size, for example 1280x720",
+            "--size", "WxH", "Window size, for example 1280x720 (the window can be resized at any time)",
             "must look like 1280x720 (width 320 to 7680, height 240 to 4320)", text => ParseSize(text) is null ? null : text);
-        var quitAfter = OneValue<long?>(
-            "--quit-after-frames", "N", "Quit after this many frames (for measuring)",
-            $"must be a whole number of frames from 1 to {long.MaxValue}", ParseFrameCount);
-        var slowMotion = OneValue<double?>(
-            "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
-            "must be a number from 1 to 100", ParseSlowMotion);
+        var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
         var scan = OneValue<double?>(
             "--scan", "SECONDS", FormattableString.Invariant($"Play with one switch: the ring steps by itself every SECONDS ({ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}); nothing is stored"),
             FormattableString.Invariant($"must be a number of seconds from {ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}"), Menus.SwitchScanning.ParseStep);
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+        var dataDir = OneValue<string?>(
+            "--data-dir", "DIR", $"Keep the progress in this folder (default: {DefaultDataFolder})",
+            "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
+
+        var scene = OneValue<string?>(
+            "--scene", "N|NAME", "Start at this scene, by position or name, instead of the home screen (no lock or hold is asked)",
+            "needs a scene position or name", text => text);
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
-        var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
+        var quitAfter = OneValue<long?>(
+            "--quit-after-frames", "N", "Quit after this many frames (for measuring; 60 frames are about a second)",
+            FormattableString.Invariant($"must be a whole number of frames from 1 to {MaxFrames} (60 frames are about a second)"), ParseFrameCount);
+        var slowMotion = OneValue<double?>(
+            "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
+            "must be a number from 1 to 100", ParseSlowMotion);
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion, scan,
+            fullscreen, size, mute, scan, dataDir, scene, trace, quitAfter, slowMotion,
         };
+        var help = root.Options.OfType<HelpOption>().Single();
+        var version = root.Options.OfType<VersionOption>().Single();
+        version.Action = new PrintVersion();
+        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dataDir, help, version], [scene, trace, quitAfter, slowMotion]);
+
         root.SetAction(parse =>
         {
             var (w, h) = ParseSize(parse.GetValue(size) ?? "1280x720")!.Value;
@@ -53,23 +77,162 @@ public static class CommandLine
         return root;
     }
 
-    /// <summary>Parses and runs; a bad command line is one line on standard error and exit status 2.</summary>
-    public static int Invoke(string[] args, Func<GameOptions, int> run)
+    /// <summary>
+    /// Parses and runs; a bad command line is one line on <paramref name="error"/> (standard error) and exit status 2.
+    /// Help and the version go to <paramref name="output"/> (standard output).
+    /// </summary>
+    public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         var root = Build(run);
         var parse = root.Parse(args);
-        string? problem = parse.Errors.Count > 0 ? parse.Errors[0].Message : null;
-        // the parser drops stray words after --version; --help still prints help whatever else is given
-        if (problem is null && parse.UnmatchedTokens.Count > 0 && root.Options.OfType<VersionOption>().Any(v => parse.GetResult(v) is not null))
-        {
-            problem = $"--version cannot be combined with \"{parse.UnmatchedTokens[0]}\"";
-        }
+        string? problem = Problem(root, parse);
         if (problem is not null)
         {
-            Console.Error.WriteLine($"shadow-match: {problem} (see --help)");
+            (error ?? Console.Error).WriteLine($"shadow-match: {problem} (see --help)");
             return 2;
         }
-        return parse.Invoke();
+        var invocation = new InvocationConfiguration();
+        if (output is not null)
+        {
+            invocation.Output = output;
+        }
+        if (error is not null)
+        {
+            invocation.Error = error;
+        }
+        return parse.Invoke(invocation);
+    }
+
+    /// <summary>What is wrong with the command line, in one sentence; null when nothing is.</summary>
+    private static string? Problem(RootCommand root, ParseResult parse)
+    {
+        // --help prints help whatever else is given; --version stands alone
+        if (root.Options.OfType<VersionOption>().Any(v => parse.GetResult(v) is not null)
+            && parse.Tokens.FirstOrDefault(t => t.Value != "--version") is { } other)
+        {
+            return $"--version cannot be combined with \"{other.Value}\"";
+        }
+        if (parse.Errors.Count == 0)
+        {
+            return null;
+        }
+        // the options' own checks say what they expect; what the parser finds itself is said here, in our words
+        return parse.Errors[0].SymbolResult switch
+        {
+            OptionResult { IdentifierTokenCount: > 1 } repeated => $"{repeated.Option.Name} is given more than once",
+            OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} is missing its value",
+            OptionResult or ArgumentResult => parse.Errors[0].Message,
+            _ when parse.UnmatchedTokens.Count > 0 => Unknown(root, parse.UnmatchedTokens[0]),
+            _ => parse.Errors[0].Message,
+        };
+    }
+
+    /// <summary>A word that is no option: the option it was most likely meant to be, when one is close.</summary>
+    private static string Unknown(RootCommand root, string word)
+    {
+        string? meant = Nearest(word, root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)));
+        string what = word.StartsWith('-') ? $"there is no option \"{word}\"" : $"\"{word}\" is not an option (options start with --)";
+        return meant is null ? what : $"{what}; did you mean {meant}?";
+    }
+
+    /// <summary>The one of <paramref name="names"/> that <paramref name="word"/> is a slip of the keyboard from, if any.</summary>
+    private static string? Nearest(string word, IEnumerable<string> names)
+    {
+        string bare = word.TrimStart('-', '/').ToLowerInvariant();
+        if (bare.Length < 3)
+        {
+            return null;
+        }
+        // a letter left out, doubled, swapped or mistyped, or a dash too many or too few: one or two edits
+        int allowed = bare.Length < 6 ? 1 : 2;
+        return names
+            .Where(n => n.StartsWith("--", StringComparison.Ordinal))
+            .Select(n => (Name: n, Distance: EditDistance(bare, n[2..])))
+            .Where(c => c.Distance <= allowed)
+            .OrderBy(c => c.Distance)
+            .Select(c => c.Name)
+            .FirstOrDefault();
+    }
+
+    /// <summary>Letters to insert, delete, change or swap with their neighbour to turn one word into the other.</summary>
+    private static int EditDistance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++)
+        {
+            d[i, 0] = i;
+        }
+        for (int j = 0; j <= b.Length; j++)
+        {
+            d[0, j] = j;
+        }
+        for (int i = 1; i <= a.Length; i++)
+        {
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
+                {
+                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                }
+            }
+        }
+        return d[a.Length, b.Length];
+    }
+
+    /// <summary>
+    /// The help page: what the game is, how to start it, the players' options, then the developers' under their own
+    /// heading.
+    /// </summary>
+    private sealed class PrintHelp(RootCommand root, Option[] players, Option[] developers) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            var output = parseResult.InvocationConfiguration.Output;
+            var rows = players.Concat(developers).ToDictionary(o => o, Label);
+            int width = rows.Values.Max(l => l.Length) + 2;
+            output.WriteLine(root.Description);
+            output.WriteLine();
+            output.WriteLine("Usage:");
+            output.WriteLine($"  {root.Name} [options]");
+            output.WriteLine();
+            output.WriteLine("Options:");
+            foreach (var o in players)
+            {
+                output.WriteLine($"  {rows[o].PadRight(width)}{o.Description}");
+            }
+            output.WriteLine();
+            output.WriteLine("For developers:");
+            foreach (var o in developers)
+            {
+                output.WriteLine($"  {rows[o].PadRight(width)}{o.Description}");
+            }
+            output.WriteLine($"  The data folder can also be set in ${DataFolder.EnvironmentVariable}; --data-dir wins over it.");
+            return 0;
+        }
+
+        private static string Label(Option o) => o switch
+        {
+            HelpOption => "-h, --help",
+            { HelpName: { } value } => $"{o.Name} <{value}>",
+            _ => o.Name,
+        };
+    }
+
+    /// <summary>Where progress is kept when neither --data-dir nor the environment says (as <see cref="DataFolder.Resolve(string?)"/> picks it).</summary>
+    private static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), DataFolder.FolderName);
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(VersionLine);
+            return 0;
+        }
     }
 
     /// <summary>
@@ -127,7 +290,7 @@ public static class CommandLine
     }
 
     private static long? ParseFrameCount(string text) =>
-        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && frames >= 1 ? frames : null;
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && frames is >= 1 and <= MaxFrames ? frames : null;
 
     private static double? ParseSlowMotion(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.IsFinite(f) && f is >= 1 and <= 100 ? f : null;

@@ -19,6 +19,9 @@ public static class GameLauncher
     public static IReadOnlyList<string> IconFiles { get; } =
         [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "org.shadowmatch.game.png"))];
 
+    /// <summary>What to do when the game's own files do not read: they came damaged or incomplete.</summary>
+    public const string DamagedFiles = "The game's files are damaged or incomplete: unpack it again from its download.";
+
     public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
     /// <summary>Reads and checks every scene file on a worker.</summary>
@@ -41,7 +44,7 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            folderProblem = $"cannot use the data folder: {e.Message}";
+            folderProblem = $"cannot use the data folder: {e.Message.TrimEnd('.')}. Start the game with another data folder.";
         }
 
         RaylibBackend? backend = null;
@@ -67,14 +70,14 @@ public static class GameLauncher
             }
             catch (SceneDataException e)
             {
-                errors.WriteLine($"shadow-match: {e.Message}");
+                errors.WriteLine($"shadow-match: {e.Message.TrimEnd('.')}. {DamagedFiles}");
                 return 1;
             }
 
             var start = ResolveScene(catalog, options.Scene);
             if (start is null)
             {
-                errors.WriteLine($"shadow-match: --scene \"{options.Scene}\" is neither a scene position (0 to {catalog.Entries.Count - 1}) nor a scene name");
+                errors.WriteLine($"shadow-match: {UnknownScene(catalog, options.Scene!)}");
                 return 2;
             }
             if ((folderProblem ?? windowProblem) is { } problem)
@@ -92,6 +95,10 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
+    public static string UnknownScene(SceneCatalog catalog, string scene) =>
+        $"--scene \"{scene}\" is neither a scene position nor a scene name; the scenes are {string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}")))}";
 
     public static SceneEntry? ResolveScene(SceneCatalog catalog, string? scene)
     {

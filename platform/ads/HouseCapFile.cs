@@ -83,7 +83,7 @@ internal sealed class HouseCapFile(string path, Action<string> report)
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // the same words for the same trouble, never the temporary file's new name, so it is said once
-                ReportOnce($"house ads: could not save {Path} ({StorageFault.Describe(e, temp, Path + ".<id>.tmp")}); the cap holds for this run only");
+                ReportOnce($"house ads: could not save {Path} ({StorageFault.Describe(e, temp, Path + ".<id>.tmp")}); the game's own ads keep their pause between cards only until the game ends");
             }
         }
     }
@@ -108,7 +108,7 @@ internal sealed class HouseCapFile(string path, Action<string> report)
 
     private DateTimeOffset? Damaged(string why)
     {
-        ReportOnce($"house ads: {Path} cannot be used ({why}); the last card counts as long ago");
+        ReportOnce($"house ads: {Path} cannot be used ({why}); it is written afresh with the next card");
         return null;
     }
 

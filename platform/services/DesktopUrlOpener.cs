@@ -58,7 +58,7 @@ public sealed class DesktopUrlOpener(EngineDiagnostics diagnostics, string? open
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            diagnostics.Warn($"error: cannot open {address}: no desktop opener ({start.FileName}) is available");
+            diagnostics.Warn($"error: cannot open {address}: no program to open web pages ({start.FileName}) was found. Install a web browser (on Linux, also the package xdg-utils) and try again");
         }
     }
 

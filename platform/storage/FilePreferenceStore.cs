@@ -114,7 +114,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 // nothing can be read from a folder that cannot be made or entered; writes that fail for the same
                 // reason later say nothing new
                 string cause = StorageFault.Describe(e);
-                ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); progress is kept in memory only until it can be saved");
+                ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); the game plays on, and progress is kept in memory until the folder can be used. To keep it for next time, let this user write in that folder, or start the game with another data folder");
                 _map = [];
                 return;
             }
@@ -338,7 +338,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (outcome == PreferenceReadOutcome.Corrupt)
             {
-                Report($"preferences: {problem}; saving the entries this copy of the game holds");
+                Report($"preferences: {problem}; the game saves the progress it holds in its place");
             }
 
             // when the file is missing or was just moved aside, what this process knows is all there is
@@ -377,7 +377,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (IsFileSystemError(e))
         {
             string cause = StorageFault.Describe(e, temp, location?.TempShownAs);
-            ReportFailure(cause, $"preferences: could not save {location?.File ?? _path} ({cause}); the change is kept in memory and saved with the next one or when the game ends");
+            ReportFailure(cause, $"preferences: could not save {location?.File ?? _path} ({cause}); the change is kept in memory. Free some space on the disk, or let this user write in the folder, and it is saved with the next change or when the game ends");
         }
     }
 
@@ -483,7 +483,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            Report($"preferences: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved preferences");
+            Report($"preferences: cannot follow {_path} ({StorageFault.Describe(e)}); the game starts afresh, with no saved progress or settings");
             _seenWriteTime = WriteTimeOf(_path);
             return [];
         }
@@ -504,8 +504,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string then = fromBackup == PreferenceReadOutcome.Loaded
-            ? $"loaded the backup {Path.GetFileName(at.Backup)}"
-            : "starting with no saved preferences";
+            ? $"the game goes on with the progress saved before, in the backup {Path.GetFileName(at.Backup)}; nothing needs doing"
+            : "the game starts afresh, with no saved progress or settings";
         if (outcome != PreferenceReadOutcome.Missing)
         {
             Report($"preferences: {problem}; {then}");
@@ -624,11 +624,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             string aside = MoveAside(path, path + CorruptMarker + Stamp());
-            problem = $"{path} cannot be read: {error}; moved it aside as {Path.GetFileName(aside)}";
+            problem = $"{path} is damaged ({error}) and was set aside, unchanged, as {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            problem = $"{path} cannot be read: {error}; could not move it aside ({e.Message})";
+            problem = $"{path} is damaged ({error}) and could not be set aside ({e.Message})";
         }
 
         return PreferenceReadOutcome.Corrupt;

@@ -65,7 +65,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--data-dir", "--help")]
-    [InlineData("0.1.0", "--version")]
+    [InlineData("Shadow Match 0.1.0", "--version")]
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
     [InlineData("--scan <SECONDS>", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)

@@ -34,7 +34,8 @@ public sealed class VirtualDisplay : IDisposable
             .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);
 
-    public static VirtualDisplay Start(int width = 1920, int height = 1080)
+    /// <summary>Starts an Xvfb of its own; <paramref name="serverOptions"/> are added to its command line (<c>-extension GLX</c>, say).</summary>
+    public static VirtualDisplay Start(int width = 1920, int height = 1080, params string[] serverOptions)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -42,7 +43,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }.Concat(serverOptions))
         {
             info.ArgumentList.Add(a);
         }

@@ -50,10 +50,10 @@ public sealed class LevelWindowTests
     }
 
     [Theory]
-    [InlineData(Display.None)]
-    [InlineData(Display.AnXServerThatIsNotRunning)]
-    [InlineData(Display.WaylandOnly)]
-    public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1(Display display)
+    [InlineData(Display.None, "there is no screen to show the game on. Start the game from the desktop")]
+    [InlineData(Display.AnXServerThatIsNotRunning, "does not answer (it is not running, or it does not let this user in). Start the game from the desktop")]
+    [InlineData(Display.WaylandOnly, "this Wayland desktop does not offer XWayland, which the game needs to open its window. Turn XWayland on")]
+    public void WithoutADisplayTheGameSaysWhatToDoInOneLineAndExits1(Display display, string says)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -67,7 +67,36 @@ public sealed class LevelWindowTests
         Assert.Equal(1, exitCode);
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
-        Assert.Contains("xvfb-run", line);
+        Assert.StartsWith("shadow-match: ", line);
+        Assert.Contains(says, line);
+        // a virtual screen nobody sees is no help to a parent: it is offered to developers only, and never on a desktop
+        if (display == Display.WaylandOnly)
+        {
+            Assert.DoesNotContain("xvfb-run", line);
+        }
+        else
+        {
+            Assert.EndsWith("(For developers: xvfb-run -a starts it on a screen of its own that nobody sees.)", line);
+        }
+    }
+
+    [Fact]
+    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrash()
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+        // an X server without GLX: the window library would crash in its first OpenGL call
+        using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--scene", "3", "--quit-after-frames", "30"], environment);
+
+        Assert.Equal(1, exitCode);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr);
+        Assert.Equal($"shadow-match: the screen named by DISPLAY={display.Name} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
     }
 
     /// <summary>A display number no X server on this machine has: no socket, no lock file.</summary>

@@ -4,11 +4,21 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
-/// library speaks only X11, and when it finds no X server it goes on regardless and crashes in its first OpenGL call.
+/// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
+/// crashes in its first OpenGL call.
 /// </summary>
 public static partial class DisplayCheck
 {
-    public const string NoDisplayMessage = "no display: run under xvfb-run -a, or set DISPLAY";
+    /// <summary>The last words of a no-display line, for a developer on a machine without a screen.</summary>
+    public const string DeveloperNote = "(For developers: xvfb-run -a starts it on a screen of its own that nobody sees.)";
+
+    /// <summary>No desktop at all: started from a text console, over ssh, or by a service.</summary>
+    public const string NoDisplayMessage =
+        "there is no screen to show the game on. Start the game from the desktop: from its menu, or from a terminal window on the desktop. " + DeveloperNote;
+
+    /// <summary>A Wayland desktop that offers no X11 (XWayland), which the window library needs.</summary>
+    public const string WaylandOnlyMessage =
+        "this Wayland desktop does not offer XWayland, which the game needs to open its window. Turn XWayland on in the desktop's settings (or log in to a desktop session that has it) and start the game again.";
 
     /// <summary>Null when a window can be tried, else one line saying what to do.</summary>
     public static string? Problem(Func<string, string?> environment)
@@ -20,30 +30,44 @@ public static partial class DisplayCheck
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            // a Wayland session without XWayland has no DISPLAY either
-            return NoDisplayMessage;
+            // XWayland sets DISPLAY: a Wayland session without it has WAYLAND_DISPLAY alone
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? NoDisplayMessage : WaylandOnlyMessage;
         }
-        return XServerAnswers(display)
-            ? null
-            : $"no display: the X server of DISPLAY={display} does not answer (not running, or it refuses this user); run under xvfb-run -a, or set DISPLAY to a running one";
+        return XServer(display) switch
+        {
+            Answer.None => $"the screen named by DISPLAY={display} does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}",
+            Answer.NoOpenGl => $"the screen named by DISPLAY={display} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.",
+            _ => null,
+        };
     }
 
-    /// <summary>Connects to the X server the way the window library will, and lets go at once.</summary>
-    private static bool XServerAnswers(string display)
+    private enum Answer
+    {
+        Usable,
+        None,
+        NoOpenGl,
+    }
+
+    /// <summary>
+    /// Connects to the X server the way the window library will, asks it for OpenGL (without GLX the window library
+    /// crashes rather than say so), and lets go at once.
+    /// </summary>
+    private static Answer XServer(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", typeof(DisplayCheck).Assembly, null, out nint library))
         {
-            return true; // cannot ask; the window library says what it finds
+            return Answer.Usable; // cannot ask; the window library says what it finds
         }
         try
         {
             nint connection = XOpenDisplay(display);
             if (connection == 0)
             {
-                return false;
+                return Answer.None;
             }
+            bool glx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(connection);
-            return true;
+            return glx ? Answer.Usable : Answer.NoOpenGl;
         }
         finally
         {
@@ -56,4 +80,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

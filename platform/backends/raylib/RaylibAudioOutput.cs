@@ -21,6 +21,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private const int MixChannels = 2;
     private const int MixRate = 48000;
 
+    /// <summary>The one line when no sound device can be opened.</summary>
+    public const string NoDeviceMessage =
+        "warning: no sound device was found, so the game plays without sound. To hear it, plug in or switch on speakers or headphones (and check the computer's sound is not turned off), then start the game again.";
+
     // one device, one mix: the callback the device's thread calls reaches it through here
     private static readonly PeakLimiter s_limiter = new(MixRate, MixChannels);
 
@@ -46,7 +50,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
             if (!ready)
             {
-                diagnostics.Warn("warning: no audio device: the game plays on without sound");
+                diagnostics.Warn(NoDeviceMessage);
                 return false;
             }
             Raylib_cs.Raylib.AttachAudioMixedProcessor(&Limit);

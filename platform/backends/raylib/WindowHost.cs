@@ -36,7 +36,7 @@ internal sealed class WindowHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
+            throw new BackendUnavailableException(WindowLibraryMissing(e));
         }
     }
 
@@ -50,18 +50,22 @@ internal sealed class WindowHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            throw new BackendUnavailableException($"the window library could not be loaded ({e.Message})");
+            throw new BackendUnavailableException(WindowLibraryMissing(e));
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
             throw new BackendUnavailableException(
-                $"the window could not be opened on display \"{display}\": it needs OpenGL 3.3 (on Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri), or run under xvfb-run -a");
+                $"the window could not open on the screen \"{display}\": the game needs OpenGL 3.3 graphics, which this computer's graphics driver does not offer. Install or update the graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.");
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         return new WindowHost();
     }
+
+    /// <summary>The window library, or a system library it needs, is not there.</summary>
+    private static string WindowLibraryMissing(Exception e) =>
+        $"the game's window library could not be loaded ({e.Message}). Unpack the game again from its download; on Linux, also install the system libraries its guide lists.";
 
     /// <summary>Lets the window system deliver its events (input, resize, close, focus).</summary>
     public void PollEvents() => Raylib_cs.Raylib.PollInputEvents();

@@ -84,7 +84,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         opener.Open("https://example.org/");
 
         var line = Assert.Single(Lines(_errors.ToString()));
-        Assert.Contains("no desktop opener", line);
+        Assert.Contains("no program to open web pages", line);
     }
 
     [Fact]
