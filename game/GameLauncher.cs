@@ -12,8 +12,8 @@ public static class GameLauncher
 {
     public const string Title = "Shadow Match";
 
-    /// <summary>The folder that holds scenes.json and assets/ (beside the executable).</summary>
-    public static string GameRoot => AppContext.BaseDirectory;
+    /// <summary>The folder that holds scenes.json and assets/: beside the executable, or a macOS bundle's Contents/Resources.</summary>
+    public static string GameRoot { get; } = SceneDataFolder.Find(AppContext.BaseDirectory);
 
     /// <summary>The window's icon, drawn from assets/art/ui/app-icon.svg when the game is built (game/Icons.targets).</summary>
     public static IReadOnlyList<string> IconFiles { get; } =

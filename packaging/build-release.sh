@@ -4,8 +4,9 @@
 #   bash packaging/build-release.sh [--out DIR] [RUNTIME ...]     (default: dist/, linux-x64 win-x64 osx-arm64)
 #
 #   DIR/shadow-match-<version>-linux-x64.tar.gz   the game folder, install.sh, desktop entry, metainfo, icons
-#   DIR/shadow-match-<version>-win-x64.zip        the game folder with ShadowMatch.exe (windowed, icon, version)
-#   DIR/shadow-match-<version>-osx-arm64.zip      "Shadow Match.app" (Info.plist, icon, the game inside)
+#   DIR/shadow-match-<version>-win-x64.zip        the game folder with ShadowMatch.exe (one file: windowed, icon, version)
+#   DIR/shadow-match-<version>-osx-arm64.zip      "Shadow Match.app" (Info.plist, icon, the game inside, its data in Resources)
+#   each with "READ ME FIRST.txt", the parents' guide: the README's part for parents, as plain text
 #
 # Needs the .NET 10 SDK; the Linux build is compiled to native code (NativeAOT), which needs clang (Debian: clang lld).
 set -euo pipefail
@@ -17,7 +18,7 @@ runtimes=()
 while [ $# -gt 0 ]; do
   case $1 in
     --out) out=$2; shift 2 ;;
-    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "build-release.sh: unknown option $1" >&2; exit 2 ;;
     *) runtimes+=("$1"); shift ;;
   esac
@@ -35,6 +36,30 @@ trap 'rm -rf "$work"' EXIT
 # the macOS version the bundled window library was built for (see README: macOS)
 macos_minimum=15.0
 
+# The parents' guide: the README's parts between the lines <!-- parents-guide:start --> and
+# <!-- parents-guide:end -->, from Markdown to plain text (headings underlined, code indented, no pictures, links as
+# "text (address)"), under one line naming the game and its version.
+guide=$work/guide.txt
+{
+  echo "Shadow Match $version"
+  echo
+  awk '
+    /^<!-- parents-guide:start -->$/ { inside = 1; if (parts++) print ""; next }
+    /^<!-- parents-guide:end -->$/   { inside = 0; next }
+    !inside                          { next }
+    /^```/                           { code = !code; next }
+    code                             { print "    " $0; next }
+    /^!\[/ || /^<!--.*-->$/          { next }
+    /^#+ /                           { sub(/^#+ +/, ""); print; line = $0; gsub(/./, "-", line); print line; next }
+                                     { print }
+  ' README.md | sed -E \
+    -e 's/\*\*([^*]+)\*\*/\1/g' \
+    -e 's/`([^`]+)`/\1/g' \
+    -e 's/\[([^]]+)\]\(#[^)]*\)/\1/g' \
+    -e 's/\[([^]]+)\]\(([^)]+)\)/\1 (\2)/g' | cat -s
+} > "$guide"
+grep -q . <(sed -n '3,$p' "$guide") || { echo "build-release.sh: README.md marks no part for parents (<!-- parents-guide:start -->)" >&2; exit 1; }
+
 for rid in "${runtimes[@]}"; do
   name=shadow-match-$version-$rid
   stage=$work/$name
@@ -47,6 +72,11 @@ for rid in "${runtimes[@]}"; do
   [[ $rid == osx-* ]] && publish="$stage/Shadow Match.app/Contents/MacOS"
   dotnet publish game/ShadowMatch.Game.csproj -c Release -r "$rid" -o "$publish" -v q -nologo
   cp LICENSE ASSETS-LICENSE.md CHANGELOG.md "$stage/"
+  case $rid in
+    win-*) printf '\357\273\277' > "$stage/READ ME FIRST.txt"; sed 's/$/\r/' "$guide" >> "$stage/READ ME FIRST.txt" ;;  # Notepad: UTF-8, CRLF
+    osx-*) printf '\357\273\277' > "$stage/READ ME FIRST.txt"; cat "$guide" >> "$stage/READ ME FIRST.txt" ;;               # TextEdit reads the mark as UTF-8
+    *) cp "$guide" "$stage/READ ME FIRST.txt" ;;
+  esac
 
   case $rid in
     linux-*)
@@ -62,6 +92,10 @@ for rid in "${runtimes[@]}"; do
     osx-*)
       contents="$stage/Shadow Match.app/Contents"
       mkdir -p "$contents/Resources"
+      # a bundle keeps its data in Resources (the game looks there): the scene list, scene files and assets, the
+      # game project's content items by their top folder or file
+      dotnet msbuild game/ShadowMatch.Game.csproj -getItem:Content | grep -o '"Identity": "[^"]*"' | sed 's/^"Identity": "//; s/"$//' \
+        | cut -d/ -f1 | sort -u | while IFS= read -r data; do mv "$publish/$data" "$contents/Resources/"; done
       mv "$publish/icons/$app.icns" "$contents/Resources/ShadowMatch.icns"
       rm -rf "$publish/icons"   # a macOS window shows the bundle's icon
       sed -e "s/@VERSION@/$version/g" -e "s/@MACOS_MINIMUM@/$macos_minimum/g" packaging/macos/Info.plist > "$contents/Info.plist"

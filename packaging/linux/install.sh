@@ -7,16 +7,19 @@
 #   the metainfo     $XDG_DATA_HOME/metainfo/org.shadowmatch.game.metainfo.xml (what software centres show)
 #
 #   sh install.sh              install (again: replaces the installed game)
-#   sh install.sh --uninstall  removes exactly what the install put there; the child's progress
-#                              ($XDG_DATA_HOME/shadow-match/prefs.json) is never touched. The installed
-#                              game keeps a copy: sh ~/.local/share/org.shadowmatch.game/install.sh --uninstall
+#   sh install.sh --uninstall  removes exactly what the install put there, the folders it made once they are
+#                              empty, and the game's picture cache ($XDG_CACHE_HOME/shadow-match/pictures);
+#                              the child's progress ($XDG_DATA_HOME/shadow-match/prefs.json) is never touched.
+#                              The installed game keeps a copy: sh ~/.local/share/org.shadowmatch.game/install.sh --uninstall
 set -eu
 
 app=org.shadowmatch.game
 data_home=${XDG_DATA_HOME:-$HOME/.local/share}
+cache_home=${XDG_CACHE_HOME:-$HOME/.cache}
 bin_home=$HOME/.local/bin
 game_dir=$data_home/$app
-manifest=$game_dir/installed-files   # every file the install put outside the game folder, one per line
+manifest=$game_dir/installed-files     # every file the install put outside the game folder, one per line
+folders=$game_dir/installed-folders    # every folder the install made for them, one per line
 
 uninstall() {
   if [ ! -f "$manifest" ]; then
@@ -28,13 +31,38 @@ uninstall() {
       "$data_home"/*|"$bin_home"/*) rm -f -- "$file" ;;   # only where the install writes
     esac
   done < "$manifest"
+  made=""
+  if [ -f "$folders" ]; then made=$(cat -- "$folders"); fi
   rm -rf -- "$game_dir"
+  # the folders the install made, deepest first, each only when nothing else has been put in it since
+  printf '%s\n' "$made" | sort -r | while IFS= read -r f; do
+    case $f in
+      "$HOME"/*|"$data_home"|"$data_home"/*) rmdir -- "$f" 2>/dev/null || true ;;
+    esac
+  done
+  # pictures the game drew and kept to start sooner next time (they hold no progress); kept for a new install
+  if [ "${1:-}" != keep-cache ]; then
+    rm -rf -- "$cache_home/shadow-match/pictures"
+    rmdir -- "$cache_home/shadow-match" 2>/dev/null || true
+  fi
   echo "Shadow Match is uninstalled. The progress in $data_home/shadow-match is kept."
+}
+
+# folder: makes folder $1 with its parents, and adds every one of them that was not there before to $made
+made=""
+folder() {
+  f=$1
+  while [ ! -d "$f" ]; do
+    made="$made$f
+"
+    f=$(dirname -- "$f")
+  done
+  mkdir -p -- "$1"
 }
 
 # put: copies $1 to $2 and writes $2 into the manifest
 put() {
-  mkdir -p -- "$(dirname -- "$2")"
+  folder "$(dirname -- "$2")"
   cp -- "$1" "$2"
   echo "$2" >> "$manifest.new"
 }
@@ -50,9 +78,9 @@ install_game() {
     exit 1
   fi
   if [ -f "$manifest" ]; then
-    uninstall >/dev/null
+    uninstall keep-cache >/dev/null
   fi
-  mkdir -p -- "$game_dir"
+  folder "$game_dir"
   : > "$manifest.new"
   (cd -- "$here" && tar -cf - .) | (cd -- "$game_dir" && tar -xf -)
 
@@ -64,17 +92,22 @@ install_game() {
   done
   put "$here/$app.metainfo.xml" "$data_home/metainfo/$app.metainfo.xml"
 
-  mkdir -p -- "$data_home/applications"
+  folder "$data_home/applications"
   sed "s|^Exec=.*|Exec=\"$game_dir/ShadowMatch\"|" "$here/$app.desktop" > "$data_home/applications/$app.desktop"
   echo "$data_home/applications/$app.desktop" >> "$manifest.new"
 
-  mkdir -p -- "$bin_home"
+  folder "$bin_home"
   ln -sf -- "$game_dir/ShadowMatch" "$bin_home/shadow-match"
   echo "$bin_home/shadow-match" >> "$manifest.new"
 
+  printf '%s' "$made" > "$folders"
   mv -- "$manifest.new" "$manifest"
   # desktops notice new files in these folders themselves; no cache of theirs is written, so none is left behind
   echo "Shadow Match is installed: find it in the menu, or run $bin_home/shadow-match"
+  case ":${PATH:-}:" in
+    *":$bin_home:"*|*":$bin_home/:"*) ;;
+    *) echo "$bin_home is not on your PATH, so typing shadow-match alone will not find it: start it from the menu, run $bin_home/shadow-match, or add $bin_home to PATH (many desktops do once it exists, at the next login)." ;;
+  esac
 }
 
 case ${1:-} in

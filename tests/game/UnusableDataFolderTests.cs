@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using ShadowMatch.Tests.Harness;
 using ShadowMatch.Tests.Platform.Storage;
 using Xunit;
@@ -8,7 +9,8 @@ namespace ShadowMatch.Tests.Game;
 /// <summary>
 /// The built game started on a data folder that cannot be examined: it opens its window and plays on with progress
 /// in memory, saying so in one line. Root enters every folder, so as root the unenterable case runs the game as the
-/// user nobody (with setpriv).
+/// user nobody (with setpriv), from a copy of the build that nobody can reach: the clone itself may lie in a folder
+/// only its owner may enter.
 /// </summary>
 public sealed class UnusableDataFolderTests : IDisposable
 {
@@ -37,11 +39,12 @@ public sealed class UnusableDataFolderTests : IDisposable
         }
 
         string folder = asNobody ? MakeForNobody() : PreferenceUnusableFolderTests.Make(_parent, unusable);
+        string? game = asNobody ? CopyOfTheGameForNobody() : null;
         using var display = VirtualDisplay.Start(1280, 720);
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
 
         var (exitCode, stdout, stderr) = GameProcess.Run(
-            ["--data-dir", folder, "--scene", "3", "--quit-after-frames", "30"], environment, adjust: asNobody ? RunAsNobody : null);
+            ["--data-dir", folder, "--scene", "3", "--quit-after-frames", "30"], environment, adjust: game is null ? null : info => RunAsNobody(info, game));
 
         Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
         Assert.DoesNotContain(stderr, l => l.StartsWith("   at ", StringComparison.Ordinal));
@@ -65,8 +68,49 @@ public sealed class UnusableDataFolderTests : IDisposable
         return PreferenceUnusableFolderTests.Make(_parent, PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered, asRoot: true);
     }
 
-    private void RunAsNobody(ProcessStartInfo info)
+    /// <summary>
+    /// The built game copied where nobody can read it (only this machine's own native libraries, not those of every
+    /// other system the build carries); skips the test when the temp folder itself lies where others may not go.
+    /// </summary>
+    private string CopyOfTheGameForNobody()
     {
+        for (var up = new DirectoryInfo(_parent.Path).Parent; up is not null; up = up.Parent)
+        {
+            if (!OperatingSystem.IsWindows() && !File.GetUnixFileMode(up.FullName).HasFlag(UnixFileMode.OtherExecute))
+            {
+                Assert.Skip($"the temp folder lies inside {up.FullName}, which other users may not enter: there is nowhere to put a copy of the game for nobody (set TMPDIR to a folder they may reach)");
+            }
+        }
+
+        string built = Path.GetDirectoryName(GameProcess.GameDll)!;
+        string copy = _parent.File("game");
+        string rid = RuntimeInformation.RuntimeIdentifier, own = $"linux-{RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}";
+        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(built, file);
+            var parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts.Length > 2 && parts[0] == "runtimes" && parts[1] != rid && parts[1] != own && parts[1] != "unix" && parts[1] != "linux")
+            {
+                continue;
+            }
+            var target = Path.Combine(copy, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var folder in Directory.EnumerateDirectories(copy, "*", SearchOption.AllDirectories).Prepend(copy))
+            {
+                File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+            }
+        }
+        return Path.Combine(copy, Path.GetFileName(GameProcess.GameDll));
+    }
+
+    private void RunAsNobody(ProcessStartInfo info, string game)
+    {
+        info.ArgumentList[info.ArgumentList.IndexOf(GameProcess.GameDll)] = game;
+        info.WorkingDirectory = Path.GetDirectoryName(game)!;
         string program = info.FileName;
         info.FileName = "setpriv";
         string[] prefix = ["--reuid=65534", "--regid=65534", "--clear-groups", program];

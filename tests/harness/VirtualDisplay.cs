@@ -28,6 +28,15 @@ public sealed class VirtualDisplay : IDisposable
             : $"window tests need {string.Join(" and ", missing)}: install xvfb and xdotool (apt-get install xvfb xdotool x11-utils)";
     }
 
+    /// <summary>Why a window test that reads the screen cannot run here, naming what to install; null when it can.</summary>
+    public static string? MissingScreenshotTools()
+    {
+        var missing = new[] { "import", "convert" }.Where(t => Which(t) is null).ToArray();
+        return missing.Length == 0
+            ? null
+            : $"reading the screen needs ImageMagick's {string.Join(" and ", missing)}: install imagemagick (apt-get install imagemagick)";
+    }
+
     /// <summary>Full path of a program on PATH, or null.</summary>
     public static string? Which(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)

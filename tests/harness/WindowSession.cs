@@ -389,9 +389,13 @@ public sealed class WindowSession : IDisposable
         }
     }
 
-    /// <summary>Saves what is on the screen now as a PNG (needs ImageMagick's import); returns the path.</summary>
+    /// <summary>Saves what is on the screen now as a PNG (needs ImageMagick's import; skips the test without it); returns the path.</summary>
     public string Screenshot(string? path = null)
     {
+        if (VirtualDisplay.MissingScreenshotTools() is { } reason)
+        {
+            Assert.Skip(reason);
+        }
         path ??= Data.File($"screen-{DateTime.UtcNow:HHmmssfff}.png");
         Display.Run("import", "-window", "root", path);
         return path;

@@ -34,7 +34,7 @@ public sealed class DesktopMetadataTests
     }
 
     [Fact]
-    public void TheMetainfoNamesTheDesktopEntryAndEveryScreenshotIsOneOfTheGame()
+    public void TheMetainfoNamesTheDesktopEntryItsSummaryIsShortAndEveryScreenshotIsOneOfTheGame()
     {
         var component = XDocument.Load(s_metainfo).Root!;
 
@@ -46,6 +46,9 @@ public sealed class DesktopMetadataTests
             Assert.Equal("https", image.Scheme);
             Assert.True(File.Exists(RepoRoot.Combine("docs", "screenshots", Path.GetFileName(image.LocalPath))), $"{image} is in docs/screenshots");
         }
+        // software centres show the summary under the name in one short line: at most 35 characters by their guideline
+        var summary = component.Element("summary")!.Value;
+        Assert.True(summary.Length <= 35, $"the summary \"{summary}\" is {summary.Length} characters long");
         var ads = component.Descendants("content_attribute").Single(a => (string?)a.Attribute("id") == "money-advertising");
         Assert.NotEqual("none", ads.Value); // the home and win screens show full-screen advertisement cards
     }

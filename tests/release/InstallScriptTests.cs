@@ -73,33 +73,64 @@ public sealed class InstallScriptTests : IDisposable
         Write(data, "applications/other.desktop", "[Desktop Entry]");
         Write(data, "icons/hicolor/48x48/apps/other.png", "other");
         Write(_home, ".local/bin/other-tool", "#!/bin/sh");
-        var before = Files(_home);
+        var before = Entries(_home);
 
         Script(null);
         Script(null); // installing again replaces the first install
-        Assert.Contains(Path.Combine(data, App, "ShadowMatch"), Files(_home));
+        Assert.Contains(Path.Combine(data, App, "ShadowMatch"), Entries(_home));
         // the installed copy of the script uninstalls, so the download may be gone by then
         Directory.Delete(_unpacked, recursive: true);
         var (status, output) = ShellRun.Run("sh", [Path.Combine(data, App, "install.sh"), "--uninstall"], Environment());
 
         Assert.True(status == 0, output);
         Assert.Contains("progress", output);
-        Assert.Equal(before, Files(_home));
+        Assert.Equal(before, Entries(_home)); // the folders the install made too (16x16/apps, metainfo, ...)
         Assert.Equal("""{"Level1": 1}""", File.ReadAllText(Path.Combine(data, "shadow-match", "prefs.json")));
         Assert.False(Directory.Exists(Path.Combine(data, App)));
+    }
+
+    [Fact]
+    public void InAnEmptyHomeAnUninstallLeavesOnlyTheProgressAndTakesThePictureCacheToo()
+    {
+        Script(null);
+        // the game has been played: progress and drawn pictures are kept where the game keeps them
+        Write(_home, ".local/share/shadow-match/prefs.json", """{"Level2": 2}""");
+        Write(_home, ".cache/shadow-match/pictures/level1-1280x720.bin", "pixels");
+        Write(_home, ".cache/other/keep", "another program's");
+
+        var (status, output) = ShellRun.Run("sh", [Path.Combine(_home, ".local", "share", App, "install.sh"), "--uninstall"], Environment());
+
+        Assert.True(status == 0, output);
+        string[] left = [".cache", ".cache/other", ".cache/other/keep", ".local", ".local/share", ".local/share/shadow-match", ".local/share/shadow-match/prefs.json"];
+        Assert.Equal([.. left.Select(p => Path.Combine(_home, p))], Entries(_home));
+        Assert.Equal("""{"Level2": 2}""", File.ReadAllText(Path.Combine(_home, ".local", "share", "shadow-match", "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnInstallSaysSoWhenItsCommandFolderIsNotOnPath(bool onPath)
+    {
+        var environment = Environment();
+        environment["PATH"] = (onPath ? Path.Combine(_home, ".local", "bin") + ":" : "") + "/usr/bin:/bin";
+
+        var (status, output) = ShellRun.Run("sh", [Path.Combine(_unpacked, "install.sh")], environment);
+
+        Assert.True(status == 0, output);
+        Assert.Equal(!onPath, output.Contains($"{Path.Combine(_home, ".local", "bin")} is not on your PATH", StringComparison.Ordinal));
     }
 
     [Fact]
     public void AnUninstallWithNothingInstalledSaysSoAndTouchesNothing()
     {
         Write(_home, ".local/share/shadow-match/prefs.json", "{}");
-        var before = Files(_home);
+        var before = Entries(_home);
 
         var (status, output) = ShellRun.Run("sh", [Path.Combine(_unpacked, "install.sh"), "--uninstall"], Environment());
 
         Assert.Equal(0, status);
         Assert.Contains("not installed", output);
-        Assert.Equal(before, Files(_home));
+        Assert.Equal(before, Entries(_home));
     }
 
     private void Script(string? xdgDataHome)
@@ -112,11 +143,12 @@ public sealed class InstallScriptTests : IDisposable
     {
         ["HOME"] = _home,
         ["XDG_DATA_HOME"] = xdgDataHome,
+        ["XDG_CACHE_HOME"] = null,
     };
 
-    /// <summary>Every file and link under <paramref name="root"/> (not folders), sorted.</summary>
-    private static List<string> Files(string root) =>
-        [.. Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Where(p => !Directory.Exists(p) || new FileInfo(p).LinkTarget is not null).Order(StringComparer.Ordinal)];
+    /// <summary>Every file, link and folder under <paramref name="root"/>, sorted.</summary>
+    private static List<string> Entries(string root) =>
+        [.. Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
 
     private static void Write(string root, string relative, string text)
     {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Reflection.PortableExecutable;
-using System.Text;
 using System.Text.Json;
 using System.Xml.Linq;
 using ShadowMatch.Tests.Platform.Graphics;
@@ -20,33 +19,49 @@ public sealed class ReleaseArchiveTests
     public void EveryArchiveHoldsTheProgramTheWindowLibraryAndEverySceneAndAssetButNoDebugFile(string runtime, string program, string windowLibrary)
     {
         var game = ReleaseFolders.GameFolder(runtime);
+        var data = ReleaseFolders.DataFolder(runtime);
 
         Assert.True(File.Exists(Path.Combine(game, program)), $"{program} in {runtime}");
-        Assert.True(File.Exists(Path.Combine(game, windowLibrary)), $"{windowLibrary} in {runtime}");
+        bool bundled = runtime.StartsWith("win-", StringComparison.Ordinal); // one file: the libraries are inside the program
+        Assert.True(bundled ? SingleFileBundle.Files(Path.Combine(game, program)).ContainsKey(windowLibrary) : File.Exists(Path.Combine(game, windowLibrary)), $"{windowLibrary} in {runtime}");
         if (!OperatingSystem.IsWindows() && !runtime.StartsWith("win-", StringComparison.Ordinal))
         {
             Assert.True(File.GetUnixFileMode(Path.Combine(game, program)).HasFlag(UnixFileMode.UserExecute), $"{program} is executable");
         }
-        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(game, "scenes.json")));
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "scenes.json")));
         foreach (var scene in list.RootElement.GetProperty("scenes").EnumerateArray())
         {
             var file = scene.GetProperty("file").GetString()!;
-            Assert.True(File.Exists(Path.Combine(game, file)), $"scene file {file} in {runtime}");
+            Assert.True(File.Exists(Path.Combine(data, file)), $"scene file {file} in {runtime}");
         }
         var source = RepoRoot.Combine("game", "assets");
         foreach (var asset in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(source, asset);
-            Assert.True(File.Exists(Path.Combine(game, "assets", relative)), $"asset {relative} in {runtime}");
+            Assert.True(File.Exists(Path.Combine(data, "assets", relative)), $"asset {relative} in {runtime}");
         }
         var top = ReleaseFolders.Unpacked(runtime);
         foreach (var file in new[] { "LICENSE", "ASSETS-LICENSE.md", "CHANGELOG.md" })
         {
             Assert.True(File.Exists(Path.Combine(top, file)), $"{file} in {runtime}");
         }
-        var debugFiles = Directory.EnumerateFileSystemEntries(top, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dbg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dSYM", StringComparison.OrdinalIgnoreCase));
-        Assert.Empty(debugFiles);
+        var notForPlayers = Directory.EnumerateFileSystemEntries(top, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dbg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dSYM", StringComparison.OrdinalIgnoreCase)
+                || Path.GetFileNameWithoutExtension(f) == "createdump");
+        Assert.Empty(notForPlayers);
+    }
+
+    [Fact]
+    public void TheMacBundleKeepsItsDataInResourcesAndOnlyTheProgramAndItsLibrariesInMacOS()
+    {
+        var contents = Path.Combine(ReleaseFolders.Unpacked("osx-arm64"), "Shadow Match.app", "Contents");
+
+        foreach (var data in new[] { "scenes.json", "motion.json", "assets", "levels", "menus", "icons" })
+        {
+            Assert.False(Path.Exists(Path.Combine(contents, "MacOS", data)), $"{data} in Contents/MacOS");
+        }
+        Assert.True(File.Exists(Path.Combine(contents, "Resources", "scenes.json")));
+        Assert.True(Directory.Exists(Path.Combine(contents, "Resources", "assets")));
     }
 
     [Fact]
@@ -70,24 +85,39 @@ public sealed class ReleaseArchiveTests
     }
 
     [Fact]
-    public void TheWindowsProgramIsWindowedAndCarriesItsIconAndVersion()
+    public void TheWindowsFolderShowsOneProgramThatIsWindowedAndCarriesItsIconNameAndVersion()
     {
-        var exe = Path.Combine(ReleaseFolders.Unpacked("win-x64"), "ShadowMatch.exe");
+        var top = ReleaseFolders.Unpacked("win-x64");
+        var exe = Path.Combine(top, "ShadowMatch.exe");
 
-        using var stream = File.OpenRead(exe);
-        using var pe = new PEReader(stream);
-        Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
-        var types = ResourceTypes(pe);
-        Assert.Contains(3, types);  // an icon picture
-        Assert.Contains(14, types); // the icon group Explorer shows
-        Assert.Contains(16, types); // version information
-        using (var game = new PEReader(File.OpenRead(Path.ChangeExtension(exe, ".dll"))))
+        // the one program a parent may start, and beside it no library to mistake for it
+        Assert.Equal([exe], Directory.GetFiles(top, "*.exe", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(top, "*.dll", SearchOption.AllDirectories));
+        using (var pe = new PEReader(File.OpenRead(exe)))
         {
-            Assert.True(game.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, "the game's code ships precompiled (ReadyToRun)");
+            Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+            var types = ResourceTypes(pe);
+            Assert.Contains(3, types);  // an icon picture
+            Assert.Contains(14, types); // the icon group Explorer shows
+            Assert.Contains(16, types); // version information
         }
-        var text = Encoding.Unicode.GetString(File.ReadAllBytes(exe));
-        Assert.Contains("Shadow Match", text);
-        Assert.Contains(typeof(ShadowMatch.Game.GameLauncher).Assembly.GetName().Version!.ToString(3), text);
+        var version = typeof(ShadowMatch.Game.GameLauncher).Assembly.GetName().Version!;
+        var texts = WindowsVersionInfo.Read(exe);
+        Assert.Equal("Shadow Match", texts["FileDescription"]);
+        Assert.Equal("Shadow Match", texts["ProductName"]);
+        Assert.Equal(version.ToString(4), texts["FileVersion"]);
+        Assert.StartsWith(version.ToString(3), texts["ProductVersion"], StringComparison.Ordinal);
+        Assert.Equal("The Shadow Match developers", texts["CompanyName"]);
+        // the game's code inside the program ships precompiled (ReadyToRun)
+        var (offset, size) = SingleFileBundle.Files(exe)["ShadowMatch.dll"];
+        var game = new byte[size];
+        using (var file = File.OpenRead(exe))
+        {
+            file.Position = offset;
+            file.ReadExactly(game);
+        }
+        using var assembly = new PEReader(new MemoryStream(game));
+        Assert.True(assembly.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size > 0, "the game's code ships precompiled (ReadyToRun)");
     }
 
     [Fact]

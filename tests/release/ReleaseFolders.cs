@@ -54,7 +54,11 @@ public static class ReleaseFolders
         }
     }
 
-    /// <summary>The folder holding the game's executable, scenes.json and assets/ (inside the bundle on macOS).</summary>
+    /// <summary>The folder holding the game's executable (inside the bundle on macOS).</summary>
     public static string GameFolder(string runtime) =>
         runtime.StartsWith("osx-", StringComparison.Ordinal) ? Path.Combine(Unpacked(runtime), "Shadow Match.app", "Contents", "MacOS") : Unpacked(runtime);
+
+    /// <summary>The folder holding scenes.json, the scene files and assets/ (the bundle's Resources on macOS).</summary>
+    public static string DataFolder(string runtime) =>
+        runtime.StartsWith("osx-", StringComparison.Ordinal) ? Path.Combine(Unpacked(runtime), "Shadow Match.app", "Contents", "Resources") : Unpacked(runtime);
 }
