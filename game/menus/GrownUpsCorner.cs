@@ -69,6 +69,9 @@ public sealed class GrownUpsCorner : Controller
 
     public void AdSettings() => Context.Scenes.LoadScene(LevelCatalogue.AdSettingsScene);
 
+    /// <summary>The ad package's banner test page, loaded by name (no ad scene controller here, so no ad is asked for).</summary>
+    public void AdView() => Context.Scenes.LoadScene(LevelCatalogue.AdViewScene);
+
     /// <summary>The page for playing with switches (scanning).</summary>
     public void SwitchPlay() => Context.Scenes.LoadScene(LevelCatalogue.SwitchPlayScene);
 
