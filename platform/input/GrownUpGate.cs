@@ -73,7 +73,7 @@ public sealed class GrownUpGate : IOverlay
     private readonly Interaction _interaction;
     private readonly IRandomSource _random;
     private readonly EngineDiagnostics? _diagnostics;
-    private readonly Scene _layer = new(-1, "GrownUpGate");
+    private readonly Scene _layer = new(-1, "GrownUpGate") { PointerFirst = true };
     private readonly SceneObject _line;
     private readonly SceneObject _close;
     private readonly SceneObject[] _keys = new SceneObject[9];

@@ -22,8 +22,8 @@ namespace ShadowMatch.Platform.Input;
 /// was lifted from. Either way the ring starts again at the first choice.</item>
 /// <item>A key held down, or a button held, is one press; presses that follow each other closer than
 /// <see cref="ScanSettings.TremorSeconds"/> count as one.</item>
-/// <item>A pointer press that lands on a grown-up control goes to the <see cref="PointerRouter"/> as it would without
-/// scanning, so a grown-up can still hold it.</item>
+/// <item>A pointer press that lands on a grown-up control, or on a key of the grown-up gate, goes to the
+/// <see cref="PointerRouter"/> as it would without scanning, so a grown-up can still hold it and answer the gate.</item>
 /// </list>
 /// A new scene, or an overlay opening or closing, starts the ring again at the first choice of what now takes input.
 /// </summary>
@@ -71,6 +71,9 @@ internal sealed class SwitchScanner
     /// <summary>A way out of the child's world, offered after the child's own choices with two switches.</summary>
     private static bool IsGatedChoice(SceneObject o) => FocusNavigator.CanFocus(o) && o.Button is { Gated: true };
 
+    /// <summary>A pointer press on it goes to it, as without scanning: a grown-up control, or a key of the grown-up gate.</summary>
+    private static bool TakesPointer(SceneObject? o) => IsGrownUpControl(o) || o is { Scene.PointerFirst: true, Button: not null };
+
     /// <summary>Where the ring offers to take a lifted figure: shown objects marked as targets.</summary>
     public static bool IsPlace(SceneObject o) => o.IsTarget && o.ActiveInScene && o.Width > 0 && o.Height > 0;
 
@@ -94,7 +97,7 @@ internal sealed class SwitchScanner
         bool pressed = down && !_wasDown;
         _wasDown = down;
 
-        if (_routing || (pressed && IsGrownUpControl(PointerRouter.TopmostAt(target, input.Pointer))))
+        if (_routing || (pressed && TakesPointer(PointerRouter.TopmostAt(target, input.Pointer))))
         {
             // held for its time it acts, a shorter press does nothing, as without scanning
             _routing = down;
@@ -173,7 +176,8 @@ internal sealed class SwitchScanner
     {
         _target = target;
         _figure = null;
-        _routing = false;
+        // a pointer press going to the router (the hold that opened the grown-up gate) stays the router's until it
+        // is let go, so the router sees it end and takes the next press as new
         _sinceStep = 0;
         Ring(First(target));
     }

@@ -34,6 +34,9 @@ public sealed class Scene
     /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>
     public bool Scanning { get; internal init; } = true;
 
+    /// <summary>A pointer press on one of its buttons is that button's even while switch scanning (the grown-up gate's keys).</summary>
+    public bool PointerFirst { get; internal init; }
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 

@@ -144,6 +144,30 @@ public sealed class GameHarness : IDisposable
         Run();
     }
 
+    /// <summary>The grown-up gate is open: presses the numerals it asks for, in order, with quick taps.</summary>
+    public void AnswerGate()
+    {
+        var gate = Engine.Gate;
+        if (!gate.IsOpen || gate.Locked)
+        {
+            throw new InvalidOperationException("the grown-up gate is not asking");
+        }
+        foreach (int numeral in gate.Asked.ToArray())
+        {
+            Press(gate.KeyFor(numeral));
+        }
+    }
+
+    /// <summary>Holds a gated control of the scene for its time, then answers the grown-up gate, as a grown-up does.</summary>
+    public void HoldThroughGate(string name) => HoldThroughGate(Object(name));
+
+    /// <summary>Holds a gated control (of the scene or the ad window) for its time, then answers the grown-up gate.</summary>
+    public void HoldThroughGate(SceneObject target)
+    {
+        Hold(target, ShadowMatch.Platform.Input.GrownUpGate.HoldSeconds + 0.1);
+        AnswerGate();
+    }
+
     /// <summary>Presses and lets go at the centre of an object (of the scene or the ad window).</summary>
     public void Press(SceneObject target) =>
         Press(new System.Numerics.Vector2(target.Position.X, target.Position.Y));

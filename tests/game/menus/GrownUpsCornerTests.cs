@@ -28,11 +28,16 @@ public sealed class GrownUpsCornerTests
     [InlineData(0.0, "Home")]
     [InlineData(1.9, "Home")]
     [InlineData(2.1, LevelCatalogue.GrownUpsScene)]
-    public void TheCornerIsBehindATwoSecondHoldOnTheHomeScreen(double seconds, string scene)
+    public void TheCornerIsBehindATwoSecondHoldAndTheGateOnTheHomeScreen(double seconds, string scene)
     {
         using var game = GameHarness.Start();
 
         game.Hold("Grown-ups", seconds);
+        Assert.Equal("Home", game.Scene.Name);
+        if (game.Engine.Gate.IsOpen)
+        {
+            game.AnswerGate();
+        }
 
         Assert.Equal(scene, game.Scene.Name);
         Assert.Empty(game.Log.Lines);
