@@ -49,7 +49,7 @@ public sealed class GrownUpGate : IOverlay
     public const string AskWords = "For grown-ups: press ";
 
     /// <summary>Between the numerals asked.</summary>
-    public const string Between = " · ";
+    public const string Between = ", ";
 
     /// <summary>What a locked gate says, with the minutes and seconds left.</summary>
     public const string LockedWords = "For grown-ups: try again in {0}:{1:00}";
