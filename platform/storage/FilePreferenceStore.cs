@@ -24,7 +24,10 @@ namespace ShadowMatch.Platform.Storage;
 /// </para>
 /// <para>
 /// The file never grows past what the store reads back (<see cref="PreferenceFile.MaxBytes"/>): a change that
-/// would take it past is not written, is reported once and is kept in memory for as long as the store lives.
+/// would take it past is not written, is reported once and is kept in memory for as long as the store lives. The
+/// limit is on the file as the store writes it, also when it reads one: a file that, written back, would be bigger
+/// (one spelled without spaces, say) is set aside like a damaged one, so a file the store took in can always be
+/// written again.
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
@@ -607,6 +610,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         if (error is not null)
         {
             return Corrupt(path, error, out problem);
+        }
+
+        // the limit is on what this store writes: a file it takes in it can always write back (one spelled more
+        // tightly than the store spells it, with no spaces, may be bigger once written)
+        int written = PreferenceFile.Serialize(into).Length;
+        if (written > PreferenceFile.MaxBytes)
+        {
+            into.Clear();
+            return Corrupt(path, $"its entries would take {written} bytes written as the game writes them, more than the {PreferenceFile.MaxBytes} a preference file can be", out problem);
         }
 
         foreach (var (key, value) in into)
