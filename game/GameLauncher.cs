@@ -85,7 +85,8 @@ public static class GameLauncher
 
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!);
-            var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
+            using var settings = GameComposition.OpenSettings(folder!, prefs);
+            var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
                 scan: options.Scan);
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);

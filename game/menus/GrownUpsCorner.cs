@@ -79,7 +79,7 @@ public sealed class GrownUpsCorner : Controller
 
     private void ChooseSound(int step)
     {
-        SoundVolume.Choose(Context.Game, Context.Prefs, SoundVolume.Steps[step]);
+        SoundVolume.Choose(Context.Game, Context.Settings, SoundVolume.Steps[step]);
         ShowSoundStep(step);
     }
 

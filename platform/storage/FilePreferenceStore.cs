@@ -24,7 +24,10 @@ namespace ShadowMatch.Platform.Storage;
 /// </para>
 /// <para>
 /// The file never grows past what the store reads back (<see cref="PreferenceFile.MaxBytes"/>): a change that
-/// would take it past is not written, is reported once and is kept in memory for as long as the store lives.
+/// would take it past is not written, is reported once and is kept in memory for as long as the store lives. The
+/// limit is on the file as the store writes it, also when it reads one: a file that, written back, would be bigger
+/// (one spelled without spaces, say) is set aside like a damaged one, so a file the store took in can always be
+/// written again.
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
@@ -53,6 +56,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly string _path;
     private readonly string _lockPath;
+    private readonly string _label;
+    private readonly string _keptInMemory;
     private readonly TextWriter _diagnostics;
     private readonly TimeProvider _clock;
     private readonly Lock _gate = new();
@@ -95,11 +100,22 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     internal FilePreferenceStore(string folder, TextWriter? diagnostics, TimeProvider? clock)
+        : this(folder, new StoreFiles(FileName, LockFileName, "preferences", "progress is kept in memory only until it can be saved"), diagnostics, clock)
+    {
+    }
+
+    /// <summary>
+    /// A store of the same kind kept in another file of the data folder (the settings file), with its own lock and the
+    /// words of its own lines.
+    /// </summary>
+    internal FilePreferenceStore(string folder, StoreFiles files, TextWriter? diagnostics, TimeProvider? clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Folder = Path.GetFullPath(folder);
-        _path = Path.Combine(Folder, FileName);
-        _lockPath = Path.Combine(Folder, LockFileName);
+        _path = Path.Combine(Folder, files.FileName);
+        _lockPath = Path.Combine(Folder, files.LockFileName);
+        _label = files.Label;
+        _keptInMemory = files.KeptInMemory;
         _diagnostics = diagnostics ?? Console.Error;
         _clock = clock ?? TimeProvider.System;
 
@@ -114,7 +130,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 // nothing can be read from a folder that cannot be made or entered; writes that fail for the same
                 // reason later say nothing new
                 string cause = StorageFault.Describe(e);
-                ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); progress is kept in memory only until it can be saved");
+                ReportFailure(cause, $"{_label}: cannot use the data folder {Folder} ({cause}); {_keptInMemory}");
                 _map = [];
                 return;
             }
@@ -149,6 +165,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The data folder, as a full path.</summary>
     public string Folder { get; }
 
+    /// <summary>True when the store found neither its file nor the file's backup when it opened (a first start).</summary>
+    internal bool FoundNoFile { get; private set; }
+
     /// <summary>Opens the store in <paramref name="folder"/>; see the constructor.</summary>
     public static FilePreferenceStore Open(string folder, TextWriter? diagnostics = null) => new(folder, diagnostics);
 
@@ -165,6 +184,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         return _map.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
     }
+
+    /// <summary>The entry under <paramref name="key"/> as it is held in memory (an ignored one included).</summary>
+    internal bool TryGetValue(string key, out PreferenceValue value) => _map.TryGetValue(key, out value);
 
     /// <inheritdoc />
     public bool HasKey(string key)
@@ -190,6 +212,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <inheritdoc />
     public void DeleteKey(string key) => Change(ValidKey(key), null);
+
+    /// <summary>Stores every entry of <paramref name="entries"/> in one durable write (entries are checked like single ones).</summary>
+    internal void SetMany(IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> entries)
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            var next = new Dictionary<string, PreferenceValue>(_map);
+            foreach (var (key, value) in entries)
+            {
+                ValidKey(key);
+                next[key] = value;
+                _memoryOnly.Remove(key);
+                _pending[key] = value;
+            }
+
+            _map = next;
+            Save();
+        }
+    }
 
     /// <inheritdoc />
     /// <remarks>
@@ -224,7 +270,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 using var held = PreferenceLock.TryTake(_lockPath, ShortPatience);
                 if (held is null)
                 {
-                    Report($"preferences: another copy of the game is writing {_path}; nothing was removed");
+                    Report($"{_label}: another copy of the game is writing {_path}; nothing was removed");
                     return false;
                 }
 
@@ -234,7 +280,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                Report($"preferences: could not keep a copy of {_path} ({StorageFault.Describe(e)}); nothing was removed");
+                Report($"{_label}: could not keep a copy of {_path} ({StorageFault.Describe(e)}); nothing was removed");
                 return false;
             }
 
@@ -338,7 +384,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (outcome == PreferenceReadOutcome.Corrupt)
             {
-                Report($"preferences: {problem}; saving the entries this copy of the game holds");
+                Report($"{_label}: {problem}; saving the entries this copy of the game holds");
             }
 
             // when the file is missing or was just moved aside, what this process knows is all there is
@@ -377,7 +423,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (IsFileSystemError(e))
         {
             string cause = StorageFault.Describe(e, temp, location?.TempShownAs);
-            ReportFailure(cause, $"preferences: could not save {location?.File ?? _path} ({cause}); the change is kept in memory and saved with the next one or when the game ends");
+            ReportFailure(cause, $"{_label}: could not save {location?.File ?? _path} ({cause}); the change is kept in memory and saved with the next one or when the game ends");
         }
     }
 
@@ -414,7 +460,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             _pending.Remove(key);
             _memoryOnly[key] = value;
-            Report($"preferences: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
+            Report($"{_label}: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
             bytes = PreferenceFile.Serialize(merged);
             if (bytes.Length <= PreferenceFile.MaxBytes)
             {
@@ -422,7 +468,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
         }
 
-        ReportFailure("too big", $"preferences: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
+        ReportFailure("too big", $"{_label}: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
         return null;
     }
 
@@ -437,14 +483,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         if (_closing)
         {
-            ReportFailure("lock held at exit", $"preferences: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
+            ReportFailure("lock held at exit", $"{_label}: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
             return;
         }
 
         // two copies writing at once meet at the lock now and then; only a lock that stays held is worth a line
         if (now - _lockWaitStart >= (long)ReportLockAfter.TotalMilliseconds)
         {
-            ReportFailure("lock held", $"preferences: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
+            ReportFailure("lock held", $"{_label}: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
         }
 
         _retry ??= new Timer(_ => RetryPending());
@@ -483,7 +529,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            Report($"preferences: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved preferences");
+            Report($"{_label}: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved {_label}");
             _seenWriteTime = WriteTimeOf(_path);
             return [];
         }
@@ -505,20 +551,24 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         string then = fromBackup == PreferenceReadOutcome.Loaded
             ? $"loaded the backup {Path.GetFileName(at.Backup)}"
-            : "starting with no saved preferences";
+            : $"starting with no saved {_label}";
         if (outcome != PreferenceReadOutcome.Missing)
         {
-            Report($"preferences: {problem}; {then}");
+            Report($"{_label}: {problem}; {then}");
         }
         else if (fromBackup == PreferenceReadOutcome.Loaded)
         {
-            Report($"preferences: {at.File} is missing; {then}");
+            Report($"{_label}: {at.File} is missing; {then}");
+        }
+        else
+        {
+            FoundNoFile = fromBackup == PreferenceReadOutcome.Missing;
         }
 
         // a backup that cannot be read for the very reason the file could not is no news
         if (fromBackup is PreferenceReadOutcome.Corrupt || (fromBackup is PreferenceReadOutcome.Unreadable && outcome is not PreferenceReadOutcome.Unreadable))
         {
-            Report($"preferences: {backupProblem}");
+            Report($"{_label}: {backupProblem}");
         }
 
         // a missing file reads as the same fixed time every time, so unchanged writes stay skipped
@@ -562,11 +612,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return Corrupt(path, error, out problem);
         }
 
+        // the limit is on what this store writes: a file it takes in it can always write back (one spelled more
+        // tightly than the store spells it, with no spaces, may be bigger once written)
+        int written = PreferenceFile.Serialize(into).Length;
+        if (written > PreferenceFile.MaxBytes)
+        {
+            into.Clear();
+            return Corrupt(path, $"its entries would take {written} bytes written as the game writes them, more than the {PreferenceFile.MaxBytes} a preference file can be", out problem);
+        }
+
         foreach (var (key, value) in into)
         {
             if (value.IgnoredJson is { } json && _reportedIgnored.Add(key))
             {
-                Report($"preferences: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
+                Report($"{_label}: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
             }
         }
 

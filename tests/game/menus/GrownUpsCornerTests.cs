@@ -70,8 +70,10 @@ public sealed class GrownUpsCornerTests
             Assert.Equal(percent / 100f, game.Backend.RecordedAudio.Volume, 3);
             Assert.Equal(XY(game, button), XY(game, "Sound Chosen"));
             using var prefs = game.ReopenPrefs();
-            stored = prefs.GetInt(SoundVolume.Key);
+            using var settings = game.ReopenSettings();
+            stored = settings.GetInt(SoundVolume.Key, -1);
             Assert.Equal(1, prefs.GetInt("Level1"));
+            Assert.False(prefs.HasKey(SoundVolume.Key));
         }
         Assert.Equal(percent, stored);
 
@@ -94,8 +96,8 @@ public sealed class GrownUpsCornerTests
 
         Assert.NotEmpty(game.Backend.RecordedAudio.Played);
         Assert.All(game.Backend.RecordedAudio.Played, p => Assert.Equal(0f, p.Volume));
-        using var prefs = game.ReopenPrefs();
-        Assert.Equal(60, prefs.GetInt(SoundVolume.Key));
+        using var settings = game.ReopenSettings();
+        Assert.Equal(60, settings.GetInt(SoundVolume.Key, -1));
     }
 
     [Fact]
@@ -156,7 +158,11 @@ public sealed class GrownUpsCornerTests
             Assert.All(ProgressRecord.Keys, k => Assert.False(prefs.HasKey(k), k));
             Assert.Equal(7, prefs.GetInt("Level0"));
             Assert.Equal(19, prefs.GetInt("Level19"));
-            Assert.Equal(30, prefs.GetInt(SoundVolume.Key));
+        }
+
+        using (var settings = game.ReopenSettings())
+        {
+            Assert.Equal(30, settings.GetInt(SoundVolume.Key, -1));
         }
 
         // a second reset finds nothing to remove and keeps no second copy
