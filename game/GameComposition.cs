@@ -1,3 +1,4 @@
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
@@ -28,6 +29,7 @@ public static class GameComposition
         GamePackages.Register(engine, ads, dataFolder);
         SoundVolume.ApplyAtStart(engine, settings, mute);
         SwitchScanning.ApplyAtStart(engine.Scan, settings, scan);
+        StarRecord.TakeOverAtStart(settings, prefs);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
         engine.Start(first);
         return engine;

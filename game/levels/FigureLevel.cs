@@ -51,7 +51,10 @@ public abstract class FigureLevel : Controller
                 return;
             }
         }
+        var stars = Context.Settings.Record(StarRecord.Name);
+        StarRecord.TakeOverOnce(stars, Context.Prefs);
         ProgressRecord.MarkSolved(Context.Prefs, Rules.Number);
+        StarRecord.Earn(stars, Rules.Number);
         Context.Log.Write(WinLine);
         Context.Scenes.LoadScene(LevelCatalogue.WinScene);
     }

@@ -14,9 +14,12 @@ public static class SoundVolume
     /// <summary>The steps on offer, in percent: off, quiet, medium, loud.</summary>
     public static IReadOnlyList<int> Steps { get; } = [0, 30, 60, 100];
 
-    /// <summary>The volume to start with: full when nothing is stored; a stored text counts as nothing stored.</summary>
+    /// <summary>The step a fresh install starts at: medium.</summary>
+    public const int DefaultPercent = 60;
+
+    /// <summary>The volume to start with: medium when nothing is stored; a stored text counts as nothing stored.</summary>
     public static float Stored(ISettingsStore settings) =>
-        GrownUpSetting.Number(settings, Key) is int percent ? Math.Clamp(percent, 0, 100) / 100f : 1f;
+        (GrownUpSetting.Number(settings, Key) is int percent ? Math.Clamp(percent, 0, 100) : DefaultPercent) / 100f;
 
     /// <summary>Applied at start: the stored volume, or silence for a run started with --mute (nothing is stored then).</summary>
     public static void ApplyAtStart(IGameServices game, ISettingsStore settings, bool mute) => game.Volume = mute ? 0f : Stored(settings);

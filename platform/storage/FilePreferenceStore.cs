@@ -632,6 +632,44 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return PreferenceReadOutcome.Loaded;
     }
 
+    /// <inheritdoc />
+    /// <remarks>Only a file beside this store's own whose name begins with its file's name and a dot is read.</remarks>
+    public IReadOnlyDictionary<string, int>? ReadCopy(string copyName)
+    {
+        ArgumentNullException.ThrowIfNull(copyName);
+        string own = Path.GetFileName(_path);
+        if (copyName != Path.GetFileName(copyName) || !copyName.StartsWith(own + ".", StringComparison.Ordinal) || copyName.Length == own.Length + 1)
+        {
+            return null;
+        }
+        try
+        {
+            var path = Path.Combine(Folder, copyName);
+            if (!File.Exists(path) || new FileInfo(path).Length > PreferenceFile.MaxBytes)
+            {
+                return null;
+            }
+            var map = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (PreferenceFile.TryParse(File.ReadAllBytes(path), map) is not null)
+            {
+                return null;
+            }
+            var numbers = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (key, value) in map)
+            {
+                if (value.IsNumber)
+                {
+                    numbers[key] = value.Number;
+                }
+            }
+            return numbers;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
     private string WriteCopy(byte[] bytes, string label)
     {

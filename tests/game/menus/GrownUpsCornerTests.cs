@@ -152,7 +152,8 @@ public sealed class GrownUpsCornerTests
 
         var copy = Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*"));
         Assert.Equal(before, File.ReadAllBytes(copy));
-        Assert.Contains(Path.GetFileName(copy), game.Object("Status").Text, StringComparison.Ordinal);
+        Assert.Equal(GrownUpsCorner.ResetDone, game.Object("Status").Text); // in plain words, no file named
+        Assert.True(game.Object("Undo").Active);
         using (var prefs = game.ReopenPrefs())
         {
             Assert.All(ProgressRecord.Keys, k => Assert.False(prefs.HasKey(k), k));
