@@ -191,6 +191,106 @@ public sealed class GrownUpsCornerTests
         Assert.All(Enumerable.Range(2, LevelCatalogue.Count - 1), n => Assert.False(game.Object($"Lock{n}").Active, $"Lock{n}"));
     }
 
+    [Theory]
+    [InlineData("Sound Off", "Sound: off")]
+    [InlineData("Sound Quiet", "Sound: quiet")]
+    [InlineData("Sound Medium", "Sound: medium")]
+    [InlineData("Sound Loud", "Sound: loud")]
+    [InlineData("Full Screen On", "Full screen: on")]
+    [InlineData("Full Screen Off", "Full screen: off")]
+    public void EveryChoiceAnswersOnTheStatusLine(string choice, string said)
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene);
+        game.Hold("Open Every Level", 2.1); // something else said first: the answer must replace it
+        Assert.Equal(GrownUpsCorner.AllOpen, game.Object("Status").Text);
+
+        game.Click(choice);
+
+        Assert.Equal(said, game.Object("Status").Text);
+    }
+
+    [Fact]
+    public void SoundStartsAtMediumOnAFreshInstall()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene);
+        Assert.Equal(0.6f, game.Engine.Volume, 3);
+        Assert.Equal(XY(game, "Sound Medium"), XY(game, "Sound Chosen"));
+    }
+
+    [Fact]
+    public void AnUndoBringsBackOnlyTheEntriesThatHoldTheirOwnLevelsNumberAndKeepsWhatWasPlayedSince()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int>
+        {
+            ["Level1"] = 1,
+            ["Level2"] = 2,
+            ["Level3"] = 5, // not a solved level's entry
+            ["Level4"] = 4,
+        });
+        Assert.False(game.Object("Undo").Active); // nothing to undo yet
+
+        game.Hold("Reset Progress", 2.1);
+        Assert.Equal(GrownUpsCorner.ResetDone, game.Object("Status").Text);
+        Assert.True(game.Object("Undo").Active);
+        game.Prefs.SetInt("Level1", 1); // played again since the clearing
+        game.Prefs.SetInt("Level9", 9);
+
+        game.Click("Undo");
+
+        Assert.Equal(GrownUpsCorner.UndoDone, game.Object("Status").Text);
+        Assert.False(game.Object("Undo").Active);
+        using var prefs = game.ReopenPrefs();
+        Assert.Equal([1, 2, 0, 4, 0, 0, 0, 0, 9], Enumerable.Range(1, 9).Select(n => prefs.GetInt($"Level{n}")));
+        Assert.False(prefs.HasKey("Level3"));
+    }
+
+    [Fact]
+    public void TheUndoIsOfferedOnTheWayBackToTheCornerAsLongAsTheCopyIsThere()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Reset Progress", 2.1);
+
+        game.Click("Back");
+        game.HoldThroughGate("Grown-ups");
+        Assert.True(game.Object("Undo").Active);
+
+        File.Delete(Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*")));
+        game.Click("Back");
+        game.HoldThroughGate("Grown-ups");
+        Assert.False(game.Object("Undo").Active);
+        Assert.Equal(0, game.Prefs.GetInt("Level1"));
+    }
+
+    [Fact]
+    public void TheUndoSaysSoWhenItsCopyWentWhileTheCornerWasOpen()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Reset Progress", 2.1);
+        File.Delete(Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*")));
+
+        game.Click("Undo");
+
+        Assert.Equal(GrownUpsCorner.UndoGone, game.Object("Status").Text);
+        Assert.False(game.Object("Undo").Active);
+        Assert.Equal(0, game.Prefs.GetInt("Level1"));
+    }
+
+    [Fact]
+    public void OpeningEveryLevelGivesNoCardAStarTheChildDidNotEarn()
+    {
+        // level 1 was solved before this version: its star is taken over at the start
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Open Every Level", 2.1);
+        game.Click("Back");
+        game.Click("Play");
+
+        Assert.All(Enumerable.Range(2, LevelCatalogue.Count - 1), n => Assert.False(game.Object($"Lock{n}").Active, $"Lock{n}"));
+        Assert.Equal([1], Enumerable.Range(1, LevelCatalogue.Count).Where(n => game.Object($"Star{n}").Active));
+        using var settings = game.ReopenSettings();
+        Assert.Equal(1, settings.GetInt("Stars.Level1", 0));
+        Assert.Equal(0, settings.GetInt("Stars.Level2", 0));
+    }
+
     [Fact]
     public void AdSettingsAndBackLeadWhereTheySay()
     {
