@@ -46,16 +46,21 @@ public sealed class LevelGridTests
     }
 
     [Fact]
-    public void ALockedCardWigglesItsPadlockWithASoftSoundAndOpensNothing()
+    public void ALockedCardWigglesWholeWithItsPadlockAndNumberWithASoftSoundAndOpensNothing()
     {
         using var game = GameHarness.Start("1", SolvedLevels.Of("1-2"), trace: true);
         var padlock = game.Object("Lock5");
+        var card = game.Object("Level5");
+        var number = game.Object("Level5 Number");
         var home = padlock.Position;
         var angles = new HashSet<float>();
         game.Backend.Drawing = (scene, _) =>
         {
             Assert.Equal(home, padlock.Position); // drawn only: the padlock never leaves its place
-            angles.Add(padlock.Pose.Angle);
+            angles.Add(card.Pose.Angle);
+            // the card's rim turns with it: what rides on the card is turned by the same angle
+            Assert.Equal(card.Pose.Angle, padlock.Pose.Angle);
+            Assert.Equal(card.Pose.Angle, number.Pose.Angle);
         };
 
         Press(game, "Level5");
