@@ -63,6 +63,22 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void TheScanningRingRoundTheChildsChoicesKeepsOffTheTitle()
+    {
+        using var game = GameHarness.Start();
+        var titles = game.Scene.Objects.Where(o => o.Name.StartsWith("Title", StringComparison.Ordinal)).ToList();
+        var choices = game.Scene.Objects.Where(o => o.Button is { Gated: false } && o.Active).ToList();
+        Assert.NotEmpty(titles);
+        Assert.Contains(choices, o => o.Name == "Play");
+
+        foreach (var choice in choices)
+        {
+            var ring = choice.Bounds.Inflate(ShadowMatch.Platform.Input.FocusNavigator.ScanRingMargin);
+            Assert.All(titles, t => Assert.False(ring.Intersects(t.Bounds), $"the ring round {choice.Name} covers {t.Name}"));
+        }
+    }
+
+    [Fact]
     public void PlayLeadsToTheLevelSelectScreen()
     {
         using var game = GameHarness.Start(trace: true);

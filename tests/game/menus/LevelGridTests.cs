@@ -77,6 +77,25 @@ public sealed class LevelGridTests
     }
 
     [Fact]
+    public void ThePadlocksVeilLeavesTheCardsNumberUncovered()
+    {
+        using var game = GameHarness.Start("1");
+        var card = game.Object("Level5");
+        var number = game.Object("Level5 Number");
+        var padlock = game.Object("Lock5");
+        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.PicturePath!, (int)padlock.Width, (int)padlock.Height);
+
+        // the number's middle and the ends of its two digits are clear; the picture above it is veiled
+        foreach (float dx in new[] { -24f, 0f, 24f })
+        {
+            int x = (int)(padlock.Width / 2 + number.Position.X - card.Position.X + dx);
+            int y = (int)(padlock.Height / 2 + number.Position.Y - card.Position.Y);
+            Assert.Equal(0, veil[x, y].A);
+        }
+        Assert.True(veil[(int)padlock.Width / 2, (int)(padlock.Height / 2 - 60)].A > 100);
+    }
+
+    [Fact]
     public void PressesThatComeFastEndWithEveryPadlockExactlyHome()
     {
         using var game = GameHarness.Start("1");
