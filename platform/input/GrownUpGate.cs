@@ -130,9 +130,6 @@ public sealed class GrownUpGate : IOverlay
 
     public bool Locked => LockedFor > 0;
 
-    /// <summary>The gated button waiting for a grown-up's answer, or null.</summary>
-    public Button? Waiting => IsOpen ? _pending : null;
-
     /// <summary>The close button, for tests and tools that press it.</summary>
     public SceneObject CloseObject => _close;
 
