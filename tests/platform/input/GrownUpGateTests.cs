@@ -177,6 +177,34 @@ public sealed class GrownUpGateTests : IDisposable
     }
 
     [Fact]
+    public void OnTheHomeScreenEnterHeldOnTheCogAndTheNumeralsByTabAndEnterOpenTheCorner()
+    {
+        using var game = GameHarness.Start();
+        var gate = game.Engine.Gate;
+        Tap(game, Key.Tab);
+        Assert.Equal("Grown-ups", game.Engine.Interaction.State.Focused?.Name);
+        KeyScript.Queue(game.Backend, "Enter~61"); // a second is not enough
+        game.Run(1);
+        Assert.False(gate.IsOpen);
+        KeyScript.Queue(game.Backend, "Enter~130");
+        game.Run(1);
+        Assert.True(gate.IsOpen);
+        Assert.Equal("Home", game.Scene.Name);
+
+        foreach (int numeral in gate.Asked.ToArray())
+        {
+            var key = gate.KeyFor(numeral);
+            for (int tabs = 0; !ReferenceEquals(game.Engine.Interaction.State.Focused, key); tabs++)
+            {
+                Assert.True(tabs < 10, "Tab never reached the key");
+                Tap(game, Key.Tab);
+            }
+            Tap(game, Key.Space);
+        }
+        Assert.Equal(LevelCatalogue.GrownUpsScene, game.Scene.Name);
+    }
+
+    [Fact]
     public void WithTwoSwitchesTheGrownUpControlsComeLastAndTheGateIsAnsweredByStepping()
     {
         using var game = GameHarness.Start("Home", new Dictionary<string, int>
