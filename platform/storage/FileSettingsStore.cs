@@ -28,13 +28,22 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <param name="earlier">The preference store settings were kept in before they had a file of their own.</param>
     /// <param name="earlierKeys">The keys of the settings that may be found in <paramref name="earlier"/>.</param>
     public FileSettingsStore(string folder, TextWriter? diagnostics = null, IPreferenceStore? earlier = null, IReadOnlyCollection<string>? earlierKeys = null)
-        : this(folder, diagnostics, earlier, earlierKeys, null)
+        : this(folder, new StorageReport(diagnostics), earlier, earlierKeys, null)
     {
     }
 
-    internal FileSettingsStore(string folder, TextWriter? diagnostics, IPreferenceStore? earlier, IReadOnlyCollection<string>? earlierKeys, TimeProvider? clock)
+    /// <summary>Opens the settings in <paramref name="folder"/>, telling their troubles through <paramref name="report"/>.</summary>
+    /// <param name="report">Shared with the other files kept in the data folder (<see cref="FilePreferenceStore.Report"/>).</param>
+    /// <param name="earlier">The preference store settings were kept in before they had a file of their own.</param>
+    /// <param name="earlierKeys">The keys of the settings that may be found in <paramref name="earlier"/>.</param>
+    public FileSettingsStore(string folder, StorageReport report, IPreferenceStore? earlier = null, IReadOnlyCollection<string>? earlierKeys = null)
+        : this(folder, report, earlier, earlierKeys, null)
     {
-        _file = new FilePreferenceStore(folder, s_files, diagnostics, clock);
+    }
+
+    internal FileSettingsStore(string folder, StorageReport report, IPreferenceStore? earlier, IReadOnlyCollection<string>? earlierKeys, TimeProvider? clock)
+    {
+        _file = new FilePreferenceStore(folder, s_files, report, clock);
         if (_file.FoundNoFile && earlier is not null && earlierKeys is not null)
         {
             _file.SetMany(Earlier(earlier, earlierKeys));
