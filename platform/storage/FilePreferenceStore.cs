@@ -31,8 +31,9 @@ namespace ShadowMatch.Platform.Storage;
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
-/// a number beyond 32 bits) does not make the file unreadable: it reads as absent, is reported once, and stays
-/// in the file as it was through every write until that key itself is set or deleted.
+/// a number beyond 32 bits, a text that is not valid Unicode such as an escaped lone surrogate) does not make the file
+/// unreadable: it reads as absent, is reported once, and stays in the file as it was through every write until that
+/// key itself is set or deleted. A file saved as UTF-16 with its byte order mark is read, and written back as UTF-8.
 /// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
