@@ -646,48 +646,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
-    private string WriteCopy(byte[] bytes, string label)
-    {
-        // written whole to a temporary file first: a copy that could not be finished (a full disk) is never left
-        // behind looking like a good one
-        string temp = DurableFile.NewTempPath(_path);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            string copy = MoveAside(temp, $"{_path}.{label}-{Stamp()}");
-            FolderSync.Flush(Folder);
-            return Path.GetFileName(copy);
-        }
-        finally
-        {
-            DurableFile.TryDelete(temp); // gone already once moved
-        }
-    }
-
-    /// <summary>
-    /// Moves <paramref name="from"/> to <paramref name="stem"/>, or to <c>stem-1</c>, <c>stem-2</c>, … when that name is
-    /// taken: it never replaces an older file, which may be the only copy of someone's progress. Returns where it went.
-    /// </summary>
-    private static string MoveAside(string from, string stem)
-    {
-        string to = stem;
-        for (int n = 1; ; n++)
-        {
-            try
-            {
-                File.Move(from, to, overwrite: false);
-                return to;
-            }
-            catch (IOException) when (n < 1000 && (File.Exists(to) || Directory.Exists(to)))
-            {
-                to = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
+    private string WriteCopy(byte[] bytes, string label) => Path.GetFileName(KeptCopy.Write(_path, bytes, $"{_path}.{label}-{Stamp()}"));
 
     private string Stamp() => _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 
@@ -695,7 +654,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            string aside = MoveAside(path, path + CorruptMarker + Stamp());
+            string aside = KeptCopy.MoveAside(path, path + CorruptMarker + Stamp());
             problem = $"{path} cannot be read: {error}; moved it aside as {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (IsFileSystemError(e))
