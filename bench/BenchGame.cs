@@ -16,7 +16,7 @@ internal sealed class BenchGame : IDisposable
         Directory.CreateDirectory(Folder);
         Catalog = SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry());
         Prefs = new FilePreferenceStore(Folder);
-        Settings = GameComposition.OpenSettings(Folder, Prefs);
+        Settings = GameComposition.OpenSettings(Prefs);
         Engine = GameComposition.Start(GameLauncher.ResolveScene(Catalog, scene)!, Catalog, Backend, Prefs, Settings, new RecordingDebugLog(),
             new EngineDiagnostics(TextWriter.Null, false), new SystemRandomSource(new Random(1)), new RecordingUrlOpener());
     }

@@ -31,8 +31,9 @@ namespace ShadowMatch.Platform.Storage;
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
-/// a number beyond 32 bits) does not make the file unreadable: it reads as absent, is reported once, and stays
-/// in the file as it was through every write until that key itself is set or deleted.
+/// a number beyond 32 bits, a text that is not valid Unicode such as an escaped lone surrogate) does not make the file
+/// unreadable: it reads as absent, is reported once, and stays in the file as it was through every write until that
+/// key itself is set or deleted. A file saved as UTF-16 with its byte order mark is read, and written back as UTF-8.
 /// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
@@ -44,6 +45,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     internal const string CorruptMarker = ".corrupt-";
 
     // another copy of the game holds the lock for about a millisecond per write: worth waiting that long, no longer
+    private static readonly StoreFiles s_files = new(FileName, LockFileName, "preferences", "progress is kept in memory only until it can be saved");
+
     private static readonly TimeSpan ShortPatience = TimeSpan.FromMilliseconds(4);
 
     // at exit there is no frame to keep going, and a change not saved now is lost
@@ -58,7 +61,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly string _lockPath;
     private readonly string _label;
     private readonly string _keptInMemory;
-    private readonly TextWriter _diagnostics;
     private readonly TimeProvider _clock;
     private readonly Lock _gate = new();
 
@@ -99,8 +101,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
     }
 
+    /// <summary>Opens the store in <paramref name="folder"/>, telling its troubles through <paramref name="report"/>.</summary>
+    /// <param name="report">Shared with the other files kept in the data folder, so that a trouble of the folder is one line.</param>
+    public FilePreferenceStore(string folder, StorageReport report)
+        : this(folder, s_files, report, null)
+    {
+    }
+
     internal FilePreferenceStore(string folder, TextWriter? diagnostics, TimeProvider? clock)
-        : this(folder, new StoreFiles(FileName, LockFileName, "preferences", "progress is kept in memory only until it can be saved"), diagnostics, clock)
+        : this(folder, s_files, new StorageReport(diagnostics), clock)
     {
     }
 
@@ -108,7 +117,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// A store of the same kind kept in another file of the data folder (the settings file), with its own lock and the
     /// words of its own lines.
     /// </summary>
-    internal FilePreferenceStore(string folder, StoreFiles files, TextWriter? diagnostics, TimeProvider? clock)
+    internal FilePreferenceStore(string folder, StoreFiles files, StorageReport report, TimeProvider? clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Folder = Path.GetFullPath(folder);
@@ -116,7 +125,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _lockPath = Path.Combine(Folder, files.LockFileName);
         _label = files.Label;
         _keptInMemory = files.KeptInMemory;
-        _diagnostics = diagnostics ?? Console.Error;
+        Report = report;
         _clock = clock ?? TimeProvider.System;
 
         lock (_gate)
@@ -129,7 +138,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 // nothing can be read from a folder that cannot be made or entered; writes that fail for the same
                 // reason later say nothing new
-                string cause = StorageFault.Describe(e);
+                string cause = StorageFault.Describe(e, folder: Folder);
                 ReportFailure(cause, $"{_label}: cannot use the data folder {Folder} ({cause}); {_keptInMemory}");
                 _map = [];
                 return;
@@ -164,6 +173,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The data folder, as a full path.</summary>
     public string Folder { get; }
+
+    /// <summary>Where the store tells its troubles; give it to the other files kept in the same data folder.</summary>
+    public StorageReport Report { get; }
 
     /// <summary>True when the store found neither its file nor the file's backup when it opened (a first start).</summary>
     internal bool FoundNoFile { get; private set; }
@@ -270,7 +282,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 using var held = PreferenceLock.TryTake(_lockPath, ShortPatience);
                 if (held is null)
                 {
-                    Report($"{_label}: another copy of the game is writing {_path}; nothing was removed");
+                    Say($"{_label}: another copy of the game is writing {_path}; nothing was removed");
                     return false;
                 }
 
@@ -280,7 +292,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                Report($"{_label}: could not keep a copy of {_path} ({StorageFault.Describe(e)}); nothing was removed");
+                Say($"{_label}: could not keep a copy of {_path} ({StorageFault.Describe(e, folder: Folder)}); nothing was removed");
                 return false;
             }
 
@@ -384,7 +396,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (outcome == PreferenceReadOutcome.Corrupt)
             {
-                Report($"{_label}: {problem}; saving the entries this copy of the game holds");
+                Say($"{_label}: {problem}; saving the entries this copy of the game holds");
             }
 
             // when the file is missing or was just moved aside, what this process knows is all there is
@@ -417,12 +429,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _map = merged;
             _pending.Clear();
             _lastReportedFailure = null;
+            Report.Succeeded();
             _retryDelay = FirstRetry;
             _lockWaitStart = -1;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            string cause = StorageFault.Describe(e, temp, location?.TempShownAs);
+            string cause = StorageFault.Describe(e, temp, location?.TempShownAs, location?.Folder ?? Folder);
             ReportFailure(cause, $"{_label}: could not save {location?.File ?? _path} ({cause}); the change is kept in memory and saved with the next one or when the game ends");
         }
     }
@@ -460,7 +473,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             _pending.Remove(key);
             _memoryOnly[key] = value;
-            Report($"{_label}: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
+            Say($"{_label}: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
             bytes = PreferenceFile.Serialize(merged);
             if (bytes.Length <= PreferenceFile.MaxBytes)
             {
@@ -468,7 +481,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
         }
 
-        ReportFailure("too big", $"{_label}: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
+        ReportFailure($"{file}: too big", $"{_label}: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
         return null;
     }
 
@@ -483,14 +496,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         if (_closing)
         {
-            ReportFailure("lock held at exit", $"{_label}: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
+            ReportFailure($"{_lockPath}: held at exit", $"{_label}: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
             return;
         }
 
         // two copies writing at once meet at the lock now and then; only a lock that stays held is worth a line
         if (now - _lockWaitStart >= (long)ReportLockAfter.TotalMilliseconds)
         {
-            ReportFailure("lock held", $"{_label}: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
+            ReportFailure($"{_lockPath}: held", $"{_label}: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
         }
 
         _retry ??= new Timer(_ => RetryPending());
@@ -529,7 +542,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            Report($"{_label}: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved {_label}");
+            Say($"{_label}: cannot follow {_path} ({StorageFault.Describe(e)}); starting with no saved {_label}");
             _seenWriteTime = WriteTimeOf(_path);
             return [];
         }
@@ -554,11 +567,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             : $"starting with no saved {_label}";
         if (outcome != PreferenceReadOutcome.Missing)
         {
-            Report($"{_label}: {problem}; {then}");
+            Say($"{_label}: {problem}; {then}");
         }
         else if (fromBackup == PreferenceReadOutcome.Loaded)
         {
-            Report($"{_label}: {at.File} is missing; {then}");
+            Say($"{_label}: {at.File} is missing; {then}");
         }
         else
         {
@@ -568,7 +581,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         // a backup that cannot be read for the very reason the file could not is no news
         if (fromBackup is PreferenceReadOutcome.Corrupt || (fromBackup is PreferenceReadOutcome.Unreadable && outcome is not PreferenceReadOutcome.Unreadable))
         {
-            Report($"{_label}: {backupProblem}");
+            Say($"{_label}: {backupProblem}");
         }
 
         // a missing file reads as the same fixed time every time, so unchanged writes stay skipped
@@ -625,7 +638,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             if (value.IgnoredJson is { } json && _reportedIgnored.Add(key))
             {
-                Report($"{_label}: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
+                Say($"{_label}: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
             }
         }
 
@@ -671,48 +684,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
-    private string WriteCopy(byte[] bytes, string label)
-    {
-        // written whole to a temporary file first: a copy that could not be finished (a full disk) is never left
-        // behind looking like a good one
-        string temp = DurableFile.NewTempPath(_path);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            string copy = MoveAside(temp, $"{_path}.{label}-{Stamp()}");
-            FolderSync.Flush(Folder);
-            return Path.GetFileName(copy);
-        }
-        finally
-        {
-            DurableFile.TryDelete(temp); // gone already once moved
-        }
-    }
-
-    /// <summary>
-    /// Moves <paramref name="from"/> to <paramref name="stem"/>, or to <c>stem-1</c>, <c>stem-2</c>, … when that name is
-    /// taken: it never replaces an older file, which may be the only copy of someone's progress. Returns where it went.
-    /// </summary>
-    private static string MoveAside(string from, string stem)
-    {
-        string to = stem;
-        for (int n = 1; ; n++)
-        {
-            try
-            {
-                File.Move(from, to, overwrite: false);
-                return to;
-            }
-            catch (IOException) when (n < 1000 && (File.Exists(to) || Directory.Exists(to)))
-            {
-                to = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
+    private string WriteCopy(byte[] bytes, string label) => Path.GetFileName(KeptCopy.Write(_path, bytes, $"{_path}.{label}-{Stamp()}"));
 
     private string Stamp() => _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 
@@ -720,7 +692,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            string aside = MoveAside(path, path + CorruptMarker + Stamp());
+            string aside = KeptCopy.MoveAside(path, path + CorruptMarker + Stamp());
             problem = $"{path} cannot be read: {error}; moved it aside as {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (IsFileSystemError(e))
@@ -782,24 +754,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
 
-    /// <summary>The same trouble on every write is reported once, until a write succeeds again.</summary>
+    /// <summary>
+    /// The same trouble on every write is reported once, until a write succeeds again; a trouble of the data folder
+    /// that another file kept there reported already is not reported again.
+    /// </summary>
     private void ReportFailure(string cause, string line)
     {
         if (cause != _lastReportedFailure)
         {
             _lastReportedFailure = cause;
-            Report(line);
+            Report.Failure(cause, line);
         }
     }
 
-    private void Report(string line)
-    {
-        try
-        {
-            _diagnostics.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-        }
-    }
+    private void Say(string line) => Report.Line(line);
 }

@@ -8,9 +8,10 @@ namespace ShadowMatch.Platform.Storage;
 /// line, and the backup (or the defaults) used; values of another kind stay in the file untouched. This is the same
 /// store as the preferences' (<see cref="FilePreferenceStore"/>), kept in its own file.
 /// <para>
-/// Settings that an earlier version of the game kept in the preference store are taken from there once: when neither
-/// <c>settings.json</c> nor its backup exists yet, the keys given as <c>earlierKeys</c> that the preference store
-/// holds are copied into the settings file, in one write. The preference store is only read, never written.
+/// Settings that an earlier version of the game kept in the preference store are taken from there once: when there
+/// has never been a settings file (neither <c>settings.json</c>, nor its backup, nor a damaged one set aside), the keys
+/// given as <c>earlierKeys</c> that the preference store holds are copied into the settings file, in one write. The
+/// preference store is only read, never written.
 /// </para>
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
@@ -28,14 +29,23 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <param name="earlier">The preference store settings were kept in before they had a file of their own.</param>
     /// <param name="earlierKeys">The keys of the settings that may be found in <paramref name="earlier"/>.</param>
     public FileSettingsStore(string folder, TextWriter? diagnostics = null, IPreferenceStore? earlier = null, IReadOnlyCollection<string>? earlierKeys = null)
-        : this(folder, diagnostics, earlier, earlierKeys, null)
+        : this(folder, new StorageReport(diagnostics), earlier, earlierKeys, null)
     {
     }
 
-    internal FileSettingsStore(string folder, TextWriter? diagnostics, IPreferenceStore? earlier, IReadOnlyCollection<string>? earlierKeys, TimeProvider? clock)
+    /// <summary>Opens the settings in <paramref name="folder"/>, telling their troubles through <paramref name="report"/>.</summary>
+    /// <param name="report">Shared with the other files kept in the data folder (<see cref="FilePreferenceStore.Report"/>).</param>
+    /// <param name="earlier">The preference store settings were kept in before they had a file of their own.</param>
+    /// <param name="earlierKeys">The keys of the settings that may be found in <paramref name="earlier"/>.</param>
+    public FileSettingsStore(string folder, StorageReport report, IPreferenceStore? earlier = null, IReadOnlyCollection<string>? earlierKeys = null)
+        : this(folder, report, earlier, earlierKeys, null)
     {
-        _file = new FilePreferenceStore(folder, s_files, diagnostics, clock);
-        if (_file.FoundNoFile && earlier is not null && earlierKeys is not null)
+    }
+
+    internal FileSettingsStore(string folder, StorageReport report, IPreferenceStore? earlier, IReadOnlyCollection<string>? earlierKeys, TimeProvider? clock)
+    {
+        _file = new FilePreferenceStore(folder, s_files, report, clock);
+        if (earlier is not null && earlierKeys is not null && _file.FoundNoFile && !WasSetAside(_file.Folder))
         {
             _file.SetMany(Earlier(earlier, earlierKeys));
         }
@@ -75,6 +85,22 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Tries once more to save changes that are not on disk yet; the store stays usable.</summary>
     public void Dispose() => _file.Dispose();
+
+    /// <summary>
+    /// True when a damaged settings file was set aside in <paramref name="folder"/>: the settings file existed then,
+    /// and what an earlier version left in the preference store is older than what it held.
+    /// </summary>
+    private static bool WasSetAside(string folder)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(folder, FileName + FilePreferenceStore.CorruptMarker + "*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The numbers and texts <paramref name="store"/> holds under <paramref name="keys"/>, in their order.</summary>
     private static List<KeyValuePair<string, PreferenceValue>> Earlier(IPreferenceStore store, IReadOnlyCollection<string> keys)

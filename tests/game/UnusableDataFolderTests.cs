@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ShadowMatch.Platform.Storage;
 using ShadowMatch.Tests.Harness;
 using ShadowMatch.Tests.Platform.Storage;
 using Xunit;
@@ -7,8 +8,9 @@ namespace ShadowMatch.Tests.Game;
 
 /// <summary>
 /// The built game started on a data folder that cannot be examined: it opens its window and plays on with progress
-/// in memory, saying so in one line. Root enters every folder, so as root the unenterable case runs the game as the
-/// user nobody (with setpriv).
+/// in memory, saying so in one line, though it keeps three files there (the preferences, the settings, the house
+/// network's cap). Root enters every folder, so as root the unenterable case runs the game as the user nobody (with
+/// setpriv).
 /// </summary>
 public sealed class UnusableDataFolderTests : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed class UnusableDataFolderTests : IDisposable
     [Theory]
     [InlineData(PreferenceUnusableFolderTests.Unusable.NameTooLong, "longer than the system allows")]
     [InlineData(PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered, "permission denied")]
+    [InlineData(PreferenceUnusableFolderTests.Unusable.FileInsteadOfFolder, "a file stands where the folder should be")]
     public void TheGameStartsWithOneLineAboutTheFolderAndPlaysOn(PreferenceUnusableFolderTests.Unusable unusable, string cause)
     {
         if (VirtualDisplay.MissingTools() is { } missing)
@@ -45,11 +48,36 @@ public sealed class UnusableDataFolderTests : IDisposable
 
         Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
         Assert.DoesNotContain(stderr, l => l.StartsWith("   at ", StringComparison.Ordinal));
-        string line = Assert.Single(stderr, l => l.StartsWith("preferences:", StringComparison.Ordinal));
-        Assert.Contains("cannot use the data folder", line);
+        string line = Assert.Single(stderr, IsAboutTheDataFolder);
+        Assert.StartsWith("preferences: cannot use the data folder", line, StringComparison.Ordinal);
         Assert.Contains(cause, line);
         Assert.Empty(stdout);
     }
+
+    [Fact]
+    public void AnAdServedOnAFolderThatIsAFileAddsNoLine()
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+
+        string folder = PreferenceUnusableFolderTests.Make(_parent, PreferenceUnusableFolderTests.Unusable.FileInsteadOfFolder);
+        using var display = VirtualDisplay.Start(1280, 720);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        // the win scene asks the house network for a card, which then tries to keep the time it served one
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            ["--data-dir", folder, "--scene", "Paus", "--quit-after-frames", "200"], environment);
+
+        Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
+        Assert.Contains("Interstitial ad loaded.", stdout);
+        Assert.Contains(StorageFault.FileInsteadOfFolder, Assert.Single(stderr, IsAboutTheDataFolder));
+    }
+
+    private static bool IsAboutTheDataFolder(string line) =>
+        line.StartsWith("preferences:", StringComparison.Ordinal) || line.StartsWith("settings:", StringComparison.Ordinal)
+        || line.StartsWith("house ads:", StringComparison.Ordinal);
 
     /// <summary>A data folder inside a folder nobody may not enter, beside a picture cache nobody may write.</summary>
     private string MakeForNobody()

@@ -24,8 +24,8 @@ public sealed class GameHarness : IDisposable
         Folder = folder;
         Errors = new StringWriter();
         Diagnostics = new EngineDiagnostics(Errors, trace);
-        Prefs = new FilePreferenceStore(folder.Path);
-        Settings = GameComposition.OpenSettings(folder.Path, Prefs, Errors);
+        Prefs = new FilePreferenceStore(folder.Path, new StorageReport(Errors));
+        Settings = GameComposition.OpenSettings(Prefs);
         var first = GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}");
         Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Settings, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds,
             mute: mute);

@@ -21,7 +21,7 @@ public sealed class GrownUpSettingTests
         var errors = new StringWriter();
 
         using (var prefs = new FilePreferenceStore(folder.Path, errors))
-        using (var settings = GameComposition.OpenSettings(folder.Path, prefs, errors))
+        using (var settings = GameComposition.OpenSettings(prefs))
         {
             Assert.Equal(0.3f, SoundVolume.Stored(settings));
             var scan = new ScanSettings();

@@ -115,7 +115,6 @@ public sealed class FileSettingsStoreTests : IDisposable
         using (var settings = Open(prefs))
         {
             Assert.Equal(100, settings.GetInt("Volume", 100));
-            settings.SetInt("Mode", 2);
         }
 
         string line = Assert.Single(_diagnostics.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -123,8 +122,17 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Contains("; starting with no saved settings", line);
         string aside = Assert.Single(_folder.FileNames(), n => n.StartsWith(FileSettingsStore.FileName + ".corrupt-", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllText(_folder.File(aside)));
+
+        // nor at the next start, though no settings file has been written since
+        using (var settings = Open(prefs))
+        {
+            Assert.Equal(100, settings.GetInt("Volume", 100));
+            settings.SetInt("Mode", 2);
+        }
+
         using var reopened = Open();
         Assert.Equal(2, reopened.GetInt("Mode", -1));
+        Assert.False(reopened.TryGetInt("Volume", out _));
     }
 
     [Fact]
