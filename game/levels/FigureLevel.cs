@@ -51,9 +51,10 @@ public abstract class FigureLevel : Controller
                 return;
             }
         }
+        ProgressRecord.MarkSolved(Context.Prefs, Rules.Number);
+        // the star after the progress: the progress matters more, and is the first write (and report) of a fault
         var stars = Context.Settings.Record(StarRecord.Name);
         StarRecord.TakeOverOnce(stars, Context.Prefs);
-        ProgressRecord.MarkSolved(Context.Prefs, Rules.Number);
         StarRecord.Earn(stars, Rules.Number);
         Context.Log.Write(WinLine);
         Context.Scenes.LoadScene(LevelCatalogue.WinScene);
