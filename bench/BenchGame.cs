@@ -7,7 +7,7 @@ using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Bench;
 
-/// <summary>The real game on the headless backend, with its preference file in a temp folder.</summary>
+/// <summary>The real game on the headless backend, with its preference and settings files in a temp folder.</summary>
 internal sealed class BenchGame : IDisposable
 {
     public BenchGame(string scene)
@@ -16,7 +16,8 @@ internal sealed class BenchGame : IDisposable
         Directory.CreateDirectory(Folder);
         Catalog = SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry());
         Prefs = new FilePreferenceStore(Folder);
-        Engine = GameComposition.Start(GameLauncher.ResolveScene(Catalog, scene)!, Catalog, Backend, Prefs, new RecordingDebugLog(),
+        Settings = GameComposition.OpenSettings(Prefs);
+        Engine = GameComposition.Start(GameLauncher.ResolveScene(Catalog, scene)!, Catalog, Backend, Prefs, Settings, new RecordingDebugLog(),
             new EngineDiagnostics(TextWriter.Null, false), new SystemRandomSource(new Random(1)), new RecordingUrlOpener());
     }
 
@@ -24,10 +25,12 @@ internal sealed class BenchGame : IDisposable
     public SceneCatalog Catalog { get; }
     public HeadlessBackend Backend { get; } = new();
     public FilePreferenceStore Prefs { get; }
+    public FileSettingsStore Settings { get; }
     public GameEngine Engine { get; }
 
     public void Dispose()
     {
+        Settings.Dispose();
         Prefs.Dispose();
         Directory.Delete(Folder, true);
     }

@@ -30,7 +30,8 @@ internal static class SceneSwitchMemory
             var entries = catalog.Entries;
             using var backend = RaylibBackend.Open(new WindowSettings(GameLauncher.Title, 1280, 720, false), diagnostics);
             using var prefs = new FilePreferenceStore(folder);
-            var engine = GameComposition.Start(entries[0], catalog, backend, prefs, new SilentLog(), diagnostics);
+            using var settings = GameComposition.OpenSettings(prefs);
+            var engine = GameComposition.Start(entries[0], catalog, backend, prefs, settings, new SilentLog(), diagnostics);
             var clock = Stopwatch.StartNew();
             var switchTimes = new List<double>();
             var switchStarted = clock.Elapsed;

@@ -1,3 +1,4 @@
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
@@ -18,18 +19,33 @@ public static class GameComposition
     /// <param name="dataFolder">The data folder the preferences live in; the game's own ad settings keep the ad package's files there.</param>
     /// <param name="mute">Start without sound (--mute); otherwise at the volume a grown-up chose.</param>
     /// <param name="scan">Switch scanning on at this step time for the run (--scan); otherwise as a grown-up chose.</param>
-    public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log,
-        EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
-        string? dataFolder = null, bool mute = false, double? scan = null)
+    /// <param name="settings">The game's settings (<see cref="OpenSettings"/>), which controllers reach as <c>Context.Settings</c>.</param>
+    /// <param name="storage">
+    /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
+    /// package's file shares it; its own line each when null.
+    /// </param>
+    public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
+        IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
+        string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
-        GamePackages.Register(engine, ads, dataFolder);
-        SoundVolume.ApplyAtStart(engine, prefs, mute);
-        SwitchScanning.ApplyAtStart(engine.Scan, prefs, scan);
+        engine.Services.Add(settings);
+        GamePackages.Register(engine, ads, dataFolder, storage);
+        SoundVolume.ApplyAtStart(engine, settings, mute);
+        SwitchScanning.ApplyAtStart(engine.Scan, settings, scan);
+        StarRecord.TakeOverAtStart(settings, prefs);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
         engine.Start(first);
         return engine;
     }
+
+    /// <summary>
+    /// The game's settings file, beside <paramref name="prefs"/> in its data folder and telling its troubles where the
+    /// preferences tell theirs: on a first start the settings an earlier version kept in prefs.json are taken from there
+    /// (read only, never written back).
+    /// </summary>
+    public static FileSettingsStore OpenSettings(FilePreferenceStore prefs) =>
+        new(prefs.Folder, prefs.Report, prefs, GrownUpSetting.Keys);
 
     /// <summary>The soft tick of each step of switch scanning.</summary>
     public const string ScanTick = "sounds/scan-tick.tone.json";

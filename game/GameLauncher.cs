@@ -87,9 +87,10 @@ public static class GameLauncher
             }
 
             engineLines.Release();
-            using var prefs = new FilePreferenceStore(folder!);
-            var engine = GameComposition.Start(start, catalog, backend!, prefs, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
-                scan: options.Scan);
+            using var prefs = new FilePreferenceStore(folder!, new StorageReport(errors));
+            using var settings = GameComposition.OpenSettings(prefs);
+            var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
+                scan: options.Scan, storage: prefs.Report);
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }

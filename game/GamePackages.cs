@@ -1,6 +1,7 @@
 using ShadowMatch.Game.Ads;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game;
 
@@ -11,9 +12,10 @@ public static class GamePackages
     public const string HouseCardsFolder = "art/ads/house";
 
     /// <param name="dataFolder">The game's data folder, for the ad package's own files; used when <paramref name="ads"/> is null.</param>
-    internal static void Register(GameEngine engine, AdPackageOptions? ads = null, string? dataFolder = null)
+    /// <param name="storage">Where the files of the data folder tell their troubles; used when <paramref name="ads"/> is null.</param>
+    internal static void Register(GameEngine engine, AdPackageOptions? ads = null, string? dataFolder = null, StorageReport? storage = null)
     {
-        var package = new AdPackage(ads ?? AdOptions(engine, dataFolder), engine.Diagnostics, engine, () => engine.CurrentInput);
+        var package = new AdPackage(ads ?? AdOptions(engine, dataFolder, storage), engine.Diagnostics, engine, () => engine.CurrentInput);
         engine.AddOverlay(package.Window);
         engine.Services.Add(package);
     }
@@ -22,10 +24,11 @@ public static class GamePackages
     /// The ad package's settings for this game: its house cards, the banner placement, and the data folder where the
     /// house network keeps its cap across restarts (null: for the run only).
     /// </summary>
-    public static AdPackageOptions AdOptions(GameEngine engine, string? dataFolder = null) => new()
+    public static AdPackageOptions AdOptions(GameEngine engine, string? dataFolder = null, StorageReport? storage = null) => new()
     {
         HouseCardsFolder = Path.Combine(engine.Catalog.Assets.Root, HouseCardsFolder),
         BannerPlacementId = AdPlacements.Banner,
         DataFolder = dataFolder,
+        DataFolderReport = storage,
     };
 }

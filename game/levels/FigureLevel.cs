@@ -52,6 +52,10 @@ public abstract class FigureLevel : Controller
             }
         }
         ProgressRecord.MarkSolved(Context.Prefs, Rules.Number);
+        // the star after the progress: the progress matters more, and is the first write (and report) of a fault
+        var stars = Context.Settings.Record(StarRecord.Name);
+        StarRecord.TakeOverOnce(stars, Context.Prefs);
+        StarRecord.Earn(stars, Rules.Number);
         Context.Log.Write(WinLine);
         Context.Scenes.LoadScene(LevelCatalogue.WinScene);
     }

@@ -2,16 +2,21 @@ using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game.Menus;
 
-/// <summary>What the grown-ups' settings share: a whole number kept under a key of its own, and the offered choice nearest a value.</summary>
+/// <summary>
+/// What the grown-ups' settings share: a whole number kept in the settings under a key of its own, and the offered
+/// choice nearest a value.
+/// </summary>
 internal static class GrownUpSetting
 {
+    /// <summary>
+    /// The keys of every setting of the game. Earlier versions kept them in prefs.json: they are taken from there
+    /// once, into the settings file, when it does not exist yet.
+    /// </summary>
+    public static IReadOnlyList<string> Keys { get; } =
+        [SoundVolume.Key, SwitchScanning.OnKey, SwitchScanning.SwitchesKey, SwitchScanning.StepKey, SwitchScanning.TremorKey];
+
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
-    public static int? Number(IPreferenceStore prefs, string key)
-    {
-        // GetString answers its default for a number, and the text for a text (even an empty one)
-        const string number = "\u0001number";
-        return prefs.HasKey(key) && prefs.GetString(key, number) == number ? prefs.GetInt(key) : null;
-    }
+    public static int? Number(ISettingsStore settings, string key) => settings.TryGetInt(key, out int value) ? value : null;
 
     /// <summary>The index of the choice nearest to <paramref name="value"/> (the first of two as near).</summary>
     public static int Nearest(IReadOnlyList<double> choices, double value)

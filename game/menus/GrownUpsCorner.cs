@@ -4,17 +4,29 @@ using ShadowMatch.Platform.Scenes;
 namespace ShadowMatch.Game.Menus;
 
 /// <summary>
-/// The grown-ups' corner, reached from the home screen through a two-second hold: sound volume, full screen, reset
-/// progress and open every level (each behind a second two-second hold, set in the scene data), and the way to the
-/// ad settings and the switch page. Each choice takes effect at once; a marker shows the chosen sound step and
-/// full-screen setting, and one status line says in plain words what the last choice did.
+/// The grown-ups' corner, reached from the home screen through the grown-up gate: sound volume, full screen, clear
+/// progress (and undo that) and open every level (each behind a second two-second hold, set in the scene data), and
+/// the way to the ad settings, the ad test page and the switch page. Each choice takes effect at once; a marker
+/// shows the chosen sound step and full-screen setting, and one status line says in plain words what the last
+/// choice did. No sentence names a file.
 /// </summary>
 public sealed class GrownUpsCorner : Controller
 {
-    public const string ResetDone = "Progress reset. The old progress is kept in {0}.";
-    public const string NothingToReset = "There is no progress to reset.";
-    public const string ResetFailed = "Progress was not reset: no copy of it could be saved, so nothing was changed.";
-    public const string AllOpen = "Every level is open now.";
+    public const string ResetDone = "Progress cleared.";
+    public const string NothingToReset = "There is no progress to clear.";
+    public const string ResetFailed = "Progress was not cleared: no copy of it could be kept, so nothing was changed.";
+    public const string AllOpen = "Every level is open now. Stars stay on the levels your child solved.";
+    public const string UndoDone = "Progress is back as it was before it was cleared.";
+    public const string UndoGone = "The cleared progress can no longer be brought back.";
+
+    /// <summary>What a sound choice says, by step.</summary>
+    public static IReadOnlyList<string> SoundSaid { get; } = ["Sound: off", "Sound: quiet", "Sound: medium", "Sound: loud"];
+
+    public const string FullScreenSaidOn = "Full screen: on";
+    public const string FullScreenSaidOff = "Full screen: off";
+
+    /// <summary>The setting that remembers the copy the last clearing kept, so the corner offers its undo until it is used or gone.</summary>
+    public const string UndoCopyKey = "ProgressUndoCopy";
 
     // the sound steps, in the order of SoundVolume.Steps, and the marker put behind the chosen one
     public SceneObject? soundOff;
@@ -30,9 +42,16 @@ public sealed class GrownUpsCorner : Controller
     /// <summary>One line of plain words about the last choice.</summary>
     public SceneObject? status;
 
+    /// <summary>Shown while a clearing of the progress can be undone.</summary>
+    public SceneObject? undo;
+
     private bool? _shownFullScreen;
 
-    public override void OnSetUp() => ShowSoundStep(SoundVolume.NearestStep(Context.Game.Volume));
+    public override void OnSetUp()
+    {
+        ShowSoundStep(SoundVolume.NearestStep(Context.Game.Volume));
+        undo?.Active = UndoCopy() is not null;
+    }
 
     /// <summary>Full screen can also change by F11: the marker follows it.</summary>
     public override void OnFrame()
@@ -50,24 +69,68 @@ public sealed class GrownUpsCorner : Controller
     public void SoundMedium() => ChooseSound(2);
     public void SoundLoud() => ChooseSound(3);
 
-    public void FullScreenOn() => Context.Game.Fullscreen = true;
-    public void FullScreenOff() => Context.Game.Fullscreen = false;
-
-    /// <summary>Removes the entries of every level, and nothing else, keeping a copy of the file first.</summary>
-    public void ResetProgress()
+    public void FullScreenOn()
     {
-        bool done = ProgressRecord.Reset(Context.Prefs, out string? copy);
-        Say(!done ? ResetFailed : copy is null ? NothingToReset : string.Format(System.Globalization.CultureInfo.InvariantCulture, ResetDone, copy));
+        Context.Game.Fullscreen = true;
+        Say(FullScreenSaidOn);
     }
 
-    /// <summary>Writes every level's entry as if it had been solved.</summary>
+    public void FullScreenOff()
+    {
+        Context.Game.Fullscreen = false;
+        Say(FullScreenSaidOff);
+    }
+
+    /// <summary>Removes the entries of every level, and nothing else, keeping a copy of the file first; the copy makes the undo.</summary>
+    public void ResetProgress()
+    {
+        StarRecord.TakeOverOnce(Context.Settings, Context.Prefs);
+        bool done = ProgressRecord.Reset(Context.Prefs, out string? copy);
+        if (done && copy is not null)
+        {
+            Context.Settings.SetString(UndoCopyKey, copy);
+            undo?.Active = true;
+        }
+        Say(!done ? ResetFailed : copy is null ? NothingToReset : ResetDone);
+    }
+
+    /// <summary>
+    /// Brings back the progress the last clearing removed: from its copy, every level entry that holds its own level's
+    /// number (what a solved level holds, and nothing else) is written back; what was played since stays.
+    /// </summary>
+    public void UndoReset()
+    {
+        var copy = UndoCopy();
+        Context.Settings.SetString(UndoCopyKey, "");
+        undo?.Active = false;
+        if (copy is null)
+        {
+            Say(UndoGone);
+            return;
+        }
+        StarRecord.TakeOverOnce(Context.Settings, Context.Prefs);
+        for (int n = 1; n <= LevelCatalogue.Count; n++)
+        {
+            if (copy.TryGetValue(ProgressRecord.KeyOf(n), out int value) && value == n && !ProgressRecord.IsSolved(Context.Prefs, n))
+            {
+                ProgressRecord.MarkSolved(Context.Prefs, n);
+            }
+        }
+        Say(UndoDone);
+    }
+
+    /// <summary>Opens every level by writing its entry as solved; the stars stay the child's own.</summary>
     public void OpenEveryLevel()
     {
+        StarRecord.TakeOverOnce(Context.Settings, Context.Prefs);
         ProgressRecord.MarkAllSolved(Context.Prefs);
         Say(AllOpen);
     }
 
     public void AdSettings() => Context.Scenes.LoadScene(LevelCatalogue.AdSettingsScene);
+
+    /// <summary>The ad package's banner test page, loaded by name (no ad scene controller here, so no ad is asked for).</summary>
+    public void AdView() => Context.Scenes.LoadScene(LevelCatalogue.AdViewScene);
 
     /// <summary>The page for playing with switches (scanning).</summary>
     public void SwitchPlay() => Context.Scenes.LoadScene(LevelCatalogue.SwitchPlayScene);
@@ -76,9 +139,14 @@ public sealed class GrownUpsCorner : Controller
 
     private void ChooseSound(int step)
     {
-        SoundVolume.Choose(Context.Game, Context.Prefs, SoundVolume.Steps[step]);
+        SoundVolume.Choose(Context.Game, Context.Settings, SoundVolume.Steps[step]);
         ShowSoundStep(step);
+        Say(SoundSaid[step]);
     }
+
+    /// <summary>The numbers of the copy the last clearing kept, while it can still be read; null when there is none.</summary>
+    private IReadOnlyDictionary<string, int>? UndoCopy() =>
+        Context.Settings.GetString(UndoCopyKey, "") is { Length: > 0 } name ? Context.Prefs.ReadCopy(name) : null;
 
     private void ShowSoundStep(int step) => Mark(soundChosen, step switch
     {

@@ -1,17 +1,21 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game.Menus;
 
 /// <summary>
 /// What the level-select screen shows of the progress besides its locks: a star on every solved card, a glow round
 /// the newest open card (the highest-numbered open level not solved yet), and, for a press on a locked card, a
-/// small wiggle of its padlock and a soft sound; the card still opens nothing. Like the locks, the marks are read
-/// from the progress record every frame.
+/// small wiggle of the whole card (its padlock, picture and number with it) and a soft sound; the card still opens
+/// nothing. Like the locks, the marks are read
+/// every frame: a star shows on a card whose level is solved in the progress record and that the child solved by
+/// playing it (<see cref="StarRecord"/>), so a level a grown-up opened has none.
 /// </summary>
 /// <remarks>
-/// The wiggle is the motion table's "wiggle" animation, drawn only: the padlock itself never leaves its place.
+/// The wiggle is the motion table's "wiggle" animation, played on the card and drawn only: the card and what rides
+/// on it never leave their places.
 /// </remarks>
 public sealed class LevelGrid : Controller
 {
@@ -82,25 +86,29 @@ public sealed class LevelGrid : Controller
     public void Locked17() => Refuse(17);
     public void Locked18() => Refuse(18);
 
+    private SettingsRecord? _stars;
+
+    public override void OnSetUp() => _stars = Context.Settings.Record(StarRecord.Name);
+
     public override void OnFrame()
     {
         var prefs = Context.Prefs;
         int newest = ProgressRecord.NewestOpen(prefs);
         for (int n = 1; n <= LevelCatalogue.Count; n++)
         {
-            StarOf(n)?.Active = ProgressRecord.IsSolved(prefs, n);
+            StarOf(n)?.Active = ProgressRecord.IsSolved(prefs, n) && _stars is { } stars && StarRecord.Earned(stars, n);
             NewOf(n)?.Active = n == newest;
         }
     }
 
-    /// <summary>A press on the locked card of <paramref name="level"/>: its padlock (the level-select screen's own) wiggles.</summary>
+    /// <summary>A press on the locked card of <paramref name="level"/>: the card (the level-select screen's own) wiggles, its padlock with it.</summary>
     private void Refuse(int level)
     {
-        if (Owner.Scene.FindController<LevelSelect>()?.LockOf(level) is not { } padlock)
+        if (Owner.Scene.FindController<LevelSelect>()?.CardOf(level) is not { } card)
         {
             return;
         }
-        Owner.Scene.Motion.Play(padlock, WiggleAnimation); // pressed again while it wiggles: it starts over
+        Owner.Scene.Motion.Play(card, WiggleAnimation); // pressed again while it wiggles: it starts over
         if (Source is { } source && LockedSound is [var clip, ..])
         {
             source.Clip = clip;

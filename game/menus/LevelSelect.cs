@@ -91,6 +91,9 @@ public sealed class LevelSelect : Controller
         _ => null,
     };
 
+    /// <summary>The card of <paramref name="level"/>: the object whose button starts it, which its picture, number and padlock ride on.</summary>
+    internal SceneObject? CardOf(int level) => ButtonOf(level)?.Owner;
+
     private Button? ButtonOf(int level) => level switch
     {
         2 => Level2,

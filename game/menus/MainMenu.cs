@@ -34,6 +34,6 @@ public sealed class MainMenu : Controller
 
     public void Rate() => Context.Game.OpenUrl(StorePageAddress);
 
-    /// <summary>The grown-ups' corner (the home screen guards it with a two-second hold).</summary>
+    /// <summary>The grown-ups' corner (the home screen puts it behind the grown-up gate).</summary>
     public void GrownUps() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 }

@@ -5,7 +5,7 @@ using ShadowMatch.Platform.Storage;
 namespace ShadowMatch.Game.Menus;
 
 /// <summary>
-/// Switch scanning as a grown-up chose it, kept in prefs.json as whole numbers under keys of their own (none can be
+/// Switch scanning as a grown-up chose it, kept in the settings as whole numbers under keys of their own (none can be
 /// taken for a level's entry): on or off, one switch or two, the step time and the tremor filter in milliseconds.
 /// Applied to the engine at every start; <c>--scan SECONDS</c> turns it on for one run without changing what is stored.
 /// </summary>
@@ -33,12 +33,12 @@ public static class SwitchScanning
     /// Sets the engine's scanning from the stored choices (nothing stored: off, one switch, 1.5 s, 0.3 s); a step
     /// time from the command line turns it on at that time for this run.
     /// </summary>
-    public static void ApplyAtStart(ScanSettings scan, IPreferenceStore prefs, double? commandLineStep)
+    public static void ApplyAtStart(ScanSettings scan, ISettingsStore settings, double? commandLineStep)
     {
-        scan.On = GrownUpSetting.Number(prefs, OnKey) == 1;
-        scan.TwoSwitches = GrownUpSetting.Number(prefs, SwitchesKey) == 2;
-        scan.StepSeconds = GrownUpSetting.Number(prefs, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
-        scan.TremorSeconds = GrownUpSetting.Number(prefs, TremorKey) is int tremor ? tremor / 1000.0 : ScanSettings.DefaultTremorSeconds;
+        scan.On = GrownUpSetting.Number(settings, OnKey) == 1;
+        scan.TwoSwitches = GrownUpSetting.Number(settings, SwitchesKey) == 2;
+        scan.StepSeconds = GrownUpSetting.Number(settings, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
+        scan.TremorSeconds = GrownUpSetting.Number(settings, TremorKey) is int tremor ? tremor / 1000.0 : ScanSettings.DefaultTremorSeconds;
         if (commandLineStep is { } seconds)
         {
             scan.On = true;
@@ -46,28 +46,28 @@ public static class SwitchScanning
         }
     }
 
-    public static void ChooseOn(ScanSettings scan, IPreferenceStore prefs, bool on)
+    public static void ChooseOn(ScanSettings scan, ISettingsStore settings, bool on)
     {
         scan.On = on;
-        prefs.SetInt(OnKey, on ? 1 : 0);
+        settings.SetInt(OnKey, on ? 1 : 0);
     }
 
-    public static void ChooseSwitches(ScanSettings scan, IPreferenceStore prefs, bool two)
+    public static void ChooseSwitches(ScanSettings scan, ISettingsStore settings, bool two)
     {
         scan.TwoSwitches = two;
-        prefs.SetInt(SwitchesKey, two ? 2 : 1);
+        settings.SetInt(SwitchesKey, two ? 2 : 1);
     }
 
-    public static void ChooseStep(ScanSettings scan, IPreferenceStore prefs, double seconds)
+    public static void ChooseStep(ScanSettings scan, ISettingsStore settings, double seconds)
     {
         scan.StepSeconds = seconds;
-        prefs.SetInt(StepKey, Milliseconds(scan.StepSeconds));
+        settings.SetInt(StepKey, Milliseconds(scan.StepSeconds));
     }
 
-    public static void ChooseTremor(ScanSettings scan, IPreferenceStore prefs, double seconds)
+    public static void ChooseTremor(ScanSettings scan, ISettingsStore settings, double seconds)
     {
         scan.TremorSeconds = seconds;
-        prefs.SetInt(TremorKey, Milliseconds(scan.TremorSeconds));
+        settings.SetInt(TremorKey, Milliseconds(scan.TremorSeconds));
     }
 
     /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>

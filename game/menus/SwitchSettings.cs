@@ -42,11 +42,11 @@ public sealed class SwitchSettings : Controller
 
     public override void OnSetUp() => Show();
 
-    public void ScanningOff() => Change(() => SwitchScanning.ChooseOn(Scan, Context.Prefs, false));
-    public void ScanningOn() => Change(() => SwitchScanning.ChooseOn(Scan, Context.Prefs, true));
+    public void ScanningOff() => Change(() => SwitchScanning.ChooseOn(Scan, Context.Settings, false));
+    public void ScanningOn() => Change(() => SwitchScanning.ChooseOn(Scan, Context.Settings, true));
 
-    public void OneSwitch() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Prefs, false));
-    public void TwoSwitches() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Prefs, true));
+    public void OneSwitch() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Settings, false));
+    public void TwoSwitches() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Settings, true));
 
     public void Step1() => ChooseStep(0);
     public void Step2() => ChooseStep(1);
@@ -63,9 +63,9 @@ public sealed class SwitchSettings : Controller
     /// <summary>Back to the grown-ups' corner.</summary>
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 
-    private void ChooseStep(int i) => Change(() => SwitchScanning.ChooseStep(Scan, Context.Prefs, SwitchScanning.StepChoices[i]));
+    private void ChooseStep(int i) => Change(() => SwitchScanning.ChooseStep(Scan, Context.Settings, SwitchScanning.StepChoices[i]));
 
-    private void ChooseTremor(int i) => Change(() => SwitchScanning.ChooseTremor(Scan, Context.Prefs, SwitchScanning.TremorChoices[i]));
+    private void ChooseTremor(int i) => Change(() => SwitchScanning.ChooseTremor(Scan, Context.Settings, SwitchScanning.TremorChoices[i]));
 
     private void Change(Action choose)
     {

@@ -1,6 +1,7 @@
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -28,7 +29,8 @@ public sealed class AdPackage
         _diagnostics = diagnostics;
         _input = input;
         _house = options.DefaultNetwork
-            ?? new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval, options.DataFolder, diagnostics.Warn);
+            ?? new HouseNetwork(options.HouseCardsFolder, options.Clock, options.HouseInterstitialInterval, options.DataFolder,
+                options.DataFolderReport ?? new StorageReport(diagnostics.Warn));
         _network = _house;
         Window = new AdWindow(game);
     }

@@ -1,4 +1,5 @@
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -19,6 +20,12 @@ public sealed class AdPackageOptions
     /// across restarts); null keeps them in memory for the run only.
     /// </summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>
+    /// Where the files of the data folder tell their troubles, shared with the game's own files there so that one
+    /// trouble of the folder is one line; null: the package's own lines go to the engine's diagnostics.
+    /// </summary>
+    public StorageReport? DataFolderReport { get; init; }
 
     /// <summary>The house network serves at most one interstitial in this time (across restarts, with a <see cref="DataFolder"/>).</summary>
     public TimeSpan HouseInterstitialInterval { get; init; } = TimeSpan.FromMinutes(3);

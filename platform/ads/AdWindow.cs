@@ -8,11 +8,11 @@ namespace ShadowMatch.Platform.Ads;
 /// The full-screen window of an interstitial: a dimmed backdrop, the card, a big close button, both buttons of its
 /// layer that the engine's pointer handling presses and clicks as a scene's. While open it takes all input.
 /// <para>
-/// Leaving the game is for grown-ups: the card is a hold-to-press button, so a quick tap does nothing and only a
-/// press held for <see cref="CardHoldSeconds"/> (with the same filling ring as the home screen's grown-up controls)
-/// reports clicked and opens the card's https link. The close button is a quick tap, large, in the top-left corner
-/// (away from the grown-up controls in the top right), and apart from the card, so a press that misses it lands on
-/// the backdrop.
+/// Leaving the game is for grown-ups: the card is a gated button, so a quick tap does nothing, a press held for
+/// <see cref="CardHoldSeconds"/> opens the grown-up gate (<see cref="Input.GrownUpGate"/>), and only a grown-up who
+/// answers it gets the card reported clicked and its https link opened. A plain word above the card tells a grown-up
+/// what it is (<see cref="Label"/>). The close button is a quick tap, large, in the top-left corner (away from the
+/// grown-up controls in the top right), and apart from the card, so a press that misses it lands on the backdrop.
 /// </para>
 /// It reports impression when first drawn, and closed then window destroyed when dismissed by its close button or
 /// the back key (Escape).
@@ -28,8 +28,14 @@ public sealed class AdWindow : IOverlay
     /// <summary>The close button's area: the top-left corner of the canvas, clear of the card.</summary>
     public static readonly CanvasRect CloseArea = CanvasRect.Centered(120, 120, CloseSize, CloseSize);
 
-    /// <summary>How long the card must be held before it opens its link (the grown-up gate).</summary>
-    public const double CardHoldSeconds = 2;
+    /// <summary>How long the card must be held before the grown-up gate opens.</summary>
+    public const double CardHoldSeconds = Input.GrownUpGate.HoldSeconds;
+
+    /// <summary>The word above the card, for a grown-up.</summary>
+    public const string Label = "Advertisement";
+
+    /// <summary>Where the word sits: centred between the top of the canvas and the card.</summary>
+    public static readonly CanvasRect LabelArea = CanvasRect.Centered(Canvas.Centre.X, CardArea.Y / 2, 900, 90);
 
     private readonly IGameServices _game;
     private readonly Scene _layer;
@@ -46,7 +52,12 @@ public sealed class AdWindow : IOverlay
         backdrop.PictureData = AdPictures.Backdrop;
         _card = _layer.AddObject("AdCard");
         Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
-        _card.MakeButton("AdWindow.Card", ClickCard, CardHoldSeconds);
+        _card.MakeButton("AdWindow.Card", ClickCard, CardHoldSeconds, gated: true);
+        var label = _layer.AddObject("AdLabel");
+        Place(label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
+        label.Text = Label;
+        label.FontSize = 48;
+        label.TextColorRgba = new Graphics.Rgba(0xff, 0xff, 0xff);
         _close = _layer.AddObject("AdClose");
         Place(_close, CloseArea.Centre.X, CloseArea.Centre.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;
@@ -101,7 +112,7 @@ public sealed class AdWindow : IOverlay
         }
     }
 
-    /// <summary>The card's hold has completed.</summary>
+    /// <summary>A grown-up has held the card and answered the gate.</summary>
     private void ClickCard()
     {
         if (Showing is not { } ad)

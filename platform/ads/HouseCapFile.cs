@@ -10,9 +10,11 @@ namespace ShadowMatch.Platform.Ads;
 /// full-screen card, so that its frequency cap holds across restarts. One JSON object,
 /// <c>{ "lastInterstitial": "2025-05-01T09:30:00.0000000+00:00" }</c>, written whole and durably like the
 /// preferences. A file that is missing, cannot be read or holds anything else counts as "long ago": the cap never
-/// stands between the player and the game, it only ever holds ads back. Used on the package's worker threads.
+/// stands between the player and the game, it only ever holds ads back. A trouble of the data folder that the
+/// game's own files there have reported already is not reported again (<see cref="StorageReport"/>). Used on the
+/// package's worker threads.
 /// </summary>
-internal sealed class HouseCapFile(string path, Action<string> report)
+internal sealed class HouseCapFile(string path, StorageReport report)
 {
     public const string FileName = "house-ads.json";
 
@@ -26,6 +28,7 @@ internal sealed class HouseCapFile(string path, Action<string> report)
 
     private readonly Lock _gate = new();
     private string? _lastReported;
+    private string? _lastFailure;
     private bool _swept;
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
@@ -79,11 +82,18 @@ internal sealed class HouseCapFile(string path, Action<string> report)
                 temp = DurableFile.NewTempPath(Path);
                 DurableFile.Write(Path, buffer.WrittenSpan, tempPath: temp);
                 _lastReported = null;
+                _lastFailure = null;
+                report.Succeeded();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // the same words for the same trouble, never the temporary file's new name, so it is said once
-                ReportOnce($"house ads: could not save {Path} ({StorageFault.Describe(e, temp, Path + ".<id>.tmp")}); the game's own ads keep their pause between cards only until the game ends");
+                string cause = StorageFault.Describe(e, temp, Path + ".<id>.tmp", System.IO.Path.GetDirectoryName(Path));
+                if (cause != _lastFailure)
+                {
+                    _lastFailure = cause;
+                    report.Failure(cause, $"house ads: could not save {Path} ({cause}); the game's own ads keep their pause between cards only until the game ends");
+                }
             }
         }
     }
@@ -117,7 +127,7 @@ internal sealed class HouseCapFile(string path, Action<string> report)
         if (line != _lastReported)
         {
             _lastReported = line;
-            report(line);
+            report.Line(line);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -15,9 +16,14 @@ namespace ShadowMatch.Platform.Ads;
 /// holds for the run only.
 /// </para>
 /// </summary>
-public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan interval, string? dataFolder = null, Action<string>? report = null)
+public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan interval, string? dataFolder, StorageReport report)
     : IAdNetwork
 {
+    public HouseNetwork(string folder, TimeProvider clock, TimeSpan interval, string? dataFolder = null, Action<string>? report = null)
+        : this(folder, clock, interval, dataFolder, new StorageReport(report ?? (_ => { })))
+    {
+    }
+
     public const string ListFileName = "cards.json";
 
     /// <summary>The file in the data folder that keeps the cap across runs.</summary>
@@ -25,7 +31,7 @@ public sealed class HouseNetwork(string folder, TimeProvider clock, TimeSpan int
 
     private readonly Lock _gate = new();
     private readonly Dictionary<AdFormat, int> _turn = [];
-    private readonly HouseCapFile? _cap = dataFolder is null ? null : new HouseCapFile(Path.Combine(dataFolder, HouseCapFile.FileName), report ?? (_ => { }));
+    private readonly HouseCapFile? _cap = dataFolder is null ? null : new HouseCapFile(Path.Combine(dataFolder, HouseCapFile.FileName), report);
     private long? _lastInterstitial;
 
     public string Folder { get; } = Path.GetFullPath(folder);

@@ -19,6 +19,12 @@ public interface IOverlay
     /// </summary>
     bool BeforeInput(InputSnapshot input);
 
+    /// <summary>
+    /// The keys and the focus ring work on the layer, and switch scanning steps over it as over a scene (the
+    /// grown-up gate); otherwise the layer takes the pointer only and the scan's ring stands still on it.
+    /// </summary>
+    bool TakesKeys => false;
+
     /// <summary>The backend has put this open overlay on screen with all its pictures (an ad counts its impression here).</summary>
     void Presented()
     {

@@ -33,6 +33,9 @@ public sealed class Interaction
 
     public InteractionState State { get; } = new();
 
+    /// <summary>Where the click of a gated button goes first; with none, gated buttons click as any other.</summary>
+    internal GrownUpGate? Gate { get; set; }
+
     /// <summary>The keyboard focus ring.</summary>
     public FocusNavigator Focus { get; }
 
@@ -163,7 +166,8 @@ public sealed class Interaction
             return;
         }
         _holdElapsed = over ? _holdElapsed + dt : 0;
-        float progress = (float)Math.Min(1.0, _holdElapsed / button.HoldSeconds);
+        // a gated button shows nothing while held: a ring filling over it would only invite a child to hold on
+        float progress = button.Gated ? 0f : (float)Math.Min(1.0, _holdElapsed / button.HoldSeconds);
         if (progress != State.HoldProgress)
         {
             State.HoldProgress = progress;
@@ -177,12 +181,17 @@ public sealed class Interaction
     }
 
     /// <summary>
-    /// Calls the button's click handlers if it is active and interactable; if it is active but not interactable (a
-    /// locked control), its refused handlers instead, which may say so but open nothing.
+    /// Calls the button's click handlers if it is active and interactable (a gated button's only through the
+    /// grown-up gate); if it is active but not interactable (a locked control), its refused handlers instead, which
+    /// may say so but open nothing.
     /// </summary>
     public void Click(Button button)
     {
-        if (button.CanClick)
+        if (button.CanClick && button.Gated && Gate is { } gate)
+        {
+            gate.Ask(button); // the handlers run only once a grown-up has answered
+        }
+        else if (button.CanClick)
         {
             _cues?.Clicked(button);
             _invoker.Invoke(button.Owner, button.Owner.OnClick);
@@ -190,6 +199,18 @@ public sealed class Interaction
         else if (button.Owner.ActiveInScene && button.Owner.OnRefused.Count > 0)
         {
             _invoker.Invoke(button.Owner, button.Owner.OnRefused);
+        }
+    }
+
+    /// <summary>
+    /// A grown-up has answered the gate for <paramref name="button"/>: its click handlers run, once, with no sound
+    /// (nothing of the gate rewards getting through).
+    /// </summary>
+    internal void Passed(Button button)
+    {
+        if (button.CanClick)
+        {
+            _invoker.Invoke(button.Owner, button.Owner.OnClick);
         }
     }
 

@@ -9,7 +9,10 @@ namespace ShadowMatch.Platform.Input;
 /// the same drag, release and click calls as from a tap.
 /// <list type="bullet">
 /// <item>The ring starts on the first choice of the scene, in reading order (<see cref="FocusNavigator"/>): buttons
-/// that can be clicked and figures. Grown-up controls (buttons with a hold time) are never offered.</item>
+/// that can be clicked and figures. With two switches the ways out of the child's world (gated buttons) come last in
+/// the round, and taking one opens the grown-up gate at once, whose keys the ring then steps over; with one switch,
+/// where the ring steps by itself, they are never offered, so a child's press always lands on a choice of their
+/// own. Other hold-to-press buttons are never offered.</item>
 /// <item>With one switch the ring steps by itself every <see cref="ScanSettings.StepSeconds"/>, with a tick; any press
 /// (Space, Enter, a mouse button or a touch anywhere) takes what is ringed. With two, Space (or a mouse button other
 /// than the primary one) steps and Enter (or the primary button, or a touch) takes; the ring never steps by itself.</item>
@@ -19,8 +22,8 @@ namespace ShadowMatch.Platform.Input;
 /// was lifted from. Either way the ring starts again at the first choice.</item>
 /// <item>A key held down, or a button held, is one press; presses that follow each other closer than
 /// <see cref="ScanSettings.TremorSeconds"/> count as one.</item>
-/// <item>A pointer press that lands on a grown-up control goes to the <see cref="PointerRouter"/> as it would without
-/// scanning, so a grown-up can still hold it.</item>
+/// <item>A pointer press that lands on a grown-up control, or on a key of the grown-up gate, goes to the
+/// <see cref="PointerRouter"/> as it would without scanning, so a grown-up can still hold it and answer the gate.</item>
 /// </list>
 /// A new scene, or an overlay opening or closing, starts the ring again at the first choice of what now takes input.
 /// </summary>
@@ -30,7 +33,9 @@ internal sealed class SwitchScanner
     private readonly PointerRouter _router;
     private readonly AudioPlayer _tick;
     private readonly EngineDiagnostics _diagnostics;
-    private readonly Func<SceneObject, bool> _isChoice = IsChoice;
+    private readonly Func<SceneObject, bool> _isChildChoice = IsChildChoice;
+    private readonly Func<SceneObject, bool> _isGatedChoice = IsGatedChoice;
+    private readonly List<SceneObject> _choices = new(32);
     private readonly Func<SceneObject, bool> _isPlace = IsPlace;
 
     /// <summary>Sums of frame times fall short of a whole step by rounding (90 frames of 1/60 s): this much is forgiven.</summary>
@@ -57,11 +62,17 @@ internal sealed class SwitchScanner
     /// <summary>Whether the scan plays <paramref name="scene"/>: scanning is on and the scene allows it.</summary>
     public bool Plays(Scene scene) => Settings.On && scene.Scanning;
 
-    /// <summary>A button a grown-up must hold (the home screen's quit, rate and settings, an ad's card).</summary>
+    /// <summary>A button a grown-up must hold (the home screen's quit, rate and corner, an ad's card): a pointer press on it is held as without scanning.</summary>
     public static bool IsGrownUpControl(SceneObject? o) => o?.Button is { HoldSeconds: > 0 };
 
-    /// <summary>What the ring offers with nothing lifted: what the focus ring can take, less grown-up controls.</summary>
-    public static bool IsChoice(SceneObject o) => FocusNavigator.CanFocus(o) && !IsGrownUpControl(o);
+    /// <summary>What the ring offers first with nothing lifted: what the focus ring can take, less the grown-up controls.</summary>
+    private static bool IsChildChoice(SceneObject o) => FocusNavigator.CanFocus(o) && !IsGrownUpControl(o) && o.Button is not { Gated: true };
+
+    /// <summary>A way out of the child's world, offered after the child's own choices with two switches.</summary>
+    private static bool IsGatedChoice(SceneObject o) => FocusNavigator.CanFocus(o) && o.Button is { Gated: true };
+
+    /// <summary>A pointer press on it goes to it, as without scanning: a grown-up control, or a key of the grown-up gate.</summary>
+    private static bool TakesPointer(SceneObject? o) => IsGrownUpControl(o) || o is { Scene.PointerFirst: true, Button: not null };
 
     /// <summary>Where the ring offers to take a lifted figure: shown objects marked as targets.</summary>
     public static bool IsPlace(SceneObject o) => o.IsTarget && o.ActiveInScene && o.Width > 0 && o.Height > 0;
@@ -86,7 +97,7 @@ internal sealed class SwitchScanner
         bool pressed = down && !_wasDown;
         _wasDown = down;
 
-        if (_routing || (pressed && IsGrownUpControl(PointerRouter.TopmostAt(target, input.Pointer))))
+        if (_routing || (pressed && TakesPointer(PointerRouter.TopmostAt(target, input.Pointer))))
         {
             // held for its time it acts, a shorter press does nothing, as without scanning
             _routing = down;
@@ -165,7 +176,8 @@ internal sealed class SwitchScanner
     {
         _target = target;
         _figure = null;
-        _routing = false;
+        // a pointer press going to the router (the hold that opened the grown-up gate) stays the router's until it
+        // is let go, so the router sees it end and takes the next press as new
         _sinceStep = 0;
         Ring(First(target));
     }
@@ -247,7 +259,7 @@ internal sealed class SwitchScanner
     }
 
     private bool Offered(SceneObject o) =>
-        _figure is { } figure ? ReferenceEquals(o, figure) || IsPlace(o) : IsChoice(o);
+        _figure is { } figure ? ReferenceEquals(o, figure) || IsPlace(o) : IsChildChoice(o) || (Settings.TwoSwitches && IsGatedChoice(o));
 
     /// <summary>The first choice, or with a figure lifted the first place for it (the figure itself when there is none).</summary>
     private SceneObject? First(Scene target)
@@ -257,7 +269,7 @@ internal sealed class SwitchScanner
             var places = _core.Focus.ReadingOrder(target, _isPlace);
             return places.Count > 0 ? places[0] : figure;
         }
-        var choices = _core.Focus.ReadingOrder(target, _isChoice);
+        var choices = Choices(target);
         return choices.Count > 0 ? choices[0] : null;
     }
 
@@ -271,12 +283,24 @@ internal sealed class SwitchScanner
             int next = (at + 1) % (places.Count + 1);
             return next == places.Count ? figure : places[next];
         }
-        var choices = _core.Focus.ReadingOrder(target, _isChoice);
+        var choices = Choices(target);
         if (choices.Count == 0)
         {
             return null;
         }
         return choices[(IndexOf(choices, from) + 1) % choices.Count];
+    }
+
+    /// <summary>The child's own choices in reading order, then the gated ones (the list is reused by the next call).</summary>
+    private List<SceneObject> Choices(Scene target)
+    {
+        _choices.Clear();
+        _choices.AddRange(_core.Focus.ReadingOrder(target, _isChildChoice));
+        if (Settings.TwoSwitches)
+        {
+            _choices.AddRange(_core.Focus.ReadingOrder(target, _isGatedChoice));
+        }
+        return _choices;
     }
 
     private static int IndexOf(IReadOnlyList<SceneObject> list, SceneObject? o)

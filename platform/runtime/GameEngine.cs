@@ -27,6 +27,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
     private readonly SwitchScanner _scanner;
+    private readonly GrownUpGate _gate;
     // made once: a method group passed per call would allocate a delegate every frame
     private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
@@ -52,7 +53,11 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
         Services.Add(Scan);
-        Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
+        random ??= new SystemRandomSource();
+        _gate = new GrownUpGate(Interaction, random, diagnostics);
+        Interaction.Gate = _gate;
+        _overlays.Add(_gate);
+        Context = new ControllerContext(this, prefs, _pointer, log, random, this, Services);
         CurrentInput = _input;
     }
 
@@ -83,7 +88,11 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     /// <summary>The input of the frame being run (platform packages read held keys from it, such as the back key).</summary>
     public InputSnapshot CurrentInput { get; private set; }
 
-    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+    /// <summary>The grown-up gate before every way out of the child's world; above every other overlay.</summary>
+    public GrownUpGate Gate => _gate;
+
+    /// <summary>Adds a layer above the scene (the grown-up gate stays above it).</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Insert(_overlays.Count - 1, overlay);
 
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
     public void Start(SceneEntry entry) => Switch(entry, starting: true);
@@ -122,6 +131,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         var scene = Scene;
         CurrentInput = input;
         FrameCount++;
+        _gate.Tick(dt);
         var overlay = TopOpenOverlay();
         if (!ReferenceEquals(overlay, _inputTarget))
         {
@@ -155,14 +165,15 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         else if (overlay.BeforeInput(input))
         {
-            // the scan stands still while an overlay shows, its ring on the overlay's own quick control
+            // the scan stands still while an overlay shows, its ring on the overlay's own quick control, unless the
+            // overlay is played as a scene (the grown-up gate's keys)
             if (scanning)
             {
-                _scanner.Process(overlay.Layer, input, dt, stepping: false);
+                _scanner.Process(overlay.Layer, input, dt, stepping: overlay.TakesKeys);
             }
             else
             {
-                _router.Process(overlay.Layer, input, dt, keys: false);
+                _router.Process(overlay.Layer, input, dt, keys: overlay.TakesKeys);
             }
         }
 

@@ -7,17 +7,24 @@ public sealed class Button
     private bool _interactable;
     private bool _pressed;
 
-    internal Button(SceneObject owner, bool interactable, double holdSeconds)
+    internal Button(SceneObject owner, bool interactable, double holdSeconds, bool gated = false)
     {
         Owner = owner;
         _interactable = interactable;
         HoldSeconds = holdSeconds;
+        Gated = gated;
     }
 
     public SceneObject Owner { get; }
 
     /// <summary>Seconds the press must last before the click happens; 0 for an ordinary button.</summary>
     public double HoldSeconds { get; }
+
+    /// <summary>
+    /// A way out of the child's world: once its hold is done, the grown-up gate asks its numerals, and only a
+    /// grown-up who answers them reaches the handlers. Its hold shows no filling ring.
+    /// </summary>
+    public bool Gated { get; }
 
     public bool Interactable
     {

@@ -21,6 +21,9 @@ public sealed class ControllerContext(
     public IRandomSource Random { get; } = random;
     public IGameServices Game { get; } = game;
 
+    /// <summary>The game's settings, apart from the progress in <see cref="Prefs"/> (registered with the engine).</summary>
+    public ISettingsStore Settings => Require<ISettingsStore>();
+
     /// <summary>A platform package registered with the engine (for example the ad package).</summary>
     public T Require<T>() where T : class =>
         extras?.GetService(typeof(T)) as T

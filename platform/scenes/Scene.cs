@@ -43,6 +43,9 @@ public sealed class Scene
     /// <summary>How far the scene has come onto the screen; the engine moves it on as frames are drawn.</summary>
     public SceneStage Stage { get; internal set; }
 
+    /// <summary>A pointer press on one of its buttons is that button's even while switch scanning (the grown-up gate's keys).</summary>
+    public bool PointerFirst { get; internal init; }
+
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }
 

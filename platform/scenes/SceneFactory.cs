@@ -35,7 +35,7 @@ internal static class SceneFactory
             obj.IsTarget = o.Target;
             if (o.Button is { } b)
             {
-                obj.Button = new Button(obj, b.Interactable, b.HoldSeconds);
+                obj.Button = new Button(obj, b.Interactable, b.HoldSeconds, b.Gated);
             }
             if (o.HasAudio)
             {

@@ -79,6 +79,12 @@ public sealed class ButtonData
 
     /// <summary>Seconds a press must last before it clicks (grown-up controls).</summary>
     [JsonPropertyName("hold")] public double? Hold { get; set; }
+
+    /// <summary>
+    /// A way out of the child's world (quit, rate, the grown-ups' corner): held for the gate's time (or "hold"),
+    /// then the grown-up gate asks its numerals before the handlers run.
+    /// </summary>
+    [JsonPropertyName("gate")] public bool? Gate { get; set; }
 }
 
 public sealed class ControllerData

@@ -145,7 +145,9 @@ public static class SceneFileLoader
                 FontSize = obj.FontSize,
                 Active = obj.Active ?? true,
                 Target = obj.Target ?? false,
-                Button = obj.Button is { } b ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? 0) : null,
+                Button = obj.Button is { } b
+                    ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? (b.Gate == true ? Input.GrownUpGate.HoldSeconds : 0), b.Gate == true)
+                    : null,
                 HasAudio = obj.Audio is not null,
                 OnClick = onClick,
                 OnRefused = onRefused,

@@ -205,9 +205,9 @@ public sealed class SceneObject
     /// carries); <paramref name="label"/> names it in reports. With <paramref name="holdSeconds"/> it is a
     /// hold-to-press button: the click comes once the press has lasted that long, with the ring filling meanwhile.
     /// </summary>
-    internal void MakeButton(string label, Action click, double holdSeconds = 0)
+    internal void MakeButton(string label, Action click, double holdSeconds = 0, bool gated = false)
     {
-        Button ??= new Button(this, interactable: true, holdSeconds);
+        Button ??= new Button(this, interactable: true, holdSeconds, gated);
         OnClick.Add(new HandlerBinding(label, null, click));
     }
 

@@ -91,7 +91,8 @@ public sealed class ObjectPlan
 public sealed record MotionPlan(Motion.MotionAnimation? Play, Motion.ParticleEffect? PlayParticles, float Delay, Motion.MotionAnimation? Beckon,
     bool Beckons, int HintTarget, int With);
 
-public sealed record ButtonPlan(bool Interactable, double HoldSeconds);
+/// <param name="Gated">A way out of the child's world: a click reaches the handlers only through the grown-up gate.</param>
+public sealed record ButtonPlan(bool Interactable, double HoldSeconds, bool Gated = false);
 
 /// <summary>A controller to create on the object at <see cref="Owner"/> (an index into the plan's objects).</summary>
 public sealed record ControllerPlan(

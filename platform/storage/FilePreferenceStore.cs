@@ -24,12 +24,16 @@ namespace ShadowMatch.Platform.Storage;
 /// </para>
 /// <para>
 /// The file never grows past what the store reads back (<see cref="PreferenceFile.MaxBytes"/>): a change that
-/// would take it past is not written, is reported once and is kept in memory for as long as the store lives.
+/// would take it past is not written, is reported once and is kept in memory for as long as the store lives. The
+/// limit is on the file as the store writes it, also when it reads one: a file that, written back, would be bigger
+/// (one spelled without spaces, say) is set aside like a damaged one, so a file the store took in can always be
+/// written again.
 /// </para>
 /// <para>
 /// An entry whose value is neither a whole number nor a text (a fraction, true/false, null, a list, an object,
-/// a number beyond 32 bits) does not make the file unreadable: it reads as absent, is reported once, and stays
-/// in the file as it was through every write until that key itself is set or deleted.
+/// a number beyond 32 bits, a text that is not valid Unicode such as an escaped lone surrogate) does not make the file
+/// unreadable: it reads as absent, is reported once, and stays in the file as it was through every write until that
+/// key itself is set or deleted. A file saved as UTF-16 with its byte order mark is read, and written back as UTF-8.
 /// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
@@ -41,6 +45,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     internal const string CorruptMarker = ".corrupt-";
 
     // another copy of the game holds the lock for about a millisecond per write: worth waiting that long, no longer
+    private static readonly StoreFiles s_files = new(FileName, LockFileName, "preferences", "the game plays on, and progress is kept in memory until the folder can be used. To keep it for next time, let this user write in that folder, or start the game with another data folder");
+
     private static readonly TimeSpan ShortPatience = TimeSpan.FromMilliseconds(4);
 
     // at exit there is no frame to keep going, and a change not saved now is lost
@@ -53,7 +59,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly string _path;
     private readonly string _lockPath;
-    private readonly TextWriter _diagnostics;
+    private readonly string _label;
+    private readonly string _keptInMemory;
+
+    // what a store that lost its file starts with, in a parent's words
+    private string StartsAfresh => _label == "settings" ? "the game starts with its usual settings" : "the game starts afresh, with no saved progress";
     private readonly TimeProvider _clock;
     private readonly Lock _gate = new();
 
@@ -94,13 +104,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
     }
 
+    /// <summary>Opens the store in <paramref name="folder"/>, telling its troubles through <paramref name="report"/>.</summary>
+    /// <param name="report">Shared with the other files kept in the data folder, so that a trouble of the folder is one line.</param>
+    public FilePreferenceStore(string folder, StorageReport report)
+        : this(folder, s_files, report, null)
+    {
+    }
+
     internal FilePreferenceStore(string folder, TextWriter? diagnostics, TimeProvider? clock)
+        : this(folder, s_files, new StorageReport(diagnostics), clock)
+    {
+    }
+
+    /// <summary>
+    /// A store of the same kind kept in another file of the data folder (the settings file), with its own lock and the
+    /// words of its own lines.
+    /// </summary>
+    internal FilePreferenceStore(string folder, StoreFiles files, StorageReport report, TimeProvider? clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Folder = Path.GetFullPath(folder);
-        _path = Path.Combine(Folder, FileName);
-        _lockPath = Path.Combine(Folder, LockFileName);
-        _diagnostics = diagnostics ?? Console.Error;
+        _path = Path.Combine(Folder, files.FileName);
+        _lockPath = Path.Combine(Folder, files.LockFileName);
+        _label = files.Label;
+        _keptInMemory = files.KeptInMemory;
+        Report = report;
         _clock = clock ?? TimeProvider.System;
 
         lock (_gate)
@@ -113,8 +141,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 // nothing can be read from a folder that cannot be made or entered; writes that fail for the same
                 // reason later say nothing new
-                string cause = StorageFault.Describe(e);
-                ReportFailure(cause, $"preferences: cannot use the data folder {Folder} ({cause}); the game plays on, and progress is kept in memory until the folder can be used. To keep it for next time, let this user write in that folder, or start the game with another data folder");
+                string cause = StorageFault.Describe(e, folder: Folder);
+                ReportFailure(cause, $"{_label}: cannot use the data folder {Folder} ({cause}); {_keptInMemory}");
                 _map = [];
                 return;
             }
@@ -149,6 +177,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The data folder, as a full path.</summary>
     public string Folder { get; }
 
+    /// <summary>Where the store tells its troubles; give it to the other files kept in the same data folder.</summary>
+    public StorageReport Report { get; }
+
+    /// <summary>True when the store found neither its file nor the file's backup when it opened (a first start).</summary>
+    internal bool FoundNoFile { get; private set; }
+
     /// <summary>Opens the store in <paramref name="folder"/>; see the constructor.</summary>
     public static FilePreferenceStore Open(string folder, TextWriter? diagnostics = null) => new(folder, diagnostics);
 
@@ -165,6 +199,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         return _map.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
     }
+
+    /// <summary>The entry under <paramref name="key"/> as it is held in memory (an ignored one included).</summary>
+    internal bool TryGetValue(string key, out PreferenceValue value) => _map.TryGetValue(key, out value);
 
     /// <inheritdoc />
     public bool HasKey(string key)
@@ -190,6 +227,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <inheritdoc />
     public void DeleteKey(string key) => Change(ValidKey(key), null);
+
+    /// <summary>Stores every entry of <paramref name="entries"/> in one durable write (entries are checked like single ones).</summary>
+    internal void SetMany(IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> entries)
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            var next = new Dictionary<string, PreferenceValue>(_map);
+            foreach (var (key, value) in entries)
+            {
+                ValidKey(key);
+                next[key] = value;
+                _memoryOnly.Remove(key);
+                _pending[key] = value;
+            }
+
+            _map = next;
+            Save();
+        }
+    }
 
     /// <inheritdoc />
     /// <remarks>
@@ -224,7 +285,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 using var held = PreferenceLock.TryTake(_lockPath, ShortPatience);
                 if (held is null)
                 {
-                    Report($"preferences: another copy of the game is writing {_path}; nothing was removed");
+                    Say($"{_label}: another copy of the game is writing {_path}; nothing was removed");
                     return false;
                 }
 
@@ -234,7 +295,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                Report($"preferences: could not keep a copy of {_path} ({StorageFault.Describe(e)}); nothing was removed");
+                Say($"{_label}: could not keep a copy of {_path} ({StorageFault.Describe(e, folder: Folder)}); nothing was removed");
                 return false;
             }
 
@@ -338,7 +399,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             if (outcome == PreferenceReadOutcome.Corrupt)
             {
-                Report($"preferences: {problem}; the game saves the progress it holds in its place");
+                Say($"{_label}: {problem}; the game saves what it holds in its place");
             }
 
             // when the file is missing or was just moved aside, what this process knows is all there is
@@ -371,13 +432,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _map = merged;
             _pending.Clear();
             _lastReportedFailure = null;
+            Report.Succeeded();
             _retryDelay = FirstRetry;
             _lockWaitStart = -1;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            string cause = StorageFault.Describe(e, temp, location?.TempShownAs);
-            ReportFailure(cause, $"preferences: could not save {location?.File ?? _path} ({cause}); the change is kept in memory. Free some space on the disk, or let this user write in the folder, and it is saved with the next change or when the game ends");
+            string cause = StorageFault.Describe(e, temp, location?.TempShownAs, location?.Folder ?? Folder);
+            ReportFailure(cause, $"{_label}: could not save {location?.File ?? _path} ({cause}); the change is kept in memory. Free some space on the disk, or let this user write in the folder, and it is saved with the next change or when the game ends");
         }
     }
 
@@ -414,7 +476,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
             _pending.Remove(key);
             _memoryOnly[key] = value;
-            Report($"preferences: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
+            Say($"{_label}: \"{key}\" is not saved: with it {file} would be {size} bytes, more than the {PreferenceFile.MaxBytes} the game reads back; the value is kept in memory until the game ends");
             bytes = PreferenceFile.Serialize(merged);
             if (bytes.Length <= PreferenceFile.MaxBytes)
             {
@@ -422,7 +484,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
         }
 
-        ReportFailure("too big", $"preferences: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
+        ReportFailure($"{file}: too big", $"{_label}: could not save {file} (its entries would take {bytes.Length} bytes, more than the {PreferenceFile.MaxBytes} the game reads back); the changes are kept in memory");
         return null;
     }
 
@@ -437,14 +499,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         if (_closing)
         {
-            ReportFailure("lock held at exit", $"preferences: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
+            ReportFailure($"{_lockPath}: held at exit", $"{_label}: could not save {_path} before the game ends: {_lockPath} has been held by another copy of the game for over {ExitPatience.TotalSeconds:0} seconds");
             return;
         }
 
         // two copies writing at once meet at the lock now and then; only a lock that stays held is worth a line
         if (now - _lockWaitStart >= (long)ReportLockAfter.TotalMilliseconds)
         {
-            ReportFailure("lock held", $"preferences: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
+            ReportFailure($"{_lockPath}: held", $"{_label}: {_lockPath} has been held by another copy of the game for over a second; the changes are kept in memory and saved as soon as it is free");
         }
 
         _retry ??= new Timer(_ => RetryPending());
@@ -483,7 +545,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            Report($"preferences: cannot follow {_path} ({StorageFault.Describe(e)}); the game starts afresh, with no saved progress or settings");
+            Say($"{_label}: cannot follow {_path} ({StorageFault.Describe(e)}); {StartsAfresh}");
             _seenWriteTime = WriteTimeOf(_path);
             return [];
         }
@@ -504,21 +566,25 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string then = fromBackup == PreferenceReadOutcome.Loaded
-            ? $"the game goes on with the progress saved before, in the backup {Path.GetFileName(at.Backup)}; nothing needs doing"
-            : "the game starts afresh, with no saved progress or settings";
+            ? $"the game goes on with the {(_label == "settings" ? "settings" : "progress")} saved before, in the backup {Path.GetFileName(at.Backup)}; nothing needs doing"
+            : StartsAfresh;
         if (outcome != PreferenceReadOutcome.Missing)
         {
-            Report($"preferences: {problem}; {then}");
+            Say($"{_label}: {problem}; {then}");
         }
         else if (fromBackup == PreferenceReadOutcome.Loaded)
         {
-            Report($"preferences: {at.File} is missing; {then}");
+            Say($"{_label}: {at.File} is missing; {then}");
+        }
+        else
+        {
+            FoundNoFile = fromBackup == PreferenceReadOutcome.Missing;
         }
 
         // a backup that cannot be read for the very reason the file could not is no news
         if (fromBackup is PreferenceReadOutcome.Corrupt || (fromBackup is PreferenceReadOutcome.Unreadable && outcome is not PreferenceReadOutcome.Unreadable))
         {
-            Report($"preferences: {backupProblem}");
+            Say($"{_label}: {backupProblem}");
         }
 
         // a missing file reads as the same fixed time every time, so unchanged writes stay skipped
@@ -562,60 +628,66 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return Corrupt(path, error, out problem);
         }
 
+        // the limit is on what this store writes: a file it takes in it can always write back (one spelled more
+        // tightly than the store spells it, with no spaces, may be bigger once written)
+        int written = PreferenceFile.Serialize(into).Length;
+        if (written > PreferenceFile.MaxBytes)
+        {
+            into.Clear();
+            return Corrupt(path, $"its entries would take {written} bytes written as the game writes them, more than the {PreferenceFile.MaxBytes} a preference file can be", out problem);
+        }
+
         foreach (var (key, value) in into)
         {
             if (value.IgnoredJson is { } json && _reportedIgnored.Add(key))
             {
-                Report($"preferences: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
+                Say($"{_label}: in {path}, entry \"{key}\" is {PreferenceFile.DescribeIgnored(json)}, not a whole number between {int.MinValue} and {int.MaxValue} or a text; it is ignored and kept in the file as it is");
             }
         }
 
         return PreferenceReadOutcome.Loaded;
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
-    private string WriteCopy(byte[] bytes, string label)
+    /// <inheritdoc />
+    /// <remarks>Only a file beside this store's own whose name begins with its file's name and a dot is read.</remarks>
+    public IReadOnlyDictionary<string, int>? ReadCopy(string copyName)
     {
-        // written whole to a temporary file first: a copy that could not be finished (a full disk) is never left
-        // behind looking like a good one
-        string temp = DurableFile.NewTempPath(_path);
+        ArgumentNullException.ThrowIfNull(copyName);
+        string own = Path.GetFileName(_path);
+        if (copyName != Path.GetFileName(copyName) || !copyName.StartsWith(own + ".", StringComparison.Ordinal) || copyName.Length == own.Length + 1)
+        {
+            return null;
+        }
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            var path = Path.Combine(Folder, copyName);
+            if (!File.Exists(path) || new FileInfo(path).Length > PreferenceFile.MaxBytes)
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                return null;
             }
-            string copy = MoveAside(temp, $"{_path}.{label}-{Stamp()}");
-            FolderSync.Flush(Folder);
-            return Path.GetFileName(copy);
+            var map = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (PreferenceFile.TryParse(File.ReadAllBytes(path), map) is not null)
+            {
+                return null;
+            }
+            var numbers = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (key, value) in map)
+            {
+                if (value.IsNumber)
+                {
+                    numbers[key] = value.Number;
+                }
+            }
+            return numbers;
         }
-        finally
+        catch (Exception e) when (IsFileSystemError(e))
         {
-            DurableFile.TryDelete(temp); // gone already once moved
+            return null;
         }
     }
 
-    /// <summary>
-    /// Moves <paramref name="from"/> to <paramref name="stem"/>, or to <c>stem-1</c>, <c>stem-2</c>, … when that name is
-    /// taken: it never replaces an older file, which may be the only copy of someone's progress. Returns where it went.
-    /// </summary>
-    private static string MoveAside(string from, string stem)
-    {
-        string to = stem;
-        for (int n = 1; ; n++)
-        {
-            try
-            {
-                File.Move(from, to, overwrite: false);
-                return to;
-            }
-            catch (IOException) when (n < 1000 && (File.Exists(to) || Directory.Exists(to)))
-            {
-                to = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
+    /// <summary>Writes <paramref name="bytes"/> to a new <c>prefs.json.&lt;label&gt;-&lt;UTC time&gt;</c>, durably; returns its name.</summary>
+    private string WriteCopy(byte[] bytes, string label) => Path.GetFileName(KeptCopy.Write(_path, bytes, $"{_path}.{label}-{Stamp()}"));
 
     private string Stamp() => _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 
@@ -623,7 +695,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            string aside = MoveAside(path, path + CorruptMarker + Stamp());
+            string aside = KeptCopy.MoveAside(path, path + CorruptMarker + Stamp());
             problem = $"{path} is damaged ({error}) and was set aside, unchanged, as {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (IsFileSystemError(e))
@@ -685,24 +757,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
 
-    /// <summary>The same trouble on every write is reported once, until a write succeeds again.</summary>
+    /// <summary>
+    /// The same trouble on every write is reported once, until a write succeeds again; a trouble of the data folder
+    /// that another file kept there reported already is not reported again.
+    /// </summary>
     private void ReportFailure(string cause, string line)
     {
         if (cause != _lastReportedFailure)
         {
             _lastReportedFailure = cause;
-            Report(line);
+            Report.Failure(cause, line);
         }
     }
 
-    private void Report(string line)
-    {
-        try
-        {
-            _diagnostics.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-        }
-    }
+    private void Say(string line) => Report.Line(line);
 }

@@ -31,6 +31,12 @@ public interface IPreferenceStore
     /// <param name="copyName">The copy's name, or null when none was made.</param>
     bool DeleteKeysKeepingCopy(IReadOnlyCollection<string> keys, string copyLabel, out string? copyName);
 
+    /// <summary>
+    /// The whole numbers of a copy that <see cref="DeleteKeysKeepingCopy"/> made, by the name it gave; null when the
+    /// copy is gone or cannot be read (a store that keeps no copies answers null).
+    /// </summary>
+    IReadOnlyDictionary<string, int>? ReadCopy(string copyName) => null;
+
     /// <summary>True when an entry, number or text, is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
 }

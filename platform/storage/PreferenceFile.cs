@@ -10,7 +10,9 @@ namespace ShadowMatch.Platform.Storage;
 /// The on-disk form of the preferences: one flat JSON object, whole numbers as JSON numbers and texts
 /// as JSON strings, indented with one entry per line so a person can read and edit it. A number written
 /// with a fraction or an exponent that still comes to a whole number (<c>3.0</c>, <c>3e0</c>) reads as that
-/// number; any other kind of value is kept as an ignored entry (see <see cref="PreferenceValue.IgnoredJson"/>).
+/// number; any other kind of value is kept as an ignored entry (see <see cref="PreferenceValue.IgnoredJson"/>), and so
+/// is a text that is not valid Unicode (an escaped lone surrogate, <c>"\ud800"</c>). A file saved as UTF-16 with its
+/// byte order mark (as some editors on Windows save text) is read too; the store writes UTF-8.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -48,10 +50,19 @@ internal static class PreferenceFile
             return $"the file is {utf8.Length} bytes, more than the {MaxBytes} a preference file can be";
         }
 
-        // editors on Windows like to start UTF-8 files with a byte order mark
+        // editors on Windows like to start UTF-8 files with a byte order mark, or to save text as UTF-16 with one
         if (utf8.StartsWith("\uFEFF"u8))
         {
             utf8 = utf8[3..];
+        }
+        else if (FromUtf16(utf8) is { } transcoded)
+        {
+            if (transcoded.Length == 0)
+            {
+                return "the file starts as UTF-16 but is not valid UTF-16";
+            }
+
+            utf8 = transcoded;
         }
 
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
@@ -85,12 +96,12 @@ internal static class PreferenceFile
                     case JsonTokenType.Number when int.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out int number):
                         into[key] = PreferenceValue.Of(number);
                         break;
-                    case JsonTokenType.String:
-                        into[key] = PreferenceValue.Of(reader.GetString()!);
+                    case JsonTokenType.String when TryGetText(ref reader) is { } text:
+                        into[key] = PreferenceValue.Of(text);
                         break;
                     default:
-                        // a fraction, a number beyond 32 bits, true/false, null, a list or an object: not ours to read,
-                        // but someone put it there, so it goes back into the file as it is
+                        // a fraction, a number beyond 32 bits, true/false, null, a list, an object or a text that is not
+                        // valid Unicode: not ours to read, but someone put it there, so it goes back into the file as it is
                         long start = reader.TokenStartIndex;
                         reader.Skip();
                         var json = utf8[(int)start..(int)reader.BytesConsumed];
@@ -116,10 +127,49 @@ internal static class PreferenceFile
         }
         catch (InvalidOperationException)
         {
-            // GetString refuses malformed UTF-8 and escapes that decode to a lone surrogate
+            // GetString refuses malformed UTF-8 and, in a key, escapes that decode to a lone surrogate
             return key is null
                 ? "a key is not valid Unicode"
                 : $"entry \"{key}\" holds text that is not valid Unicode";
+        }
+    }
+
+    /// <summary>
+    /// The text of the string token <paramref name="reader"/> is on, or null when it does not decode to valid Unicode
+    /// (malformed UTF-8, an escaped lone surrogate).
+    /// </summary>
+    private static string? TryGetText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="bytes"/> as UTF-8 when they start with a UTF-16 byte order mark (little- or big-endian): empty
+    /// when the rest is not valid UTF-16. Null when there is no such mark.
+    /// </summary>
+    private static byte[]? FromUtf16(ReadOnlySpan<byte> bytes)
+    {
+        bool little = bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]);
+        if (!little && !bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            return null;
+        }
+
+        try
+        {
+            var utf16 = new System.Text.UnicodeEncoding(bigEndian: !little, byteOrderMark: false, throwOnInvalidBytes: true);
+            return System.Text.Encoding.UTF8.GetBytes(utf16.GetString(bytes[2..]));
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return [];
         }
     }
 
@@ -185,6 +235,7 @@ internal static class PreferenceFile
     {
         '[' => "a list",
         '{' => "an object",
+        '"' => "a text that is not valid Unicode",
         _ when json.Length > 40 => json[..40] + "…",
         _ => json,
     };

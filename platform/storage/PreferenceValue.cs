@@ -3,7 +3,8 @@ namespace ShadowMatch.Platform.Storage;
 /// <summary>
 /// One stored entry: a whole number, a text when <see cref="Text"/> is not null, or, when
 /// <see cref="IgnoredJson"/> is not null, a value of another kind (a fraction, true/false, null, a list, an
-/// object, a number beyond 32 bits) that reads as absent and is written back exactly as it was found.
+/// object, a number beyond 32 bits, a text that is not valid Unicode) that reads as absent and is written back exactly
+/// as it was found.
 /// </summary>
 internal readonly record struct PreferenceValue(int Number, string? Text, string? IgnoredJson)
 {

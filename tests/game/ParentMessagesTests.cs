@@ -23,7 +23,7 @@ public sealed class ParentMessagesTests : IDisposable
 
     [Theory]
     [InlineData(true, "the game goes on with the progress saved before, in the backup prefs.json.bak; nothing needs doing")]
-    [InlineData(false, "the game starts afresh, with no saved progress or settings")]
+    [InlineData(false, "the game starts afresh, with no saved progress")]
     public void ADamagedProgressFileIsSaidToBeSetAsideAndWhatTheGameDoesInstead(bool withBackup, string then)
     {
         if (withBackup)

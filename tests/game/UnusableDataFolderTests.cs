@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using ShadowMatch.Platform.Storage;
 using ShadowMatch.Tests.Harness;
 using ShadowMatch.Tests.Platform.Storage;
 using Xunit;
@@ -8,9 +9,10 @@ namespace ShadowMatch.Tests.Game;
 
 /// <summary>
 /// The built game started on a data folder that cannot be examined: it opens its window and plays on with progress
-/// in memory, saying so in one line. Root enters every folder, so as root the unenterable case runs the game as the
-/// user nobody (with setpriv), from a copy of the build that nobody can reach: the clone itself may lie in a folder
-/// only its owner may enter.
+/// in memory, saying so in one line, though it keeps three files there (the preferences, the settings, the house
+/// network's cap). Root enters every folder, so as root the unenterable case runs the game as the user nobody (with
+/// setpriv), from a copy of the build that nobody can reach: the clone itself may lie in a folder only its owner may
+/// enter.
 /// </summary>
 public sealed class UnusableDataFolderTests : IDisposable
 {
@@ -25,6 +27,7 @@ public sealed class UnusableDataFolderTests : IDisposable
     [Theory]
     [InlineData(PreferenceUnusableFolderTests.Unusable.NameTooLong, "longer than the system allows")]
     [InlineData(PreferenceUnusableFolderTests.Unusable.InsideAFolderThatMayNotBeEntered, "permission denied")]
+    [InlineData(PreferenceUnusableFolderTests.Unusable.FileInsteadOfFolder, "a file stands where the folder should be")]
     public void TheGameStartsWithOneLineAboutTheFolderAndPlaysOn(PreferenceUnusableFolderTests.Unusable unusable, string cause)
     {
         if (VirtualDisplay.MissingTools() is { } missing)
@@ -48,11 +51,37 @@ public sealed class UnusableDataFolderTests : IDisposable
 
         Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
         Assert.DoesNotContain(stderr, l => l.StartsWith("   at ", StringComparison.Ordinal));
-        string line = Assert.Single(stderr, l => l.StartsWith("preferences:", StringComparison.Ordinal));
-        Assert.Contains("cannot use the data folder", line);
+        string line = Assert.Single(stderr, IsAboutTheDataFolder);
+        Assert.StartsWith("preferences: cannot use the data folder", line, StringComparison.Ordinal);
         Assert.Contains(cause, line);
         Assert.Empty(stdout);
     }
+
+    [Fact]
+    public void AnAdServedOnAFolderThatIsAFileAddsNoLine()
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+
+        string folder = PreferenceUnusableFolderTests.Make(_parent, PreferenceUnusableFolderTests.Unusable.FileInsteadOfFolder);
+        using var display = VirtualDisplay.Start(1280, 720);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+
+        // the win scene asks the house network for a card, which then tries to keep the time it served one; the card
+        // shows once the celebration has come to rest, some 4 s in
+        var (exitCode, stdout, stderr) = GameProcess.Run(
+            ["--data-dir", folder, "--scene", "Paus", "--quit-after-frames", "600"], environment);
+
+        Assert.True(exitCode == 0, $"status {exitCode}: {string.Join("\n", stderr)}");
+        Assert.Contains("Interstitial ad loaded.", stdout);
+        Assert.Contains(StorageFault.FileInsteadOfFolder, Assert.Single(stderr, IsAboutTheDataFolder));
+    }
+
+    private static bool IsAboutTheDataFolder(string line) =>
+        line.StartsWith("preferences:", StringComparison.Ordinal) || line.StartsWith("settings:", StringComparison.Ordinal)
+        || line.StartsWith("house ads:", StringComparison.Ordinal);
 
     /// <summary>A data folder inside a folder nobody may not enter, beside a picture cache nobody may write.</summary>
     private string MakeForNobody()

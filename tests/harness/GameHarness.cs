@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowMatch.Game;
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Backends.Headless;
 using ShadowMatch.Platform.Runtime;
@@ -23,9 +24,11 @@ public sealed class GameHarness : IDisposable
         Folder = folder;
         Errors = new StringWriter();
         Diagnostics = new EngineDiagnostics(Errors, trace);
-        Prefs = new FilePreferenceStore(folder.Path);
+        Prefs = new FilePreferenceStore(folder.Path, new StorageReport(Errors));
+        Settings = GameComposition.OpenSettings(Prefs);
         var first = GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}");
-        Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds, mute: mute);
+        Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Settings, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds,
+            mute: mute);
     }
 
     /// <summary>
@@ -51,11 +54,15 @@ public sealed class GameHarness : IDisposable
     public StringWriter Errors { get; }
     public EngineDiagnostics Diagnostics { get; }
     public FilePreferenceStore Prefs { get; private set; }
+    public FileSettingsStore Settings { get; }
     public GameEngine Engine { get; }
 
     public Scene Scene => Engine.Scene;
 
-    /// <summary>Starts the game at a scene (position or name); <paramref name="prefs"/> are written to prefs.json first.</summary>
+    /// <summary>
+    /// Starts the game at a scene (position or name); <paramref name="prefs"/> are written first, the game's settings
+    /// among them to settings.json and the rest to prefs.json.
+    /// </summary>
     /// <remarks><paramref name="mute"/>: as --mute does.</remarks>
     public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
         AdPackageOptions? ads = null, bool mute = false) =>
@@ -69,10 +76,19 @@ public sealed class GameHarness : IDisposable
         var folder = new TempFolder();
         if (prefs is not null)
         {
+            // the game's settings go where the game keeps them, the rest into prefs.json
             using var store = new FilePreferenceStore(folder.Path);
+            using var settings = new FileSettingsStore(folder.Path);
             foreach (var (k, v) in prefs)
             {
-                store.SetInt(k, v);
+                if (GrownUpSetting.Keys.Contains(k))
+                {
+                    settings.SetInt(k, v);
+                }
+                else
+                {
+                    store.SetInt(k, v);
+                }
             }
         }
         return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads, mute);
@@ -144,6 +160,30 @@ public sealed class GameHarness : IDisposable
         Run();
     }
 
+    /// <summary>The grown-up gate is open: presses the numerals it asks for, in order, with quick taps.</summary>
+    public void AnswerGate()
+    {
+        var gate = Engine.Gate;
+        if (!gate.IsOpen || gate.Locked)
+        {
+            throw new InvalidOperationException("the grown-up gate is not asking");
+        }
+        foreach (int numeral in gate.Asked.ToArray())
+        {
+            Press(gate.KeyFor(numeral));
+        }
+    }
+
+    /// <summary>Holds a gated control of the scene for its time, then answers the grown-up gate, as a grown-up does.</summary>
+    public void HoldThroughGate(string name) => HoldThroughGate(Object(name));
+
+    /// <summary>Holds a gated control (of the scene or the ad window) for its time, then answers the grown-up gate.</summary>
+    public void HoldThroughGate(SceneObject target)
+    {
+        Hold(target, ShadowMatch.Platform.Input.GrownUpGate.HoldSeconds + 0.1);
+        AnswerGate();
+    }
+
     /// <summary>Presses and lets go at the centre of an object (of the scene or the ad window).</summary>
     public void Press(SceneObject target) =>
         Press(new System.Numerics.Vector2(target.Position.X, target.Position.Y));
@@ -167,8 +207,12 @@ public sealed class GameHarness : IDisposable
     /// <summary>Reopens the preference file as a restarted game would.</summary>
     public FilePreferenceStore ReopenPrefs() => new(Folder.Path);
 
+    /// <summary>The settings file as the next run of the game opens it.</summary>
+    public FileSettingsStore ReopenSettings() => new(Folder.Path);
+
     public void Dispose()
     {
+        Settings.Dispose();
         Prefs.Dispose();
         Folder.Dispose();
     }

@@ -35,6 +35,7 @@ public sealed class WindowSession : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Process _game;
     private readonly bool _ownsData;
+    private int _gatesAnswered;
     private string? _window;
 
     private WindowSession(VirtualDisplay display, TempFolder data, bool ownsData, Process game)
@@ -251,6 +252,22 @@ public sealed class WindowSession : IDisposable
             }
         }
         throw new TimeoutException($"waited for {what}{(_game.HasExited ? $" but the game ended with status {_game.ExitCode}" : "")}\n{Transcript()}");
+    }
+
+    /// <summary>
+    /// Waits for the grown-up gate to open (its next "gate-open asks 3715 keys 896275413" trace line), then clicks the
+    /// numerals it asks for, in order, where the trace says they are, as a grown-up reads them off the screen.
+    /// </summary>
+    public void AnswerGate()
+    {
+        int nth = ++_gatesAnswered, seen = 0;
+        string line = WaitFor(_stderr, l => l.StartsWith("gate-open ", StringComparison.Ordinal) && ++seen == nth, $"the grown-up gate opened ({nth})", null);
+        var parts = line.Split(' ');
+        string asks = parts[2], keys = parts[4];
+        foreach (char numeral in asks)
+        {
+            ClickCanvas(ShadowMatch.Platform.Input.GrownUpGate.KeyArea(keys.IndexOf(numeral, StringComparison.Ordinal)).Centre);
+        }
     }
 
     /// <summary>Waits for the game to end; returns its exit status.</summary>

@@ -31,7 +31,7 @@ public sealed class ReleaseWindowTests
     }
 
     [Fact]
-    public void TheReleasedProgramQuitsWithStatus0WhenTheQuitControlIsHeld()
+    public void TheReleasedProgramQuitsWithStatus0WhenTheQuitControlIsHeldAndTheGateAnswered()
     {
         using var game = WindowSession.StartProgram(Program);
         game.WaitForDrawn("Home");
@@ -43,6 +43,7 @@ public sealed class ReleaseWindowTests
         game.Display.Run("xdotool", "mousedown", "1");
         Thread.Sleep(TimeSpan.FromSeconds(3));
         game.Display.Run("xdotool", "mouseup", "1");
+        game.AnswerGate();
 
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(MainMenu.QuitLine, game.Stdout[^1]);

@@ -32,7 +32,7 @@ public sealed class AdWindowTests
     }
 
     [Fact]
-    public void ATapOnTheCardOpensNothingAndATwoSecondHoldWithItsRingOpensTheLinkOnce()
+    public void ATapOnTheCardOpensNothingAHoldOpensTheGateWithNoRingAndTheAnsweredGateOpensTheLinkOnce()
     {
         using var tools = new TempFolder();
         string opened = tools.File("opened.txt");
@@ -50,7 +50,7 @@ public sealed class AdWindowTests
         using var game = WindowSession.Start([], environment: new Dictionary<string, string> { ["PATH"] = path });
         game.WaitForStdout(AdLines.Impression);
         var card = AdWindow.CardArea.Centre;
-        // a point on the right of the ring, which fills clockwise from the top: reached after a quarter of the hold
+        // where a hold ring filling clockwise from the top would be after a quarter of the hold
         var ringRight = card + new Vector2((AdWindow.CardArea.Height / 2) + 10, 0);
 
         // a touchpad's tap (press and release in one frame) and a quick press
@@ -61,15 +61,22 @@ public sealed class AdWindowTests
         Assert.False(File.Exists(opened));
         Assert.False(game.NearColourAt(ringRight, HoldFill), "the hold ring shows with nothing held");
 
+        // held: nothing fills over the card to invite a child on, and past the hold only the grown-up gate opens
         game.MoveCanvas(card);
         game.Display.Run("xdotool", "mousedown", "1");
         Thread.Sleep(1000);
         bool ringShown = game.NearColourAt(ringRight, HoldFill);
         Thread.Sleep(2000);
         game.Display.Run("xdotool", "mouseup", "1");
+        game.WaitForStderr("gate-open ");
+        Assert.False(ringShown, "a ring filled over the card while it was held");
+        Thread.Sleep(500);
+        Assert.DoesNotContain(AdLines.Clicked, game.Stdout);
+        Assert.False(File.Exists(opened));
 
+        // a grown-up presses the numerals it asks for: one click, one opened link
+        game.AnswerGate();
         game.WaitForStdout(AdLines.Clicked);
-        Assert.True(ringShown, "no hold ring filling over the card while it was held");
         game.WaitUntil(() => File.Exists(opened), "the opener to be run");
         Assert.StartsWith("https://", Assert.Single(File.ReadAllLines(opened)), StringComparison.Ordinal);
         Assert.Single(game.Stdout, AdLines.Clicked);

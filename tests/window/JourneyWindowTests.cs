@@ -102,7 +102,7 @@ public sealed class JourneyWindowTests
     }
 
     [Fact]
-    public void ATapOnQuitDoesNothingAndATwoSecondHoldEndsTheGameWithStatus0()
+    public void ATapOnQuitDoesNothingAndATwoSecondHoldAndTheAnsweredGateEndTheGameWithStatus0()
     {
         using var game = WindowSession.Start();
         game.WaitForDrawn("Home");
@@ -120,6 +120,7 @@ public sealed class JourneyWindowTests
         game.Display.Run("xdotool", "mousedown", "1");
         Thread.Sleep(TimeSpan.FromSeconds(3));
         game.Display.Run("xdotool", "mouseup", "1");
+        game.AnswerGate();
 
         Assert.Equal(0, game.WaitForExit());
         Assert.Single(game.Stdout, l => l == MainMenu.QuitLine);

@@ -24,12 +24,17 @@ internal static class PictureLook
     /// <summary>A button that cannot be clicked now (a locked level) is drawn greyed.</summary>
     public static readonly Rgba DimmedShade = new(0xa0, 0xa0, 0xa0, 0xc0);
 
-    /// <summary>Keyboard focus: a dark band with a bright band on it, this many canvas units outside the object.</summary>
-    public const float FocusGap = 6f;
-    public const float FocusOuterWidth = 9f;
-    public const float FocusInnerWidth = 5f;
-    public static readonly Rgba FocusOuter = new(0x1d, 0x35, 0x57);
-    public static readonly Rgba FocusInner = new(0xff, 0xd1, 0x66);
+    /// <summary>
+    /// Keyboard focus: a white band between two near-black edges, this many canvas units outside the object, so on
+    /// any background one of them stands out (white on dark, black on light, each far above 3 : 1). Gap plus width
+    /// stays within <see cref="Reach"/>.
+    /// </summary>
+    public const float FocusGap = 3f;
+    public const float FocusOuterWidth = 13f;
+    public const float FocusInnerWidth = 10f;
+    public const float FocusEdgeWidth = 3f;
+    public static readonly Rgba FocusOuter = new(0x10, 0x12, 0x1c);
+    public static readonly Rgba FocusInner = new(0xff, 0xff, 0xff);
 
     /// <summary>
     /// The ring while switch scanning moves it: wider, farther out and black on bright yellow, to be seen from across
@@ -38,6 +43,7 @@ internal static class PictureLook
     public const float ScanGap = 12f;
     public const float ScanOuterWidth = 24f;
     public const float ScanInnerWidth = 14f;
+    public const float ScanEdgeWidth = 4f;
     public static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
     public static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
 

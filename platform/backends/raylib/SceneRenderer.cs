@@ -479,13 +479,17 @@ internal sealed class SceneRenderer(TextureStore textures)
 
     private void DrawFocusRing(SceneObject obj, bool scanning)
     {
-        // Raylib draws the band just outside the rectangle: dark first, the bright band inside it
+        // Raylib draws the band just outside the rectangle: dark first, the bright band inside it, then a dark inner
+        // edge, so the bright band has dark on both sides whatever lies around it
         var around = ToPixels(obj.Bounds.Inflate(scanning ? PictureLook.ScanGap : PictureLook.FocusGap));
         const float roundness = 0.2f;
+        var dark = ToColor(scanning ? PictureLook.ScanOuter : PictureLook.FocusOuter);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
-            (scanning ? PictureLook.ScanOuterWidth : PictureLook.FocusOuterWidth) * View.Scale, ToColor(scanning ? PictureLook.ScanOuter : PictureLook.FocusOuter));
+            (scanning ? PictureLook.ScanOuterWidth : PictureLook.FocusOuterWidth) * View.Scale, dark);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
             (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, ToColor(scanning ? PictureLook.ScanInner : PictureLook.FocusInner));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
+            (scanning ? PictureLook.ScanEdgeWidth : PictureLook.FocusEdgeWidth) * View.Scale, dark);
     }
 
     private void DrawHoldRing(SceneObject obj, float progress)

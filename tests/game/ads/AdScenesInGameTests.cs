@@ -1,4 +1,5 @@
 using ShadowMatch.Game.Ads;
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Tests.Harness;
@@ -37,16 +38,19 @@ public sealed class AdScenesInGameTests
     }
 
     [Fact]
-    public void TheGrownUpsReachTheBannerSceneFromHomeAndGoBack()
+    public void TheGrownUpsReachTheBannerSceneFromTheirCornerAndGoBack()
     {
         using var game = GameHarness.Start(ads: AdTestSetup.Options());
         WaitShown(game);
         game.Press(game.Ads().Window.CloseObject);
+        Assert.Null(game.Scene.Find("AdView")); // nothing on the child's home screen leads to it
 
-        game.Click("AdView");
-        Assert.Equal("Home", game.Scene.Name);
-        game.Hold("AdView");
+        game.HoldThroughGate("Grown-ups");
+        Assert.Equal(LevelCatalogue.GrownUpsScene, game.Scene.Name);
+        int logged = game.Log.Lines.Count;
+        game.Click("Ad Test Page");
         Assert.Equal("AdViewScene", game.Scene.Name);
+        Assert.Equal(logged, game.Log.Lines.Count); // the corner asks for no ad on the way
 
         game.RunUntil(() => game.Object("Banner").PictureData is not null, "the banner");
         Assert.Equal("Banner loaded.", game.Object("Status").Text);

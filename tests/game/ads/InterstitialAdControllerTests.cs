@@ -103,7 +103,7 @@ public sealed class InterstitialAdControllerTests
 
     [Theory]
     [MemberData(nameof(Controllers))]
-    public void OnlyATwoSecondHoldOnTheCardLogsAClickAndOpensItsHttpsLinkOnce(string controller, string placement)
+    public void OnlyAHoldOnTheCardAndTheGateAnsweredLogAClickAndOpenItsHttpsLinkOnce(string controller, string placement)
     {
         _ = placement;
         using var scenes = AdTestSetup.AdScene(controller);
@@ -123,10 +123,18 @@ public sealed class InterstitialAdControllerTests
         Assert.Empty(game.Urls.Opened);
         Assert.True(window.IsOpen);
 
-        // held past the gate, and on for a while: one click, one opened link
+        // held past its time, and on for a while: the grown-up gate asks, and nothing is clicked yet
         game.Hold(window.CardObject, 3);
         game.Run(1);
+        Assert.True(game.Engine.Gate.IsOpen);
+        Assert.Equal([AdLines.Loaded, AdLines.Impression], game.Log.Lines);
+        Assert.Empty(game.Urls.Opened);
 
+        // answered: one click, one opened link
+        game.AnswerGate();
+        game.Run(1);
+
+        Assert.False(game.Engine.Gate.IsOpen);
         Assert.Equal([AdLines.Loaded, AdLines.Impression, AdLines.Clicked], game.Log.Lines);
         var link = Assert.Single(game.Urls.Opened);
         Assert.StartsWith("https://", link, StringComparison.Ordinal);

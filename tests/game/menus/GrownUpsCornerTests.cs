@@ -28,11 +28,16 @@ public sealed class GrownUpsCornerTests
     [InlineData(0.0, "Home")]
     [InlineData(1.9, "Home")]
     [InlineData(2.1, LevelCatalogue.GrownUpsScene)]
-    public void TheCornerIsBehindATwoSecondHoldOnTheHomeScreen(double seconds, string scene)
+    public void TheCornerIsBehindATwoSecondHoldAndTheGateOnTheHomeScreen(double seconds, string scene)
     {
         using var game = GameHarness.Start();
 
         game.Hold("Grown-ups", seconds);
+        Assert.Equal("Home", game.Scene.Name);
+        if (game.Engine.Gate.IsOpen)
+        {
+            game.AnswerGate();
+        }
 
         Assert.Equal(scene, game.Scene.Name);
         Assert.Empty(game.Log.Lines);
@@ -65,8 +70,10 @@ public sealed class GrownUpsCornerTests
             Assert.Equal(percent / 100f, game.Backend.RecordedAudio.Volume, 3);
             Assert.Equal(XY(game, button), XY(game, "Sound Chosen"));
             using var prefs = game.ReopenPrefs();
-            stored = prefs.GetInt(SoundVolume.Key);
+            using var settings = game.ReopenSettings();
+            stored = settings.GetInt(SoundVolume.Key, -1);
             Assert.Equal(1, prefs.GetInt("Level1"));
+            Assert.False(prefs.HasKey(SoundVolume.Key));
         }
         Assert.Equal(percent, stored);
 
@@ -89,8 +96,8 @@ public sealed class GrownUpsCornerTests
 
         Assert.NotEmpty(game.Backend.RecordedAudio.Played);
         Assert.All(game.Backend.RecordedAudio.Played, p => Assert.Equal(0f, p.Volume));
-        using var prefs = game.ReopenPrefs();
-        Assert.Equal(60, prefs.GetInt(SoundVolume.Key));
+        using var settings = game.ReopenSettings();
+        Assert.Equal(60, settings.GetInt(SoundVolume.Key, -1));
     }
 
     [Fact]
@@ -145,13 +152,18 @@ public sealed class GrownUpsCornerTests
 
         var copy = Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*"));
         Assert.Equal(before, File.ReadAllBytes(copy));
-        Assert.Contains(Path.GetFileName(copy), game.Object("Status").Text, StringComparison.Ordinal);
+        Assert.Equal(GrownUpsCorner.ResetDone, game.Object("Status").Text); // in plain words, no file named
+        Assert.True(game.Object("Undo").Active);
         using (var prefs = game.ReopenPrefs())
         {
             Assert.All(ProgressRecord.Keys, k => Assert.False(prefs.HasKey(k), k));
             Assert.Equal(7, prefs.GetInt("Level0"));
             Assert.Equal(19, prefs.GetInt("Level19"));
-            Assert.Equal(30, prefs.GetInt(SoundVolume.Key));
+        }
+
+        using (var settings = game.ReopenSettings())
+        {
+            Assert.Equal(30, settings.GetInt(SoundVolume.Key, -1));
         }
 
         // a second reset finds nothing to remove and keeps no second copy
@@ -177,6 +189,106 @@ public sealed class GrownUpsCornerTests
         game.Click("Play");
         Assert.Equal("LevelSelect", game.Scene.Name);
         Assert.All(Enumerable.Range(2, LevelCatalogue.Count - 1), n => Assert.False(game.Object($"Lock{n}").Active, $"Lock{n}"));
+    }
+
+    [Theory]
+    [InlineData("Sound Off", "Sound: off")]
+    [InlineData("Sound Quiet", "Sound: quiet")]
+    [InlineData("Sound Medium", "Sound: medium")]
+    [InlineData("Sound Loud", "Sound: loud")]
+    [InlineData("Full Screen On", "Full screen: on")]
+    [InlineData("Full Screen Off", "Full screen: off")]
+    public void EveryChoiceAnswersOnTheStatusLine(string choice, string said)
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene);
+        game.Hold("Open Every Level", 2.1); // something else said first: the answer must replace it
+        Assert.Equal(GrownUpsCorner.AllOpen, game.Object("Status").Text);
+
+        game.Click(choice);
+
+        Assert.Equal(said, game.Object("Status").Text);
+    }
+
+    [Fact]
+    public void SoundStartsAtMediumOnAFreshInstall()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene);
+        Assert.Equal(0.6f, game.Engine.Volume, 3);
+        Assert.Equal(XY(game, "Sound Medium"), XY(game, "Sound Chosen"));
+    }
+
+    [Fact]
+    public void AnUndoBringsBackOnlyTheEntriesThatHoldTheirOwnLevelsNumberAndKeepsWhatWasPlayedSince()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int>
+        {
+            ["Level1"] = 1,
+            ["Level2"] = 2,
+            ["Level3"] = 5, // not a solved level's entry
+            ["Level4"] = 4,
+        });
+        Assert.False(game.Object("Undo").Active); // nothing to undo yet
+
+        game.Hold("Reset Progress", 2.1);
+        Assert.Equal(GrownUpsCorner.ResetDone, game.Object("Status").Text);
+        Assert.True(game.Object("Undo").Active);
+        game.Prefs.SetInt("Level1", 1); // played again since the clearing
+        game.Prefs.SetInt("Level9", 9);
+
+        game.Click("Undo");
+
+        Assert.Equal(GrownUpsCorner.UndoDone, game.Object("Status").Text);
+        Assert.False(game.Object("Undo").Active);
+        using var prefs = game.ReopenPrefs();
+        Assert.Equal([1, 2, 0, 4, 0, 0, 0, 0, 9], Enumerable.Range(1, 9).Select(n => prefs.GetInt($"Level{n}")));
+        Assert.False(prefs.HasKey("Level3"));
+    }
+
+    [Fact]
+    public void TheUndoIsOfferedOnTheWayBackToTheCornerAsLongAsTheCopyIsThere()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Reset Progress", 2.1);
+
+        game.Click("Back");
+        game.HoldThroughGate("Grown-ups");
+        Assert.True(game.Object("Undo").Active);
+
+        File.Delete(Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*")));
+        game.Click("Back");
+        game.HoldThroughGate("Grown-ups");
+        Assert.False(game.Object("Undo").Active);
+        Assert.Equal(0, game.Prefs.GetInt("Level1"));
+    }
+
+    [Fact]
+    public void TheUndoSaysSoWhenItsCopyWentWhileTheCornerWasOpen()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Reset Progress", 2.1);
+        File.Delete(Assert.Single(Directory.GetFiles(game.Folder.Path, "prefs.json.before-reset-*")));
+
+        game.Click("Undo");
+
+        Assert.Equal(GrownUpsCorner.UndoGone, game.Object("Status").Text);
+        Assert.False(game.Object("Undo").Active);
+        Assert.Equal(0, game.Prefs.GetInt("Level1"));
+    }
+
+    [Fact]
+    public void OpeningEveryLevelGivesNoCardAStarTheChildDidNotEarn()
+    {
+        // level 1 was solved before this version: its star is taken over at the start
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, new Dictionary<string, int> { ["Level1"] = 1 });
+        game.Hold("Open Every Level", 2.1);
+        game.Click("Back");
+        game.Click("Play");
+
+        Assert.All(Enumerable.Range(2, LevelCatalogue.Count - 1), n => Assert.False(game.Object($"Lock{n}").Active, $"Lock{n}"));
+        Assert.Equal([1], Enumerable.Range(1, LevelCatalogue.Count).Where(n => game.Object($"Star{n}").Active));
+        using var settings = game.ReopenSettings();
+        Assert.Equal(1, settings.GetInt("Stars.Level1", 0));
+        Assert.Equal(0, settings.GetInt("Stars.Level2", 0));
     }
 
     [Fact]

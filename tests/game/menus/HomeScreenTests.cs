@@ -9,7 +9,7 @@ using Xunit;
 
 namespace ShadowMatch.Tests.Game.Menus;
 
-/// <summary>The real home scene, headless: the play button, and the grown-up controls behind a two-second hold.</summary>
+/// <summary>The real home scene, headless: the play button, and the grown-up controls behind a two-second hold and the grown-up gate.</summary>
 public sealed class HomeScreenTests
 {
     private static readonly Dictionary<string, int> s_someProgress = new() { ["Level1"] = 1, ["Level2"] = 2 };
@@ -20,27 +20,39 @@ public sealed class HomeScreenTests
     [InlineData(1.9, false)]
     [InlineData(2.1, true)]
     [InlineData(4.0, true)]
-    public void QuitNeedsATwoSecondHold(double seconds, bool quits)
+    public void QuitNeedsATwoSecondHoldAndThenTheGate(double seconds, bool asks)
     {
         using var game = GameHarness.Start();
 
         game.Hold("Quit", seconds);
 
-        Assert.Equal(quits ? [MainMenu.QuitLine] : Array.Empty<string>(), game.Log.Lines);
-        Assert.Equal(quits, game.Engine.QuitRequested);
+        Assert.Equal(asks, game.Engine.Gate.IsOpen);
+        Assert.Empty(game.Log.Lines);
+        Assert.False(game.Engine.QuitRequested);
+        if (asks)
+        {
+            game.AnswerGate();
+            Assert.Equal([MainMenu.QuitLine], game.Log.Lines);
+            Assert.True(game.Engine.QuitRequested);
+        }
         Assert.Equal("Home", game.Scene.Name);
     }
 
     [Theory]
     [InlineData(0.5, false)]
     [InlineData(2.1, true)]
-    public void RateNeedsATwoSecondHoldAndOpensOnlyTheStorePage(double seconds, bool opens)
+    public void RateNeedsATwoSecondHoldAndTheGateAndOpensOnlyTheStorePage(double seconds, bool opens)
     {
         using var game = GameHarness.Start(prefs: s_someProgress, trace: true);
         string prefsFile = game.Folder.File("prefs.json");
         var before = File.ReadAllBytes(prefsFile);
 
         game.Hold("Rate", seconds);
+        Assert.Empty(game.Urls.Opened);
+        if (opens)
+        {
+            game.AnswerGate();
+        }
         game.Run(3);
 
         Assert.Equal(opens ? [MainMenu.StorePageAddress] : Array.Empty<string>(), game.Urls.Opened);
@@ -48,6 +60,22 @@ public sealed class HomeScreenTests
         Assert.Single(game.Errors.ToString().Split('\n'), l => l.StartsWith("scene-loaded", StringComparison.Ordinal));
         Assert.Empty(game.Log.Lines);
         Assert.Equal(before, File.ReadAllBytes(prefsFile));
+    }
+
+    [Fact]
+    public void TheScanningRingRoundTheChildsChoicesKeepsOffTheTitle()
+    {
+        using var game = GameHarness.Start();
+        var titles = game.Scene.Objects.Where(o => o.Name.StartsWith("Title", StringComparison.Ordinal)).ToList();
+        var choices = game.Scene.Objects.Where(o => o.Button is { Gated: false } && o.Active).ToList();
+        Assert.NotEmpty(titles);
+        Assert.Contains(choices, o => o.Name == "Play");
+
+        foreach (var choice in choices)
+        {
+            var ring = choice.Bounds.Inflate(ShadowMatch.Platform.Input.FocusNavigator.ScanRingMargin);
+            Assert.All(titles, t => Assert.False(ring.Intersects(t.Bounds), $"the ring round {choice.Name} covers {t.Name}"));
+        }
     }
 
     [Fact]
@@ -72,8 +100,8 @@ public sealed class HomeScreenTests
         using var game = GameHarness.Start(fixture.Load(), "0", s_someProgress);
         Assert.Equal(set, game.Controller<MainMenu>().Button is not null);
 
-        game.Hold("Rate", 2.1);
-        game.Hold("Quit", 2.1);
+        game.HoldThroughGate("Rate");
+        game.HoldThroughGate("Quit");
         game.Click("Play");
 
         Assert.Equal([MainMenu.StorePageAddress], game.Urls.Opened);

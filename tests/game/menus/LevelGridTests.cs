@@ -46,16 +46,21 @@ public sealed class LevelGridTests
     }
 
     [Fact]
-    public void ALockedCardWigglesItsPadlockWithASoftSoundAndOpensNothing()
+    public void ALockedCardWigglesWholeWithItsPadlockAndNumberWithASoftSoundAndOpensNothing()
     {
         using var game = GameHarness.Start("1", SolvedLevels.Of("1-2"), trace: true);
         var padlock = game.Object("Lock5");
+        var card = game.Object("Level5");
+        var number = game.Object("Level5 Number");
         var home = padlock.Position;
         var angles = new HashSet<float>();
         game.Backend.Drawing = (scene, _) =>
         {
             Assert.Equal(home, padlock.Position); // drawn only: the padlock never leaves its place
-            angles.Add(padlock.Pose.Angle);
+            angles.Add(card.Pose.Angle);
+            // the card's rim turns with it: what rides on the card is turned by the same angle
+            Assert.Equal(card.Pose.Angle, padlock.Pose.Angle);
+            Assert.Equal(card.Pose.Angle, number.Pose.Angle);
         };
 
         Press(game, "Level5");
@@ -69,6 +74,25 @@ public sealed class LevelGridTests
         Assert.Equal(game.Object("Levels").Audio!.Id, player);
         Assert.Contains("locked", clip.Name, StringComparison.Ordinal);
         Assert.DoesNotContain("scene-loaded 7", game.Errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ThePadlocksVeilLeavesTheCardsNumberUncovered()
+    {
+        using var game = GameHarness.Start("1");
+        var card = game.Object("Level5");
+        var number = game.Object("Level5 Number");
+        var padlock = game.Object("Lock5");
+        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.PicturePath!, (int)padlock.Width, (int)padlock.Height);
+
+        // the number's middle and the ends of its two digits are clear; the picture above it is veiled
+        foreach (float dx in new[] { -24f, 0f, 24f })
+        {
+            int x = (int)(padlock.Width / 2 + number.Position.X - card.Position.X + dx);
+            int y = (int)(padlock.Height / 2 + number.Position.Y - card.Position.Y);
+            Assert.Equal(0, veil[x, y].A);
+        }
+        Assert.True(veil[(int)padlock.Width / 2, (int)(padlock.Height / 2 - 60)].A > 100);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using Xunit;
 namespace ShadowMatch.Tests.Game.Menus;
 
 /// <summary>
-/// The switch page of the grown-ups' corner through the real scene files and the real preference file: each choice
+/// The switch page of the grown-ups' corner through the real scene files and the real settings file: each choice
 /// takes effect at once, is kept under its own key and comes back at the next start; --scan turns scanning on for one
 /// run; stored values a person mistyped are kept within bounds.
 /// </summary>
@@ -70,8 +70,10 @@ public sealed class SwitchSettingsTests
             Assert.Equal(XY(game, button), XY(game, marker));
             Assert.Equal(SwitchScanning.Describe(Scan(game)), game.Object("Status").Text);
             using var prefs = game.ReopenPrefs();
-            Assert.Equal(stored, prefs.GetInt(key));
+            using var settings = game.ReopenSettings();
+            Assert.Equal(stored, settings.GetInt(key, -1));
             Assert.Equal(1, prefs.GetInt("Level1"));
+            Assert.False(prefs.HasKey(key));
             now = Scan(game);
             Assert.Equal(Expected(key, stored), Value(now, key));
         }
@@ -124,12 +126,13 @@ public sealed class SwitchSettingsTests
         game.Run();
 
         using var after = game.ReopenPrefs();
+        using var settings = game.ReopenSettings();
         Assert.False(after.HasKey("Level1"));
-        Assert.Equal(1, after.GetInt(SwitchScanning.OnKey));
-        Assert.Equal(3000, after.GetInt(SwitchScanning.StepKey));
+        Assert.Equal(1, settings.GetInt(SwitchScanning.OnKey, 0));
+        Assert.Equal(3000, settings.GetInt(SwitchScanning.StepKey, 0));
     }
 
-    // what a person may have typed into prefs.json: out of range, or a text
+    // what a person may have typed into settings.json: out of range, or a text
     [Theory]
     [InlineData(SwitchScanning.StepKey, "100", 0.8)]
     [InlineData(SwitchScanning.StepKey, "99999", 4.0)]
@@ -143,14 +146,14 @@ public sealed class SwitchSettingsTests
     public void AStoredValueOutOfBoundsOrOfTheWrongKindIsKeptWithinBounds(string key, string json, double expected)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, "prefs.json"), $$"""{ "Level1": 1, "{{key}}": {{json}} }""");
-        using var prefs = new FilePreferenceStore(folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, "settings.json"), $$"""{ "Other": 1, "{{key}}": {{json}} }""");
+        using var settings = new FileSettingsStore(folder.Path);
         var scan = new ScanSettings();
 
-        SwitchScanning.ApplyAtStart(scan, prefs, commandLineStep: null);
+        SwitchScanning.ApplyAtStart(scan, settings, commandLineStep: null);
 
         Assert.Equal(expected, Value(scan, key), 3);
-        Assert.Equal(1, prefs.GetInt("Level1"));
+        Assert.Equal(1, settings.GetInt("Other", 0));
     }
 
     [Theory]
@@ -166,16 +169,16 @@ public sealed class SwitchSettingsTests
         Assert.Null(seen!.Scan);
 
         using var folder = new TempFolder();
-        using var prefs = new FilePreferenceStore(folder.Path);
-        prefs.SetInt(SwitchScanning.OnKey, 0);
-        prefs.SetInt(SwitchScanning.StepKey, 3000);
+        using var settings = new FileSettingsStore(folder.Path);
+        settings.SetInt(SwitchScanning.OnKey, 0);
+        settings.SetInt(SwitchScanning.StepKey, 3000);
         var scan = new ScanSettings();
-        SwitchScanning.ApplyAtStart(scan, prefs, seconds);
+        SwitchScanning.ApplyAtStart(scan, settings, seconds);
 
         Assert.True(scan.On);
         Assert.Equal(seconds, scan.StepSeconds);
-        using var stored = new FilePreferenceStore(folder.Path);
-        Assert.Equal(0, stored.GetInt(SwitchScanning.OnKey));
-        Assert.Equal(3000, stored.GetInt(SwitchScanning.StepKey));
+        using var stored = new FileSettingsStore(folder.Path);
+        Assert.Equal(0, stored.GetInt(SwitchScanning.OnKey, -1));
+        Assert.Equal(3000, stored.GetInt(SwitchScanning.StepKey, -1));
     }
 }

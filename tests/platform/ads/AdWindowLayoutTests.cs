@@ -30,8 +30,24 @@ public sealed class AdWindowLayoutTests
         Assert.All(grownUp, o => Assert.False(close.Inflate(DistanceFromGrownUpControls).Intersects(o.Bounds),
             $"the close button {close} is within {DistanceFromGrownUpControls} of the home screen's {o.Name} {o.Bounds}"));
 
-        // the card's gate is the home screen's: the same hold opens the store page and an ad's link
+        // the card's gate is the home screen's: the same hold and the same grown-up gate before the store page and an ad's link
         Assert.All(grownUp, o => Assert.Equal(o.Button!.HoldSeconds, window.CardObject.Button!.HoldSeconds));
+        Assert.All(grownUp, o => Assert.True(o.Button!.Gated, o.Name));
+        Assert.True(window.CardObject.Button!.Gated);
         Assert.Equal(0, window.CloseObject.Button!.HoldSeconds);
+        Assert.False(window.CloseObject.Button!.Gated);
+    }
+
+    [Fact]
+    public void APlainWordAboveTheCardTellsAGrownUpItIsAnAdvertisement()
+    {
+        using var game = GameHarness.Start();
+        var window = game.Ads().Window;
+        var label = Assert.Single(window.Layer.Objects, o => o.Text == AdWindow.Label);
+
+        Assert.Equal("Advertisement", label.Text);
+        Assert.Null(label.Button);
+        Assert.True(label.Bounds.Bottom <= window.CardObject.Bounds.Y, $"the word {label.Bounds} overlaps the card {window.CardObject.Bounds}");
+        Assert.False(label.Bounds.Intersects(window.CloseObject.Bounds));
     }
 }

@@ -40,7 +40,7 @@ public sealed class HttpAdServerTests
         Assert.Equal($"GET /ads/{AdPlacements.InterstitialB}?format=interstitial HTTP/1.1", Assert.Single(server.Requests));
         Assert.Equal(Encoding.UTF8.GetBytes(Picture), game.Ads().Window.CardObject.PictureData);
 
-        game.Hold(game.Ads().Window.CardObject, AdWindow.CardHoldSeconds + 0.1);
+        game.HoldThroughGate(game.Ads().Window.CardObject);
         Assert.Equal(["https://example.org/toys"], game.Urls.Opened);
     }
 

@@ -290,7 +290,7 @@ public sealed class SwitchScanTests
     }
 
     [Fact]
-    public void GrownUpControlsAreNeverRingedAndAGrownUpCanStillHoldThem()
+    public void WithOneSwitchGrownUpControlsAreNeverRingedAndAGrownUpCanStillHoldThemAndAnswerTheGate()
     {
         using var game = GameHarness.Start("Home", Scanning(stepMs: 800));
         game.Run(1);
@@ -305,11 +305,17 @@ public sealed class SwitchScanTests
         game.Run(1);
         Assert.Equal("Home", game.Scene.Name);
 
-        // held for its two seconds it opens the corner, where scanning leaves the grown-up alone
+        // held for its two seconds it opens the grown-up gate, whose keys the ring steps over; taps on its keys
+        // are the keys' own, and answered it opens the corner, where scanning leaves the grown-up alone
         game.Backend.PointerDown(new Vector2(cog.X, cog.Y));
         game.Backend.Idle(130);
         game.Backend.PointerUp();
         game.Run(1);
+        Assert.Equal("Home", game.Scene.Name);
+        Assert.True(game.Engine.Gate.IsOpen);
+        Watch(game, 3);
+        Assert.Same(game.Engine.Gate.Layer, game.Engine.Interaction.State.Focused?.Scene);
+        game.AnswerGate();
         Assert.Equal(LevelCatalogue.GrownUpsScene, game.Scene.Name);
         Watch(game, 5);
         Assert.False(game.Engine.Interaction.State.Scanning);

@@ -82,6 +82,10 @@ public sealed class PreferenceIgnoredEntryTests : IDisposable
         "{\n    \"done\": true,\n    \"when\": \"Tuesday\"\n  }",
         "[\"Zoë\", \"\\u00e9\\n\", \"\\ud800 alone\", \"日本\"]",
         "[1, /* two */ 2,]",
+        // texts that are not valid Unicode: a lone high or low surrogate, escaped
+        "\"\\ud800\"",
+        "\"x\\udc00y\"",
+        "\"\\ud83d\\u0041\"",
     ];
 
     [Theory]

@@ -20,7 +20,11 @@ public sealed class PreferenceRecoveryTests : IDisposable
         ["no closing brace"] = "{\n  \"Level1\": 1,\n  \"Level2\": 1\n"u8.ToArray(),
         ["garbage"] = "this is not JSON at all \u0001\u0002"u8.ToArray(),
         ["invalid UTF-8"] = [.. "{\"name\": \""u8, 0xC3, 0x28, .. "\"}"u8],
-        ["lone surrogate escape"] = "{\"name\": \"\\ud800\"}"u8.ToArray(),
+        // a key must come back as the very same text; a value like this one is kept as an ignored entry instead
+        ["lone surrogate escape in a key"] = "{\"\\ud800\": 1}"u8.ToArray(),
+        ["NaN"] = "{\"Level1\": NaN}"u8.ToArray(),
+        ["UTF-16 that breaks off mid-character"] = [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("{\"Level1\": 1}"), 0x20],
+        ["UTF-16 with a lone surrogate"] = [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("{\"name\": \""), 0x00, 0xD8, .. Encoding.Unicode.GetBytes("\"}")],
         ["a list value broken off"] = "{\"Level1\": [1, 2"u8.ToArray(),
         ["invalid UTF-8 in a list value"] = [.. "{\"names\": [\""u8, 0xC3, 0x28, .. "\"]}"u8],
         ["a list at the top"] = "[1, 2]"u8.ToArray(),
@@ -29,6 +33,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
         ["null at the top"] = "null"u8.ToArray(),
         ["text after the object"] = "{\"Level1\": 1} and more"u8.ToArray(),
         ["huge"] = Encoding.UTF8.GetBytes("{\"name\": \"" + new string('a', (1 << 20) + 1) + "\"}"),
+        ["1 MiB and 1 byte"] = Encoding.UTF8.GetBytes("{\"name\": \"" + new string('a', (1 << 20) + 1 - 12) + "\"}"),
+        ["10 MB"] = Encoding.UTF8.GetBytes("{\"name\": \"" + new string('a', 10_000_000) + "\"}"),
     };
 
     private readonly TempFolder _folder = new();
@@ -158,6 +164,29 @@ public sealed class PreferenceRecoveryTests : IDisposable
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt("Level1"));
         Assert.Equal(1, reopened.GetInt("Level2"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileSavedAsUtf16WithItsByteOrderMarkLoadsAndIsWrittenBackAsUtf8(bool bigEndian)
+    {
+        const string text = "{\r\n  \"Level1\": 1,\r\n  \"name\": \"Zoë 日本\",\r\n  \"odd\": [1, \"\\ud800\"]\r\n}\r\n";
+        var utf16 = new UnicodeEncoding(bigEndian, byteOrderMark: true);
+        File.WriteAllBytes(PrefsPath, [.. utf16.GetPreamble(), .. utf16.GetBytes(text)]);
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("Level1"));
+            Assert.Equal("Zoë 日本", store.GetString("name", "?"));
+            Assert.False(store.HasKey("odd"));
+            store.SetInt("Level2", 2);
+        }
+
+        byte[] written = File.ReadAllBytes(PrefsPath);
+        Assert.Equal("{\n  \"Level1\": 1,\n  \"Level2\": 2,\n  \"name\": \"Zoë 日本\",\n  \"odd\": [1, \"\\ud800\"]\n}\n", Encoding.UTF8.GetString(written));
+        Assert.DoesNotContain(_folder.FileNames(), n => n.Contains(FilePreferenceStore.CorruptMarker, StringComparison.Ordinal));
+        Assert.Contains("\"odd\"", Assert.Single(Lines()));
     }
 
     [Fact]

@@ -5,8 +5,9 @@ using Xunit;
 namespace ShadowMatch.Tests.Platform.Storage;
 
 /// <summary>
-/// A data folder that cannot be examined at all: its name is longer than the system allows, or it lies inside a
-/// folder this user may not enter. The store starts empty with one line and plays on from memory.
+/// A data folder that cannot be examined at all: its name is longer than the system allows, it lies inside a folder
+/// this user may not enter, or a file stands in its place. The store starts empty with one line and plays on from
+/// memory.
 /// </summary>
 public sealed class PreferenceUnusableFolderTests : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class PreferenceUnusableFolderTests : IDisposable
     {
         NameTooLong,
         InsideAFolderThatMayNotBeEntered,
+        FileInsteadOfFolder,
     }
 
     public void Dispose()
@@ -28,6 +30,7 @@ public sealed class PreferenceUnusableFolderTests : IDisposable
     [Theory]
     [InlineData(Unusable.NameTooLong)]
     [InlineData(Unusable.InsideAFolderThatMayNotBeEntered)]
+    [InlineData(Unusable.FileInsteadOfFolder)]
     public void TheStoreStartsEmptyWithOneLineAndKeepsEveryChangeInMemory(Unusable unusable)
     {
         string folder = Make(unusable);
@@ -57,6 +60,12 @@ public sealed class PreferenceUnusableFolderTests : IDisposable
         {
             // one name over the 255 bytes every common file system allows
             return Path.Combine(parent.Path, new string('n', 300));
+        }
+
+        if (unusable == Unusable.FileInsteadOfFolder)
+        {
+            File.WriteAllText(parent.File("data"), "");
+            return parent.File("data");
         }
 
         if (OperatingSystem.IsWindows() || (Environment.IsPrivilegedProcess && !asRoot))
