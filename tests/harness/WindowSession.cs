@@ -437,9 +437,14 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>prefs.json as it is on disk now (empty when there is none yet).</summary>
-    public Dictionary<string, JsonElement> ReadPrefs()
+    public Dictionary<string, JsonElement> ReadPrefs() => ReadDataFile("prefs.json");
+
+    /// <summary>settings.json as it is on disk now (empty when there is none yet).</summary>
+    public Dictionary<string, JsonElement> ReadSettings() => ReadDataFile("settings.json");
+
+    private Dictionary<string, JsonElement> ReadDataFile(string name)
     {
-        string file = Data.File("prefs.json");
+        string file = Data.File(name);
         if (!File.Exists(file))
         {
             return [];

@@ -38,5 +38,6 @@ public sealed class SwitchWindowTests
             game.Stderr.Where(l => l.StartsWith("handler Maneger.", StringComparison.Ordinal)));
         // nothing of scanning was stored
         Assert.False(game.ReadPrefs().ContainsKey("ScanOn"));
+        Assert.False(game.ReadSettings().ContainsKey("ScanOn"));
     }
 }
