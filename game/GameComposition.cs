@@ -32,6 +32,7 @@ public static class GameComposition
         GamePackages.Register(engine, ads, dataFolder, storage);
         SoundVolume.ApplyAtStart(engine, settings, mute);
         SwitchScanning.ApplyAtStart(engine.Scan, settings, scan);
+        HelpAndSenses.ApplyAtStart(engine.Snap, engine.MotionSettings, engine.Look, settings, diagnostics.Warn);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
         engine.Start(first);
         return engine;
