@@ -3,6 +3,61 @@ namespace ShadowMatch.Platform.Graphics;
 /// <summary>Pixel maths on straight-alpha pictures: one drawn over another, and whether one covers all its pixels.</summary>
 public static class RasterCompositing
 {
+    /// <summary>
+    /// <paramref name="picture"/> on an outline of its own shape <paramref name="reach"/> pixels wide all round, in
+    /// <paramref name="colour"/>: its alpha grown by a disc of that radius (its soft edge stays soft), on a picture
+    /// 2 × <paramref name="reach"/> wider and taller, with the picture drawn centred on top.
+    /// </summary>
+    public static RasterImage Outline(RasterImage picture, int reach, Rgba colour)
+    {
+        reach = Math.Max(0, reach);
+        int w = picture.Width + (2 * reach), h = picture.Height + (2 * reach);
+        var src = picture.Pixels;
+        // first the widest alpha within each row's span of the disc, then over the rows
+        var spans = new int[(2 * reach) + 1];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            spans[dy + reach] = (int)MathF.Floor(MathF.Sqrt((reach * reach) - (dy * dy) + 0.5f));
+        }
+        var grown = new byte[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int best = 0;
+                for (int dy = -reach; dy <= reach && best < 255; dy++)
+                {
+                    int sy = y - reach + dy;
+                    if ((uint)sy >= (uint)picture.Height)
+                    {
+                        continue;
+                    }
+                    int span = spans[dy + reach];
+                    int from = Math.Max(0, x - reach - span), to = Math.Min(picture.Width - 1, x - reach + span);
+                    int row = sy * picture.Width;
+                    for (int sx = from; sx <= to; sx++)
+                    {
+                        int a = src[((row + sx) * 4) + 3];
+                        if (a > best)
+                        {
+                            best = a;
+                        }
+                    }
+                }
+                grown[(y * w) + x] = (byte)best;
+            }
+        }
+        var pixels = new byte[4 * w * h];
+        for (int i = 0; i < grown.Length; i++)
+        {
+            pixels[(i * 4) + 0] = colour.R;
+            pixels[(i * 4) + 1] = colour.G;
+            pixels[(i * 4) + 2] = colour.B;
+            pixels[(i * 4) + 3] = (byte)(grown[i] * colour.A / 255);
+        }
+        return Over(new RasterImage(w, h, pixels), picture);
+    }
+
     /// <summary>A copy of <paramref name="under"/> with <paramref name="top"/> drawn centred on it (straight alpha, "over").</summary>
     public static RasterImage Over(RasterImage under, RasterImage top)
     {
