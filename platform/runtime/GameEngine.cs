@@ -99,7 +99,14 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
 
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
-    public void Start(SceneEntry entry) => Switch(entry, starting: true);
+    public void Start(SceneEntry entry)
+    {
+        if (MotionSettings.Calm != _calmHeard)
+        {
+            ApplyVolume(); // calm is heard from the first sound on
+        }
+        Switch(entry, starting: true);
+    }
 
     /// <summary>
     /// Runs until the game quits or the window closes; the scene being played then gets its scene-end calls, before

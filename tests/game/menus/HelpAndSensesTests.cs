@@ -180,6 +180,9 @@ public sealed class HelpAndSensesTests
         // in calm the balloons fade in where they stand, and have come to rest
         Assert.True(!calm || faded > 0);
         Assert.True(game.Scene.Motion.IsStill);
+        // the scene's own start sound, the first of the run, is already 6 dB softer in calm
+        var played = Assert.Single(game.Backend.RecordedAudio.Played);
+        Assert.Equal(calm ? 0.501f : 1f, played.Volume, 3);
     }
 
     [Fact]
