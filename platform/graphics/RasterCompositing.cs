@@ -11,40 +11,50 @@ public static class RasterCompositing
     public static RasterImage Outline(RasterImage picture, int reach, Rgba colour)
     {
         reach = Math.Max(0, reach);
-        int w = picture.Width + (2 * reach), h = picture.Height + (2 * reach);
-        var src = picture.Pixels;
-        // first the widest alpha within each row's span of the disc, then over the rows
+        int pw = picture.Width, ph = picture.Height;
+        int w = pw + (2 * reach), h = ph + (2 * reach);
+        // the disc's half-width on each of its rows
         var spans = new int[(2 * reach) + 1];
         for (int dy = -reach; dy <= reach; dy++)
         {
             spans[dy + reach] = (int)MathF.Floor(MathF.Sqrt((reach * reach) - (dy * dy) + 0.5f));
         }
-        var grown = new byte[w * h];
-        for (int y = 0; y < h; y++)
+        // for each half-width, the widest alpha within it along each row of the picture (placed on the grown width),
+        // then each grown pixel takes the widest of those over the disc's rows
+        var alpha = new byte[pw * ph];
+        for (int i = 0; i < alpha.Length; i++)
         {
-            for (int x = 0; x < w; x++)
+            alpha[i] = picture.Pixels[(i * 4) + 3];
+        }
+        var rowMax = new Dictionary<int, byte[]>();
+        foreach (int span in spans.Distinct())
+        {
+            var m = new byte[w * ph];
+            for (int y = 0; y < ph; y++)
             {
-                int best = 0;
-                for (int dy = -reach; dy <= reach && best < 255; dy++)
+                SlidingMax(alpha, y * pw, pw, span, reach, m, y * w, w);
+            }
+            rowMax[span] = m;
+        }
+        var grown = new byte[w * h];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            var m = rowMax[spans[dy + reach]];
+            for (int y = 0; y < h; y++)
+            {
+                int sy = y - reach + dy;
+                if ((uint)sy >= (uint)ph)
                 {
-                    int sy = y - reach + dy;
-                    if ((uint)sy >= (uint)picture.Height)
+                    continue;
+                }
+                int g = y * w, r = sy * w;
+                for (int x = 0; x < w; x++)
+                {
+                    if (m[r + x] > grown[g + x])
                     {
-                        continue;
-                    }
-                    int span = spans[dy + reach];
-                    int from = Math.Max(0, x - reach - span), to = Math.Min(picture.Width - 1, x - reach + span);
-                    int row = sy * picture.Width;
-                    for (int sx = from; sx <= to; sx++)
-                    {
-                        int a = src[((row + sx) * 4) + 3];
-                        if (a > best)
-                        {
-                            best = a;
-                        }
+                        grown[g + x] = m[r + x];
                     }
                 }
-                grown[(y * w) + x] = (byte)best;
             }
         }
         var pixels = new byte[4 * w * h];
@@ -56,6 +66,35 @@ public static class RasterCompositing
             pixels[(i * 4) + 3] = (byte)(grown[i] * colour.A / 255);
         }
         return Over(new RasterImage(w, h, pixels), picture);
+    }
+
+    /// <summary>
+    /// Row <paramref name="from"/> (<paramref name="length"/> values) shifted right by <paramref name="shift"/> into a
+    /// row of <paramref name="width"/>: each value of the output is the largest within <paramref name="span"/> of it
+    /// (a monotonic queue: each value goes in and out once).
+    /// </summary>
+    private static void SlidingMax(byte[] source, int from, int length, int span, int shift, byte[] target, int to, int width)
+    {
+        Span<int> queue = length <= 1024 ? stackalloc int[length] : new int[length];
+        int head = 0, tail = 0, next = 0;
+        for (int x = 0; x < width; x++)
+        {
+            // the window on the source row is [x - shift - span, x - shift + span]
+            int hi = Math.Min(length - 1, x - shift + span), lo = x - shift - span;
+            for (; next <= hi; next++)
+            {
+                while (tail > head && source[from + queue[tail - 1]] <= source[from + next])
+                {
+                    tail--;
+                }
+                queue[tail++] = next;
+            }
+            while (tail > head && queue[head] < lo)
+            {
+                head++;
+            }
+            target[to + x] = tail > head ? source[from + queue[head]] : (byte)0;
+        }
     }
 
     /// <summary>A copy of <paramref name="under"/> with <paramref name="top"/> drawn centred on it (straight alpha, "over").</summary>
