@@ -59,6 +59,44 @@ public sealed class SensesWindowTests
     }
 
     [Fact]
+    public void WithWiderSnapHelpAFigureLet90UnitsOffItsShadowIsTakenOntoItAndWinsTheLevel()
+    {
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+        using var data = WithSettings((HelpAndSenses.SnapKey, HelpAndSenses.SnapWider));
+        using var game = WindowSession.Start(["--scene", "Level1"], data: data, texts: NoAds);
+        game.WaitForDrawn("Level1");
+
+        game.DragCanvas(figure, shadow + new Vector2(0, 90));
+
+        game.WaitForStdout("YOU WIN");
+        game.WaitForStderr($"scene-loaded 2 {LevelCatalogue.WinScene}");
+    }
+
+    [Fact]
+    public void HiddenDecoysAreNotDrawnAndNothingElseChanges()
+    {
+        ScreenPicture Shot(int decoys, out (int X, int Y, int Width, int Height) window)
+        {
+            using var data = WithSettings((HelpAndSenses.DecoysKey, decoys));
+            using var game = WindowSession.Start(["--scene", "Level14"], data: data, texts: NoAds);
+            game.WaitForDrawn("Level14");
+            Thread.Sleep(300);
+            window = game.Geometry();
+            return ScreenPicture.Load(game.Screenshot());
+        }
+        var shown = Shot(1, out var window);
+        var hidden = Shot(0, out var window2);
+        Assert.Equal(window, window2);
+
+        var decoys = Objects("Level14").Where(o => o.Name.EndsWith("Decoy", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, decoys.Count);
+        var all = hidden.Difference(shown, window);
+        var outside = hidden.Difference(shown, window, [.. decoys.Select(d => (d.Centre, (d.Size.X / 2) + 4))]);
+        Assert.True(all.Count > 2000, $"the decoys should be gone ({all.Count} pixels differ)");
+        Assert.Equal(0, outside.Count);
+    }
+
+    [Fact]
     public void HighContrastIsPlainBlackWithFiguresOnWhiteOutlinesAndSilhouettesBrightOnYellowEdges()
     {
         using var data = WithSettings((HelpAndSenses.ContrastKey, 1));
