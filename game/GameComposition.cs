@@ -34,6 +34,7 @@ public static class GameComposition
         SoundVolume.ApplyAtStart(engine, settings, mute);
         SwitchScanning.ApplyAtStart(engine.Scan, settings, scan);
         StarRecord.TakeOverAtStart(settings, prefs);
+        HelpAndSenses.ApplyAtStart(engine.Snap, engine.MotionSettings, engine.Look, settings, diagnostics.Warn);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
         engine.Start(first);
         return engine;

@@ -19,6 +19,9 @@ public static class LevelCatalogue
     /// <summary>The grown-ups' page for switch scanning, reached from the corner. Loaded by name only.</summary>
     public const string SwitchPlayScene = "SwitchPlay";
 
+    /// <summary>The grown-ups' page for snap help, hints, decoys, calm and high contrast. Loaded by name only.</summary>
+    public const string HelpAndSensesScene = "HelpAndSenses";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

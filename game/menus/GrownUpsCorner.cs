@@ -135,6 +135,9 @@ public sealed class GrownUpsCorner : Controller
     /// <summary>The page for playing with switches (scanning).</summary>
     public void SwitchPlay() => Context.Scenes.LoadScene(LevelCatalogue.SwitchPlayScene);
 
+    /// <summary>The page for snap help, hints, decoys, calm and high contrast.</summary>
+    public void HelpAndSenses() => Context.Scenes.LoadScene(LevelCatalogue.HelpAndSensesScene);
+
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
     private void ChooseSound(int step)

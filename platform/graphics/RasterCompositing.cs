@@ -3,6 +3,100 @@ namespace ShadowMatch.Platform.Graphics;
 /// <summary>Pixel maths on straight-alpha pictures: one drawn over another, and whether one covers all its pixels.</summary>
 public static class RasterCompositing
 {
+    /// <summary>
+    /// <paramref name="picture"/> on an outline of its own shape <paramref name="reach"/> pixels wide all round, in
+    /// <paramref name="colour"/>: its alpha grown by a disc of that radius (its soft edge stays soft), on a picture
+    /// 2 × <paramref name="reach"/> wider and taller, with the picture drawn centred on top.
+    /// </summary>
+    public static RasterImage Outline(RasterImage picture, int reach, Rgba colour)
+    {
+        reach = Math.Max(0, reach);
+        int pw = picture.Width, ph = picture.Height;
+        int w = pw + (2 * reach), h = ph + (2 * reach);
+        // the disc's half-width on each of its rows
+        var spans = new int[(2 * reach) + 1];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            spans[dy + reach] = (int)MathF.Floor(MathF.Sqrt((reach * reach) - (dy * dy) + 0.5f));
+        }
+        // for each half-width, the widest alpha within it along each row of the picture (placed on the grown width),
+        // then each grown pixel takes the widest of those over the disc's rows
+        var alpha = new byte[pw * ph];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = picture.Pixels[(i * 4) + 3];
+        }
+        var rowMax = new Dictionary<int, byte[]>();
+        foreach (int span in spans.Distinct())
+        {
+            var m = new byte[w * ph];
+            for (int y = 0; y < ph; y++)
+            {
+                SlidingMax(alpha, y * pw, pw, span, reach, m, y * w, w);
+            }
+            rowMax[span] = m;
+        }
+        var grown = new byte[w * h];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            var m = rowMax[spans[dy + reach]];
+            for (int y = 0; y < h; y++)
+            {
+                int sy = y - reach + dy;
+                if ((uint)sy >= (uint)ph)
+                {
+                    continue;
+                }
+                int g = y * w, r = sy * w;
+                for (int x = 0; x < w; x++)
+                {
+                    if (m[r + x] > grown[g + x])
+                    {
+                        grown[g + x] = m[r + x];
+                    }
+                }
+            }
+        }
+        var pixels = new byte[4 * w * h];
+        for (int i = 0; i < grown.Length; i++)
+        {
+            pixels[(i * 4) + 0] = colour.R;
+            pixels[(i * 4) + 1] = colour.G;
+            pixels[(i * 4) + 2] = colour.B;
+            pixels[(i * 4) + 3] = (byte)(grown[i] * colour.A / 255);
+        }
+        return Over(new RasterImage(w, h, pixels), picture);
+    }
+
+    /// <summary>
+    /// Row <paramref name="from"/> (<paramref name="length"/> values) shifted right by <paramref name="shift"/> into a
+    /// row of <paramref name="width"/>: each value of the output is the largest within <paramref name="span"/> of it
+    /// (a monotonic queue: each value goes in and out once).
+    /// </summary>
+    private static void SlidingMax(byte[] source, int from, int length, int span, int shift, byte[] target, int to, int width)
+    {
+        Span<int> queue = length <= 1024 ? stackalloc int[length] : new int[length];
+        int head = 0, tail = 0, next = 0;
+        for (int x = 0; x < width; x++)
+        {
+            // the window on the source row is [x - shift - span, x - shift + span]
+            int hi = Math.Min(length - 1, x - shift + span), lo = x - shift - span;
+            for (; next <= hi; next++)
+            {
+                while (tail > head && source[from + queue[tail - 1]] <= source[from + next])
+                {
+                    tail--;
+                }
+                queue[tail++] = next;
+            }
+            while (tail > head && queue[head] < lo)
+            {
+                head++;
+            }
+            target[to + x] = tail > head ? source[from + queue[head]] : (byte)0;
+        }
+    }
+
     /// <summary>A copy of <paramref name="under"/> with <paramref name="top"/> drawn centred on it (straight alpha, "over").</summary>
     public static RasterImage Over(RasterImage under, RasterImage top)
     {

@@ -17,17 +17,20 @@ public sealed class Interaction
     private readonly HandlerInvoker _invoker;
     private readonly PointerState _pointer;
     private readonly IInteractionCues? _cues;
+    private readonly SnapHelp _snap;
     private Vector2 _liftedFrom;
     private double _liftedIdle;
     private double _holdElapsed;
     private bool _holdFired;
 
     /// <param name="cues">Told of each pick-up and click (the engine plays their sounds); none when null.</param>
-    public Interaction(HandlerInvoker invoker, PointerState pointer, IInteractionCues? cues = null)
+    /// <param name="snap">Snap help for releases that land near a place; none when null.</param>
+    public Interaction(HandlerInvoker invoker, PointerState pointer, IInteractionCues? cues = null, SnapHelp? snap = null)
     {
         _invoker = invoker;
         _pointer = pointer;
         _cues = cues;
+        _snap = snap ?? new SnapHelp();
         Focus = new FocusNavigator(State);
     }
 
@@ -69,9 +72,19 @@ public sealed class Interaction
 
     /// <summary>
     /// Lets go of a figure: its release handlers are called once. Where they put it is its place at once; the drawing
-    /// eases there from where the figure was drawn when let go.
+    /// eases there from where the figure was drawn when let go. With snap help, a figure let go near a place is first
+    /// dragged once more, to the nearest place's centre (<see cref="SnapHelp"/>).
     /// </summary>
     public void Release(SceneObject figure)
+    {
+        if (_snap.PlaceFor(figure) is { } place && place.Position.ToXY() != figure.Position.ToXY())
+        {
+            DragTo(figure, place.Position.ToXY());
+        }
+        LetGo(figure);
+    }
+
+    private void LetGo(SceneObject figure)
     {
         var drawn = figure.DrawnCentre;
         if (ReferenceEquals(State.Held, figure))
@@ -97,7 +110,7 @@ public sealed class Interaction
 
     /// <summary>
     /// "Never mind": the held figure goes back to where it was picked up (one drag call there, if it moved) and is let
-    /// go with its release call, so the level judges it where it was.
+    /// go with its release call, so the level judges it where it was (snap help takes it nowhere else).
     /// </summary>
     public void PutBack(SceneObject figure)
     {
@@ -105,7 +118,7 @@ public sealed class Interaction
         {
             DragTo(figure, _liftedFrom);
         }
-        Release(figure);
+        LetGo(figure);
     }
 
     /// <summary>Someone touched the game (a press, a move, a key): a lifted figure stays up a while longer.</summary>

@@ -8,6 +8,9 @@ namespace ShadowMatch.Platform.Motion;
 /// </summary>
 public sealed class MotionAnimation(string name, float seconds, int loops, Keyframes? x, Keyframes? y, Keyframes? scale, Keyframes? angle, Keyframes? alpha)
 {
+    private MotionAnimation? _calm;
+    private bool _calmMade;
+
     public string Name { get; } = name;
 
     /// <summary>Length of one play.</summary>
@@ -27,5 +30,29 @@ public sealed class MotionAnimation(string name, float seconds, int loops, Keyfr
         }
         float local = t % Seconds;
         return new ObjectPose(x?.At(local) ?? 0f, y?.At(local) ?? 0f, scale?.At(local) ?? 1f, angle?.At(local) ?? 0f, alpha?.At(local) ?? 1f);
+    }
+
+    /// <summary>
+    /// What plays instead in calm (<see cref="MotionSettings.Calm"/>): an animation that starts with its object away
+    /// from its place, scaled or faded (a balloon below the screen) becomes a gentle fade-in where the object stands;
+    /// one that starts with the object as laid out (a bounce, a wiggle, a celebration) becomes nothing: null.
+    /// </summary>
+    public MotionAnimation? Calm
+    {
+        get
+        {
+            if (!_calmMade)
+            {
+                _calmMade = true;
+                var start = At(0f);
+                bool away = MathF.Abs(start.X) > 1f || MathF.Abs(start.Y) > 1f || MathF.Abs(start.Scale - 1f) > 0.01f || start.Alpha < 0.99f;
+                if (away)
+                {
+                    float fade = MathF.Max(0.01f, MathF.Min(TotalSeconds, MotionSettings.CalmFadeSeconds));
+                    _calm = new MotionAnimation(Name, fade, 1, null, null, null, null, new Keyframes([0f, fade], [0f, 1f], Ease.InOut));
+                }
+            }
+            return _calm;
+        }
     }
 }

@@ -88,8 +88,17 @@ internal sealed class ObjectMotion(SceneObject owner)
         }
     }
 
+    /// <summary>Plays <paramref name="animation"/> after <paramref name="delay"/> seconds; in calm its calm form, or nothing.</summary>
     public void Play(MotionAnimation animation, float delay, bool hint)
     {
+        if (Owner.Scene.Motion.Calm)
+        {
+            if (animation.Calm is not { } calm)
+            {
+                return;
+            }
+            animation = calm;
+        }
         Playing = animation;
         PlayTime = -delay;
         PlayingHint = hint;

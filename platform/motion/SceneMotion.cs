@@ -36,16 +36,26 @@ public sealed class SceneMotion
     private HandHint? _hand;
     private CanvasRect _handDrawn;
 
-    internal SceneMotion(Scene scene, MotionTable table)
+    internal SceneMotion(Scene scene, MotionTable table, MotionSettings? settings = null)
     {
         _scene = scene;
         Table = table;
+        Settings = settings ?? new MotionSettings();
         _random = 0x9E3779B9u ^ (uint)(scene.Position + 1);
-        _nextHint = table.HintAfter;
+        _nextHint = HintAfter;
         ShadowReach = table.ShadowColour.A == 0 ? 0f : MathF.Max(MathF.Abs(table.ShadowX), MathF.Abs(table.ShadowY)) + table.ShadowBlur;
     }
 
     public MotionTable Table { get; }
+
+    /// <summary>Calm and the hint time, as the game set them for the child.</summary>
+    public MotionSettings Settings { get; }
+
+    /// <summary>Calm: no particles, pops or moving animations (<see cref="MotionSettings.Calm"/>).</summary>
+    public bool Calm => Settings.Calm;
+
+    /// <summary>Seconds without a touch before the idle hint first shows; 0: never.</summary>
+    public float HintAfter => Settings.HintAfterSeconds ?? Table.HintAfter;
 
     /// <summary>Canvas units a lifted figure's shadow reaches past it.</summary>
     public float ShadowReach { get; }
@@ -167,7 +177,7 @@ public sealed class SceneMotion
             m.Place = PlaceMotion.Settle;
             m.PlaceSeconds = Table.SettleSeconds;
             m.PlaceEase = Table.SettleEase;
-            m.Pop = Table.SettlePop;
+            m.Pop = Calm ? 1f : Table.SettlePop;
             if (Table.SettleParticles is { } sparkles)
             {
                 Emit(sparkles, CanvasRect.Centered(place.X, place.Y, figure.Width, figure.Height));
@@ -277,7 +287,7 @@ public sealed class SceneMotion
         {
             _idle = 0;
             _beckonIdle = 0;
-            _nextHint = Table.HintAfter;
+            _nextHint = HintAfter;
             StopHint();
             return;
         }
@@ -288,7 +298,7 @@ public sealed class SceneMotion
             _beckonIdle = 0;
             Beckon();
         }
-        if (_hintFigures.Count > 0 && Table.HintAfter > 0 && _idle >= _nextHint)
+        if (_hintFigures.Count > 0 && HintAfter > 0 && _idle >= _nextHint)
         {
             _nextHint = Table.HintEvery > 0 ? _nextHint + Table.HintEvery : float.PositiveInfinity;
             StartHint();
@@ -395,6 +405,10 @@ public sealed class SceneMotion
 
     private void Emit(ParticleEffect effect, CanvasRect area, float delay = 0f)
     {
+        if (Calm)
+        {
+            return;
+        }
         if (_particleCount + effect.Count > _particles.Length)
         {
             Array.Resize(ref _particles, Math.Max(_particles.Length * 2, _particleCount + effect.Count));

@@ -37,6 +37,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly Scene _unseen = new(-1, "Unseen"); // nothing to press: input while a new scene is not shown yet
     private System.Numerics.Vector2 _lastPointer;
     private bool _lastDown;
+    private float _volume;
+    private bool _calmHeard;
 
     public GameEngine(SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, IDebugLog log, EngineDiagnostics diagnostics,
         IRandomSource? random = null, IUrlOpener? urls = null)
@@ -49,16 +51,20 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _invoker = new HandlerInvoker(diagnostics);
         _reportFrameStep = _invoker.Report;
         _sceneSounds = new SceneSoundPlayer(backend.Audio, diagnostics);
-        Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
+        Interaction = new Interaction(_invoker, _pointer, _sceneSounds, Snap);
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
         Services.Add(Scan);
+        Services.Add(Snap);
+        Services.Add(Look);
+        Services.Add(MotionSettings);
         random ??= new SystemRandomSource();
         _gate = new GrownUpGate(Interaction, random, diagnostics);
         Interaction.Gate = _gate;
         _overlays.Add(_gate);
         Context = new ControllerContext(this, prefs, _pointer, log, random, this, Services);
         CurrentInput = _input;
+        _volume = backend.Audio.Volume;
     }
 
     public SceneCatalog Catalog { get; }
@@ -69,6 +75,15 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     /// <summary>Switch scanning: on or off, one switch or two, its times and its tick (controllers reach it as a service).</summary>
     public ScanSettings Scan { get; } = new();
+
+    /// <summary>Snap help: how far from a place a release is still taken there (controllers reach it as a service).</summary>
+    public SnapHelp Snap { get; } = new();
+
+    /// <summary>Whether decoys show, and high contrast: taken by each scene as it is built (controllers reach it as a service).</summary>
+    public SceneLook Look { get; } = new();
+
+    /// <summary>Calm and the idle hint's time (controllers reach it as a service); calm also softens every sound.</summary>
+    public MotionSettings MotionSettings { get; } = new();
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
@@ -95,7 +110,14 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public void AddOverlay(IOverlay overlay) => _overlays.Insert(_overlays.Count - 1, overlay);
 
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
-    public void Start(SceneEntry entry) => Switch(entry, starting: true);
+    public void Start(SceneEntry entry)
+    {
+        if (MotionSettings.Calm != _calmHeard)
+        {
+            ApplyVolume(); // calm is heard from the first sound on
+        }
+        Switch(entry, starting: true);
+    }
 
     /// <summary>
     /// Runs until the game quits or the window closes; the scene being played then gets its scene-end calls, before
@@ -132,6 +154,10 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         CurrentInput = input;
         FrameCount++;
         _gate.Tick(dt);
+        if (MotionSettings.Calm != _calmHeard)
+        {
+            ApplyVolume();
+        }
         var overlay = TopOpenOverlay();
         if (!ReferenceEquals(overlay, _inputTarget))
         {
@@ -305,7 +331,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
-        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds);
+        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds, Look, MotionSettings);
         _scene = scene;
         foreach (var c in scene.Controllers)
         {
@@ -353,9 +379,20 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         set => _backend.Fullscreen = value;
     }
 
+    /// <summary>The volume chosen; in calm the sound is played <see cref="MotionSettings.CalmGain"/> as loud (6 dB softer).</summary>
     public float Volume
     {
-        get => _backend.Audio.Volume;
-        set => _backend.Audio.Volume = value;
+        get => _volume;
+        set
+        {
+            _volume = MasterVolume.Clamp(value);
+            ApplyVolume();
+        }
+    }
+
+    private void ApplyVolume()
+    {
+        _calmHeard = MotionSettings.Calm;
+        _backend.Audio.Volume = _calmHeard ? _volume * MotionSettings.CalmGain : _volume;
     }
 }

@@ -9,11 +9,11 @@ public sealed class Scene
     private readonly List<Controller> _controllers = [];
     private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
 
-    internal Scene(int position, string name, MotionTable? motion = null)
+    internal Scene(int position, string name, MotionTable? motion = null, MotionSettings? motionSettings = null)
     {
         Position = position;
         Name = name;
-        Motion = new SceneMotion(this, motion ?? MotionTable.None);
+        Motion = new SceneMotion(this, motion ?? MotionTable.None, motionSettings);
     }
 
     /// <summary>What moves on its own in the scene, as drawn: glides, pops, lifts, animations, particles, the idle hint.</summary>
@@ -45,6 +45,12 @@ public sealed class Scene
 
     /// <summary>A pointer press on one of its buttons is that button's even while switch scanning (the grown-up gate's keys).</summary>
     public bool PointerFirst { get; internal init; }
+
+    /// <summary>
+    /// Drawn in high contrast (<see cref="SceneLook.HighContrast"/>): a plain black background, no decorations,
+    /// figures outlined and silhouettes bright.
+    /// </summary>
+    public bool HighContrast { get; internal init; }
 
     /// <summary>Set once the scene has been replaced; its objects take no more input.</summary>
     public bool Ended { get; internal set; }

@@ -5,10 +5,12 @@ namespace ShadowMatch.Platform.Scenes;
 /// <summary>Builds the live scene of a compiled scene file: objects, controllers with their fields filled, handlers bound.</summary>
 internal static class SceneFactory
 {
-    public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds)
+    public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds,
+        SceneLook? look = null, Motion.MotionSettings? motion = null)
     {
         var plan = entry.Plan;
-        var scene = new Scene(entry.Position, entry.Name, catalog.Motion) { Scanning = plan.Scanning, AdsWaitForRest = plan.AdsWaitForRest };
+        look ??= new SceneLook();
+        var scene = new Scene(entry.Position, entry.Name, catalog.Motion, motion) { Scanning = plan.Scanning, AdsWaitForRest = plan.AdsWaitForRest, HighContrast = look.HighContrast };
         var own = plan.Sounds;
         if (own != SceneSoundsPlan.None)
         {
@@ -31,8 +33,10 @@ internal static class SceneFactory
             {
                 obj.FontSize = size;
             }
-            obj.Active = o.Active;
+            obj.Active = o.Active && (look.DecoysShown || !o.Decoy);
             obj.IsTarget = o.Target;
+            obj.IsDecoy = o.Decoy;
+            obj.IsDecoration = o.Decoration;
             if (o.Button is { } b)
             {
                 obj.Button = new Button(obj, b.Interactable, b.HoldSeconds, b.Gated);

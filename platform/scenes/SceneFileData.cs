@@ -44,6 +44,12 @@ public sealed class ObjectData
 
     /// <summary>A place a lifted figure can be taken to (a silhouette): switch scanning offers it once a figure is lifted.</summary>
     [JsonPropertyName("target")] public bool? Target { get; set; }
+
+    /// <summary>A silhouette that belongs to no figure: hidden when a grown-up chose to leave decoys out.</summary>
+    [JsonPropertyName("decoy")] public bool? Decoy { get; set; }
+
+    /// <summary>Drawn for looks alone (a background, a balloon): left out in high contrast.</summary>
+    [JsonPropertyName("decoration")] public bool? Decoration { get; set; }
     [JsonPropertyName("button")] public ButtonData? Button { get; set; }
     [JsonPropertyName("audio")] public JsonElement? Audio { get; set; }
     [JsonPropertyName("onClick")] public List<string>? OnClick { get; set; }

@@ -118,6 +118,15 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: a \"target\" is a place for a figure, so it cannot be a button or a figure itself");
                 }
             }
+            if (obj.Decoy == true && obj.Target != true)
+            {
+                throw new SceneDataException($"{where}: a \"decoy\" is a silhouette of no figure, so it must be a \"target\" too");
+            }
+            if (obj.Decoration == true
+                && (obj.Target == true || obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 }))
+            {
+                throw new SceneDataException($"{where}: a \"decoration\" is drawn for looks alone, so it cannot be a target, a button or a figure");
+            }
             var onClick = Handlers(where, "onClick", obj.OnClick, firstOfClass, controllers);
             var onRefused = Handlers(where, "onRefused", obj.OnRefused, firstOfClass, controllers);
             var onDrag = Handlers(where, "onDrag", obj.OnDrag, firstOfClass, controllers);
@@ -145,6 +154,8 @@ public static class SceneFileLoader
                 FontSize = obj.FontSize,
                 Active = obj.Active ?? true,
                 Target = obj.Target ?? false,
+                Decoy = obj.Decoy ?? false,
+                Decoration = obj.Decoration ?? false,
                 Button = obj.Button is { } b
                     ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? (b.Gate == true ? Input.GrownUpGate.HoldSeconds : 0), b.Gate == true)
                     : null,

@@ -68,6 +68,12 @@ public sealed class SceneObject
     /// </summary>
     public bool IsTarget { get; internal set; }
 
+    /// <summary>A silhouette that belongs to no figure (the scene file's "decoy"): hidden when decoys are left out.</summary>
+    public bool IsDecoy { get; internal set; }
+
+    /// <summary>Drawn for looks alone (the scene file's "decoration"): left out in high contrast.</summary>
+    public bool IsDecoration { get; internal set; }
+
     /// <summary>The pointer can pick it up: it has drag or release handlers.</summary>
     public bool Draggable => OnDrag.Count > 0 || OnRelease.Count > 0;
 

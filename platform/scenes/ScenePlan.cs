@@ -71,6 +71,12 @@ public sealed class ObjectPlan
 
     /// <summary>A place a lifted figure can be taken to (see <see cref="SceneObject.IsTarget"/>).</summary>
     public bool Target { get; internal init; }
+
+    /// <summary>A silhouette of no figure (see <see cref="SceneObject.IsDecoy"/>).</summary>
+    public bool Decoy { get; internal init; }
+
+    /// <summary>Drawn for looks alone (see <see cref="SceneObject.IsDecoration"/>).</summary>
+    public bool Decoration { get; internal init; }
     public ButtonPlan? Button { get; internal init; }
     public bool HasAudio { get; internal init; }
 

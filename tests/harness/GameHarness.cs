@@ -94,6 +94,28 @@ public sealed class GameHarness : IDisposable
         return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads, mute);
     }
 
+    /// <summary>
+    /// Starts the game at a scene with <paramref name="settings"/> (numbers) and <paramref name="texts"/> written to
+    /// settings.json first, as a grown-up's earlier choices (or a person's edits) would have left them.
+    /// </summary>
+    public static GameHarness StartWithSettings(string? scene, IReadOnlyDictionary<string, int> settings,
+        IReadOnlyDictionary<string, string>? texts = null, bool trace = false)
+    {
+        var folder = new TempFolder();
+        using (var store = new FileSettingsStore(folder.Path))
+        {
+            foreach (var (k, v) in settings)
+            {
+                store.SetInt(k, v);
+            }
+            foreach (var (k, v) in texts ?? new Dictionary<string, string>())
+            {
+                store.SetString(k, v);
+            }
+        }
+        return new GameHarness(GameCatalog, folder, scene, new Random(1), trace, null, mute: false);
+    }
+
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new ArgumentException($"scene {Scene.Name} has no object {name}");
 
     public T Controller<T>() where T : ShadowMatch.Platform.Scenes.Controller =>

@@ -45,4 +45,13 @@ public sealed class ScreenPicture
         }
         return ((int)count, count == 0 ? default : new Vector2((float)(sx / count), (float)(sy / count)));
     }
+
+    /// <summary>The colour on screen at a canvas point of a window at <paramref name="window"/> (its screen position and size).</summary>
+    public (byte R, byte G, byte B) ColourAt((int X, int Y, int Width, int Height) window, Vector2 canvas)
+    {
+        var view = new CanvasView(window.Width, window.Height);
+        var p = view.ToWindow(canvas);
+        var c = _bitmap.GetPixel(window.X + (int)MathF.Round(p.X), window.Y + (int)MathF.Round(p.Y));
+        return (c.Red, c.Green, c.Blue);
+    }
 }

@@ -66,7 +66,7 @@ internal sealed class PictureDiskCache
     /// </summary>
     public static string? EntryName(object source, int width, int height, Rgba? tint)
     {
-        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, ShadowSource { Picture: string p } => p, LiftedSource { Picture: string p } => p, _ => null };
+        string? path = source switch { string p => p, HaloSource { Picture: string p } => p, ShadowSource { Picture: string p } => p, LiftedSource { Picture: string p } => p, OutlineSource { Picture: string p } => p, _ => null };
         if (path is null)
         {
             return null;
@@ -74,6 +74,7 @@ internal sealed class PictureDiskCache
         return source switch
         {
             LiftedSource lifted => EntryName(path, $"{lifted with { Picture = "" }} {width}x{height} {tint}"),
+            OutlineSource outline => EntryName(path, $"{outline with { Picture = "" }} {width}x{height} {tint}"),
             ShadowSource shadow => EntryName(path, $"ShadowSource {width}x{height} {tint} {shadow.FigureWidth}x{shadow.FigureHeight} {shadow.Blur}"),
             // the names of earlier versions, exactly: folders filled by them keep hitting
             _ => EntryName(path, $"{source.GetType().Name} {width}x{height} {tint} {(source as HaloSource)?.FigureWidth}x{(source as HaloSource)?.FigureHeight}"),

@@ -52,6 +52,18 @@ internal static class PictureLook
     public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);
     public static readonly Rgba HoldFill = new(0x06, 0xd6, 0xa0);
 
+    /// <summary>Behind a scene in high contrast: plain black.</summary>
+    public static readonly Rgba ContrastBackdrop = new(0x00, 0x00, 0x00);
+
+    /// <summary>In high contrast, round each figure (in its own colours): a bright white outline this many canvas units wide.</summary>
+    public static readonly Rgba ContrastOutline = new(0xff, 0xff, 0xff);
+    public const float ContrastOutlineWidth = 9f;
+
+    /// <summary>In high contrast, each silhouette: its mask in one bright colour, with a yellow edge this wide round it.</summary>
+    public static readonly Rgba ContrastSilhouette = new(0x00, 0xc8, 0xff);
+    public static readonly Rgba ContrastEdge = new(0xff, 0xe6, 0x00);
+    public const float ContrastEdgeWidth = 9f;
+
     /// <summary>Canvas units beyond an object's bounds that its decorations may cover (the scene marks 16 as changed).</summary>
     public const float Reach = 16f;
 }

@@ -26,8 +26,41 @@ internal sealed class SceneRenderer(TextureStore textures)
     /// <summary>Where the canvas corner is in the target being drawn, in pixels (0 in the canvas texture, the letterbox offset on screen).</summary>
     public Vector2 Origin { get; set; }
 
-    /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture.</summary>
+    /// <summary>
+    /// The texture that draws <paramref name="obj"/> now, or null for an object without a picture. In high contrast
+    /// (<see cref="Scene.HighContrast"/>) a decoration has none, a figure has its bright outline round it and a
+    /// silhouette (a target drawn from a mask) is bright with a bright edge.
+    /// </summary>
     public TextureKey? KeyOf(SceneObject obj)
+    {
+        var picture = PictureKeyOf(obj);
+        if (picture is not { } key || !obj.Scene.HighContrast)
+        {
+            return picture;
+        }
+        if (obj.IsDecoration)
+        {
+            return null;
+        }
+        if (obj.Draggable)
+        {
+            return Outlined(key, null, PictureLook.ContrastOutlineWidth, PictureLook.ContrastOutline);
+        }
+        if (obj.IsTarget && obj.TintRgba is not null)
+        {
+            return Outlined(key, PictureLook.ContrastSilhouette, PictureLook.ContrastEdgeWidth, PictureLook.ContrastEdge);
+        }
+        return key;
+    }
+
+    private TextureKey Outlined(TextureKey picture, Rgba? fill, float width, Rgba colour)
+    {
+        int reach = Math.Max(1, View.Pixels(width));
+        return new(new OutlineSource(picture.Source, picture.Width, picture.Height, reach, fill), picture.Width + (2 * reach), picture.Height + (2 * reach), colour);
+    }
+
+    /// <summary>The picture of <paramref name="obj"/> as its scene file gives it, or null for an object without one.</summary>
+    private TextureKey? PictureKeyOf(SceneObject obj)
     {
         object? source = obj.PictureData is { } data ? data : obj.PicturePath;
         return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
@@ -39,7 +72,7 @@ internal sealed class SceneRenderer(TextureStore textures)
     /// </summary>
     public TextureKey? GlowKeyOf(SceneObject obj)
     {
-        if (KeyOf(obj) is not { } k)
+        if (PictureKeyOf(obj) is not { } k)
         {
             return null;
         }
@@ -60,7 +93,7 @@ internal sealed class SceneRenderer(TextureStore textures)
     public TextureKey? ShadowKeyOf(SceneObject obj)
     {
         var table = obj.Scene.Motion.Table;
-        if (table.ShadowColour.A == 0 || KeyOf(obj) is not { } k)
+        if (table.ShadowColour.A == 0 || PictureKeyOf(obj) is not { } k)
         {
             return null;
         }
@@ -179,7 +212,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         int first = OpaqueCover(objects, held);
         if (first < 0)
         {
-            Raylib_cs.Raylib.DrawRectangleRec(_clip, ToColor(PictureLook.Backdrop));
+            Raylib_cs.Raylib.DrawRectangleRec(_clip, ToColor(scene.HighContrast ? PictureLook.ContrastBackdrop : PictureLook.Backdrop));
         }
         else
         {

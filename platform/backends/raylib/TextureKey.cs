@@ -22,6 +22,7 @@ internal readonly record struct TextureKey(object Source, int Width, int Height,
         (HaloSource x, HaloSource y) => SameSource(x.Picture, y.Picture),
         (ShadowSource x, ShadowSource y) => SameSource(x.Picture, y.Picture),
         (LiftedSource x, LiftedSource y) => SameSource(x.Picture, y.Picture),
+        (OutlineSource x, OutlineSource y) => x.Fill == y.Fill && SameSource(x.Picture, y.Picture),
         _ => ReferenceEquals(a, b),
     };
 }

@@ -156,6 +156,8 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         HaloSource halo when Draw(halo.Picture, width, height, tint) is { } glow && Draw(halo.Picture, halo.FigureWidth, halo.FigureHeight, null) is { } figure
             => RasterCompositing.Over(glow, figure),
         LiftedSource lifted => DrawLifted(lifted, width, height, tint),
+        OutlineSource outline when Draw(outline.Picture, outline.FigureWidth, outline.FigureHeight, outline.Fill) is { } picture
+            => RasterCompositing.Outline(picture, outline.Reach, tint ?? new Rgba(0xff, 0xff, 0xff)),
         ShadowSource shadow when Draw(shadow.Picture, shadow.FigureWidth, shadow.FigureHeight, tint) is { } mask
             => RasterCompositing.SoftShadow(mask, width, height, shadow.Blur),
         _ => null,

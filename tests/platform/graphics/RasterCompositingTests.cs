@@ -122,4 +122,40 @@ public sealed class RasterCompositingTests
             Assert.InRange(sumY / sum, 4.5f + offsetY - 0.25f, 4.5f + offsetY + 0.25f);
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void AnOutlineIsADiscOfItsReachRoundEveryPixelWithThePictureOnTop(int reach)
+    {
+        // one red pixel in a corner and one in the middle of a clear picture
+        var red = new Rgba(255, 0, 0);
+        var picture = Filled(11, 7, new Rgba(0, 0, 0, 0));
+        foreach (var (px, py) in new[] { (0, 0), (5, 3) })
+        {
+            int i = ((py * 11) + px) * 4;
+            picture.Pixels[i] = 255;
+            picture.Pixels[i + 3] = 255;
+        }
+        var white = new Rgba(255, 255, 255);
+
+        var outlined = RasterCompositing.Outline(picture, reach, white);
+
+        Assert.Equal((11 + (2 * reach), 7 + (2 * reach)), (outlined.Width, outlined.Height));
+        for (int y = 0; y < outlined.Height; y++)
+        {
+            for (int x = 0; x < outlined.Width; x++)
+            {
+                int i = ((y * outlined.Width) + x) * 4;
+                var at = new Rgba(outlined.Pixels[i], outlined.Pixels[i + 1], outlined.Pixels[i + 2], outlined.Pixels[i + 3]);
+                bool onPicture = (x - reach, y - reach) is (0, 0) or (5, 3);
+                bool near = Near(x - reach, y - reach, 0, 0) || Near(x - reach, y - reach, 5, 3);
+                Assert.Equal(onPicture ? red : near ? white : at with { A = 0 }, at);
+            }
+        }
+
+        bool Near(int x, int y, int cx, int cy) => ((x - cx) * (x - cx)) + ((y - cy) * (y - cy)) <= (reach * reach) + 0.5f;
+    }
 }

@@ -36,6 +36,10 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "button": {} } ]""", "object \"A\": a \"target\" is a place for a figure")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "onRelease": ["Level2.DropZubo1"] }, SOUND ]""", "object \"A\": a \"target\" is a place for a figure")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "target": "yes" } ]""", "target")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "decoy": true } ]""", "object \"A\": a \"decoy\" is a silhouette of no figure, so it must be a \"target\"")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "decoration": true } ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": true, "button": {} } ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": true, "onRelease": ["Level2.DropZubo1"] }, SOUND ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
     public void ABrokenSceneFileNamesTheFileAndTheEntry(string objects, string expected)
     {
         using var fixture = new SceneFixture();
