@@ -8,7 +8,7 @@ internal static class SceneFactory
     public static Scene Build(SceneEntry entry, SceneCatalog catalog, ControllerContext context, IAudioOutput audio, SoundCache sounds)
     {
         var plan = entry.Plan;
-        var scene = new Scene(entry.Position, entry.Name, catalog.Motion) { Scanning = plan.Scanning };
+        var scene = new Scene(entry.Position, entry.Name, catalog.Motion) { Scanning = plan.Scanning, Celebration = plan.Celebration };
         var own = plan.Sounds;
         if (own != SceneSoundsPlan.None)
         {

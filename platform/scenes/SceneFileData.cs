@@ -12,6 +12,12 @@ public sealed class SceneFileData
     [JsonPropertyName("scanning")] public bool? Scanning { get; set; }
     [JsonPropertyName("objects")] public List<ObjectData>? Objects { get; set; }
     [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
+
+    /// <summary>
+    /// How the figures celebrate once the scene is solved: a kind of the motion table ("hop"), or
+    /// { "kind": "hop", "seconds": 1.8 } to make it last that long.
+    /// </summary>
+    [JsonPropertyName("celebration")] public JsonElement? Celebration { get; set; }
 }
 
 /// <summary>The scene's own sounds (sound assets), which the engine plays: none where an entry is left out.</summary>
