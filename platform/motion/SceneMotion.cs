@@ -398,6 +398,7 @@ public sealed class SceneMotion
     {
         var o = m.Owner;
         o.Pose = pose;
+        m.ShadowShown = m.Lift > 0f;
         foreach (var rider in m.Riders)
         {
             // turned and scaled about the leader's centre, as if stuck to it
