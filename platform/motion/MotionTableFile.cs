@@ -58,7 +58,7 @@ public static class MotionTableFile
             var celebrations = new Dictionary<string, CelebrationKind>(StringComparer.Ordinal);
             foreach (var (name, k) in d.Celebrate?.Kinds ?? [])
             {
-                celebrations[name] = Celebration($"celebrate.kinds.{name}", name, k, animations, SceneTransition.LongestHoldSeconds - rest);
+                celebrations[name] = Kind($"celebrate.kinds.{name}", name, k, animations, SceneTransition.LongestHoldSeconds - rest);
             }
 
             var lift = d.Lift;
@@ -157,7 +157,7 @@ public static class MotionTableFile
             return new MotionAnimation(name, end, loops, x, y, scale, angle, alpha);
         }
 
-        private CelebrationKind Celebration(string where, string name, CelebrationKindData k, Dictionary<string, MotionAnimation> animations, float longest)
+        private CelebrationKind Kind(string where, string name, CelebrationKindData k, Dictionary<string, MotionAnimation> animations, float longest)
         {
             if (k.Animation is not { } named || !animations.TryGetValue(named, out var animation))
             {
