@@ -4,6 +4,8 @@
 #   idle   - CPU of the game process while nothing moves (level 1, before its idle hint), % of one core
 #   drag   - CPU of the game process while a figure is dragged round in circles at 60 moves a second
 #   celebration - CPU while the win scene "Paus" celebrates (its first 4 seconds on screen), then idle once it rests
+#   figures - CPU while a solved level's figures celebrate on its last picture (level 6, its long dance), from half a
+#             second after the last snap (the win scene's pictures are made by then) until the win scene shows
 # Needs xvfb, xdotool, bc and python3. Usage: bench/window/window-bench.sh [runs]   (default 5)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -114,9 +116,45 @@ sleep "$measure_seconds"
 c1=$(cpu_ticks "$game_pid"); t1=$(now)
 rested=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 
+# a solved level's figures celebrating: level 6 solved in the window, its three figures dragged onto their shadows
+rm -f "$data/err"
+dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 8 2>"$data/err" >/dev/null &
+game_pid=$!
+until grep -q "scene-drawn 8 Level6" "$data/err" 2>/dev/null; do sleep 0.01; done
+sleep 1
+window=$(xdotool search --sync --onlyvisible --name "^Shadow Match$" | head -n 1)
+eval "$(xdotool getwindowgeometry --shell "$window")"
+scale=$(echo "if ($WIDTH / 1920 < $HEIGHT / 1080) $WIDTH / 1920 else $HEIGHT / 1080" | bc -l)
+mapfile -t pairs < <(python3 - <<'PY'
+import json
+objects = json.load(open("game/levels/scenes/level06.json"))["objects"]
+by = {o["name"]: o for o in objects}
+for o in objects:
+    if "onDrag" in o:
+        t = by[o["motion"]["hint"]]
+        print(int(o["position"][0]), int(o["position"][1]), int(t["position"][0]), int(t["position"][1]))
+PY
+)
+for ((i = 0; i < ${#pairs[@]}; i++)); do
+  read -r fx fy tx ty <<< "${pairs[$i]}"
+  xdotool mousemove $(to_screen "$fx" "$fy") mousedown 1 sleep 0.1
+  for k in 1 2 3 4 5 6; do
+    xdotool mousemove $(to_screen $((fx + (tx - fx) * k / 6)) $((fy + (ty - fy) * k / 6))) sleep 0.03
+  done
+  xdotool mouseup 1
+  if [ $((i + 1)) -lt ${#pairs[@]} ]; then sleep 1; fi
+done
+sleep 0.5
+c0=$(cpu_ticks "$game_pid"); t0=$(now)
+until grep -q "scene-drawn 2 Paus" "$data/err" 2>/dev/null; do sleep 0.005; done
+c1=$(cpu_ticks "$game_pid"); t1=$(now)
+figures=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
+kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
+
 printf 'start to first fully drawn frame (level 1, median of %d): %.0f ms\n' "$runs" "$(echo "$start_median * 1000" | bc -l)"
 printf 'idle: %.2f %% of one core\n' "$idle"
 printf 'dragging a figure: %.1f %% of one core (Xvfb itself: %.1f %%)\n' "$drag" "$drag_x"
 printf 'resident memory after the drag: %.0f MB\n' "$rss"
 printf 'win scene celebrating (first 4 s): %.1f %% of one core\n' "$celebration"
 printf 'win scene at rest after it: %.2f %% of one core\n' "$rested"
+printf 'a solved level'"'"'s figures celebrating (level 6): %.1f %% of one core\n' "$figures"

@@ -18,6 +18,10 @@ public sealed class Keyframes
     /// <summary>Time of the last key.</summary>
     public float End => _times[^1];
 
+    /// <summary>The same curve with every time multiplied by <paramref name="time"/> and every value by <paramref name="value"/>.</summary>
+    internal Keyframes Scaled(float time, float value) =>
+        new([.. _times.Select(t => t * time)], [.. _values.Select(v => v * value)], Ease);
+
     /// <summary>The value at <paramref name="t"/>: the first key's before it, the last key's after it.</summary>
     public float At(float t)
     {

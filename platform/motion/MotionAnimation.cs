@@ -21,6 +21,21 @@ public sealed class MotionAnimation(string name, float seconds, int loops, Keyfr
     /// <summary>All plays together.</summary>
     public float TotalSeconds => Seconds * Loops;
 
+    /// <summary>
+    /// The same animation played whole, as many times as come closest to filling <paramref name="seconds"/> (at
+    /// least once), each play stretched or squeezed so that together they last exactly that long.
+    /// </summary>
+    public MotionAnimation Fitted(float seconds)
+    {
+        int plays = Math.Max(1, (int)MathF.Round(seconds / Seconds));
+        float k = seconds / (plays * Seconds);
+        return new MotionAnimation(Name, Seconds * k, plays, x?.Scaled(k, 1f), y?.Scaled(k, 1f), scale?.Scaled(k, 1f), angle?.Scaled(k, 1f), alpha?.Scaled(k, 1f));
+    }
+
+    /// <summary>The same animation seen in a mirror: sideways offsets and turns go the other way.</summary>
+    public MotionAnimation Mirrored() =>
+        new(Name, Seconds, Loops, x?.Scaled(1f, -1f), y, scale, angle?.Scaled(1f, -1f), alpha);
+
     /// <summary>The pose <paramref name="t"/> seconds after the start (looped); still once all plays are over.</summary>
     public ObjectPose At(float t)
     {

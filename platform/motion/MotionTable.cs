@@ -57,6 +57,15 @@ public sealed class MotionTable
     /// <summary>Seconds without input after which a beckoning object beckons again.</summary>
     public float BeckonEvery { get; init; }
 
+    /// <summary>The ways a solved scene's figures can celebrate while it is held, by name (a scene file's "celebration").</summary>
+    public IReadOnlyDictionary<string, CelebrationKind> Celebrations { get; init; } = new Dictionary<string, CelebrationKind>();
+
+    /// <summary>Seconds the solved scene stays still on screen after its celebration, before the next one fades in.</summary>
+    public float CelebrationRest { get; init; }
+
+    /// <summary>The longest a celebration may last: the hold, rest included, never passes <see cref="SceneTransition.LongestHoldSeconds"/>.</summary>
+    public float LongestCelebration => SceneTransition.LongestHoldSeconds - CelebrationRest;
+
     public IReadOnlyDictionary<string, MotionAnimation> Animations { get; init; } = new Dictionary<string, MotionAnimation>();
     public IReadOnlyDictionary<string, ParticleEffect> Particles { get; init; } = new Dictionary<string, ParticleEffect>();
 }

@@ -13,6 +13,7 @@ public sealed class MotionTableData
     [JsonPropertyName("holdAfterSettle")] public StepData? HoldAfterSettle { get; set; }
     [JsonPropertyName("idleHint")] public HintData? IdleHint { get; set; }
     [JsonPropertyName("beckon")] public BeckonData? Beckon { get; set; }
+    [JsonPropertyName("celebrate")] public CelebrateData? Celebrate { get; set; }
     [JsonPropertyName("animations")] public Dictionary<string, AnimationData>? Animations { get; set; }
     [JsonPropertyName("particles")] public Dictionary<string, ParticleData>? Particles { get; set; }
 }
@@ -61,6 +62,19 @@ public sealed class HandData
 public sealed class BeckonData
 {
     [JsonPropertyName("every")] public float? Every { get; set; }
+}
+
+public sealed class CelebrateData
+{
+    [JsonPropertyName("rest")] public float? Rest { get; set; }
+    [JsonPropertyName("kinds")] public Dictionary<string, CelebrationKindData>? Kinds { get; set; }
+}
+
+public sealed class CelebrationKindData
+{
+    [JsonPropertyName("animation")] public string? Animation { get; set; }
+    [JsonPropertyName("stagger")] public float? Stagger { get; set; }
+    [JsonPropertyName("mirror")] public bool? Mirror { get; set; }
 }
 
 public sealed class AnimationData

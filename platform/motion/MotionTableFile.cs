@@ -54,6 +54,13 @@ public static class MotionTableFile
                 particles[name] = Particles($"particles.{name}", name, p);
             }
 
+            float rest = Seconds("celebrate.rest", d.Celebrate?.Rest, 1);
+            var celebrations = new Dictionary<string, CelebrationKind>(StringComparer.Ordinal);
+            foreach (var (name, k) in d.Celebrate?.Kinds ?? [])
+            {
+                celebrations[name] = Kind($"celebrate.kinds.{name}", name, k, animations, SceneTransition.LongestHoldSeconds - rest);
+            }
+
             var lift = d.Lift;
             var shadow = lift?.Shadow;
             var offset = Numbers("lift.shadow.offset", shadow?.Offset, 2, -200, 200) ?? [0f, 0f];
@@ -108,6 +115,8 @@ public static class MotionTableFile
                 HandSeconds = Seconds("idleHint.hand.seconds", hand?.Seconds),
                 HandOpacity = Number("idleHint.hand.opacity", hand?.Opacity, 1f, 0f, 1f),
                 BeckonEvery = Seconds("beckon.every", d.Beckon?.Every, 600),
+                Celebrations = celebrations,
+                CelebrationRest = rest,
                 Animations = animations,
                 Particles = particles,
             };
@@ -146,6 +155,19 @@ public static class MotionTableFile
                 throw Fault($"{where}.loops", "must be a whole number from 1 to 100 (an animation always ends)");
             }
             return new MotionAnimation(name, end, loops, x, y, scale, angle, alpha);
+        }
+
+        private CelebrationKind Kind(string where, string name, CelebrationKindData k, Dictionary<string, MotionAnimation> animations, float longest)
+        {
+            if (k.Animation is not { } named || !animations.TryGetValue(named, out var animation))
+            {
+                throw Fault($"{where}.animation", k.Animation is null ? "needs the name of an animation" : $"there is no animation \"{k.Animation}\"");
+            }
+            if (animation.TotalSeconds > longest)
+            {
+                throw Fault($"{where}.animation", FormattableString.Invariant($"\"{named}\" lasts {animation.TotalSeconds:0.##} s; a celebration lasts at most {longest:0.##} s (the solved scene is held at most {SceneTransition.LongestHoldSeconds:0.##} s, its rest included)"));
+            }
+            return new CelebrationKind(name, animation, Number($"{where}.stagger", k.Stagger, 0f, 0f, 0.5f), k.Mirror ?? false);
         }
 
         private Keyframes Track(string where, float[][]? pairs, Ease ease)

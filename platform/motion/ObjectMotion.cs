@@ -38,6 +38,12 @@ internal sealed class ObjectMotion(SceneObject owner)
     public float Lift;
     public bool Held;
 
+    /// <summary>The shadow was drawn in the last picture (set as each pose is applied).</summary>
+    public bool ShadowShown;
+
+    /// <summary>Its shadow shows now or showed in the last picture: redrawing it must reach as far as the shadow does.</summary>
+    public bool CastsShadow => Held || Lift > 0f || ShadowShown;
+
     public MotionAnimation? Playing;
     public float PlayTime;
 

@@ -129,6 +129,33 @@ public sealed class SceneMotion
         return true;
     }
 
+    /// <summary>
+    /// The scene was solved and is held on screen: its figures (the objects the pointer can pick up) play its
+    /// celebration where they stand, from left to right, every other one mirrored. Nothing when it has none.
+    /// </summary>
+    internal void Celebrate()
+    {
+        if (_scene.Celebration is not { } celebration)
+        {
+            return;
+        }
+        var figures = new List<SceneObject>();
+        foreach (var o in _scene.Objects)
+        {
+            if (o.Draggable)
+            {
+                figures.Add(o);
+            }
+        }
+        figures.Sort(static (a, b) => a.Position.X != b.Position.X ? a.Position.X.CompareTo(b.Position.X) : a.DrawIndex.CompareTo(b.DrawIndex));
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var m = Ensure(figures[i]);
+            m.Play(i % 2 == 0 ? celebration.Animation : celebration.Mirrored, i * celebration.Stagger, hint: false);
+            List(m);
+        }
+    }
+
     /// <summary>A figure is picked up: it lifts; one that was gliding stays where it was caught.</summary>
     internal void PickedUp(SceneObject figure)
     {
@@ -381,6 +408,7 @@ public sealed class SceneMotion
     {
         var o = m.Owner;
         o.Pose = pose;
+        m.ShadowShown = m.Lift > 0f;
         foreach (var rider in m.Riders)
         {
             // turned and scaled about the leader's centre, as if stuck to it

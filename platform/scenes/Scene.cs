@@ -31,6 +31,9 @@ public sealed class Scene
     /// <summary>The sounds of the scene itself: as it first shows, when a figure is lifted, when a button is clicked.</summary>
     public SceneSounds Sounds { get; internal set; } = SceneSounds.None;
 
+    /// <summary>What the scene's figures play once it is solved, while it is still on screen (the scene file's "celebration").</summary>
+    public Celebration? Celebration { get; internal init; }
+
     /// <summary>Switch scanning may play this scene; false on grown-up screens (the scene file's "scanning").</summary>
     public bool Scanning { get; internal init; } = true;
 

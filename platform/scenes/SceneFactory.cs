@@ -10,7 +10,13 @@ internal static class SceneFactory
     {
         var plan = entry.Plan;
         look ??= new SceneLook();
-        var scene = new Scene(entry.Position, entry.Name, catalog.Motion, motion) { Scanning = plan.Scanning, AdsWaitForRest = plan.AdsWaitForRest, HighContrast = look.HighContrast };
+        var scene = new Scene(entry.Position, entry.Name, catalog.Motion, motion)
+        {
+            Scanning = plan.Scanning,
+            AdsWaitForRest = plan.AdsWaitForRest,
+            HighContrast = look.HighContrast,
+            Celebration = plan.Celebration,
+        };
         var own = plan.Sounds;
         if (own != SceneSoundsPlan.None)
         {

@@ -15,6 +15,12 @@ public sealed class SceneFileData
     /// <summary>True: an ad of this scene waits until the scene's own motion has come to rest (a reward plays out first).</summary>
     [JsonPropertyName("adsWaitForRest")] public bool? AdsWaitForRest { get; set; }
     [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
+
+    /// <summary>
+    /// How the figures celebrate once the scene is solved: a kind of the motion table ("hop"), or
+    /// { "kind": "hop", "seconds": 1.8 } to make it last that long.
+    /// </summary>
+    [JsonPropertyName("celebration")] public JsonElement? Celebration { get; set; }
 }
 
 /// <summary>The scene's own sounds (sound assets), which the engine plays: none where an entry is left out.</summary>

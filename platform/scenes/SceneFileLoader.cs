@@ -173,7 +173,8 @@ public static class SceneFileLoader
         {
             controllerPlans[k] = new ControllerPlan(controllers[k].Owner, controllers[k].Type, fields[k]);
         }
-        return new ScenePlan(data.Name, data, objects, controllerPlans, Sounds(file, data.Sounds, scope));
+        int figures = objects.Count(o => o.OnDrag.Count > 0 || o.OnRelease.Count > 0);
+        return new ScenePlan(data.Name, data, objects, controllerPlans, Sounds(file, data.Sounds, scope), CelebrationEntry.Read(file, data.Celebration, figures, motion));
     }
 
     private static SceneSoundsPlan Sounds(string file, SceneSoundsData? sounds, Scope scope)

@@ -192,13 +192,22 @@ public sealed class SceneObject
 
     /// <summary>
     /// A pose change redraws the object as drawn; a picture that takes no input has no ring or shadow round it, so
-    /// its margin is only the anti-aliased edge (a balloon rising costs its own area, no more).
+    /// its margin is only the anti-aliased edge (a balloon rising costs its own area, no more). A figure's margin
+    /// takes in its shadow only while the shadow shows or showed in the last picture (a figure dancing on its place
+    /// casts none).
     /// </summary>
     private void MarkDrawnArea()
     {
-        if (Button is not null || Draggable)
+        if (Button is not null)
         {
             MarkDirty();
+        }
+        else if (Draggable)
+        {
+            if (_active)
+            {
+                Scene.Dirty.Add(DrawnBounds.Inflate(DecorationMargin + (Motion is { CastsShadow: true } ? Scene.Motion.ShadowReach : 0f)));
+            }
         }
         else if (_active)
         {

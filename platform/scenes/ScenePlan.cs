@@ -10,8 +10,10 @@ namespace ShadowMatch.Platform.Scenes;
 /// </summary>
 public sealed class ScenePlan
 {
-    internal ScenePlan(string name, SceneFileData data, ObjectPlan[] objects, ControllerPlan[] controllers, SceneSoundsPlan sounds)
+    internal ScenePlan(string name, SceneFileData data, ObjectPlan[] objects, ControllerPlan[] controllers, SceneSoundsPlan sounds,
+        Motion.Celebration? celebration = null)
     {
+        Celebration = celebration;
         Name = name;
         Data = data;
         Objects = objects;
@@ -38,6 +40,9 @@ public sealed class ScenePlan
 
     /// <summary>The sounds the engine plays for the scene itself.</summary>
     public SceneSoundsPlan Sounds { get; }
+
+    /// <summary>What the figures play once the scene is solved (its "celebration"); null: none, or no motion table to resolve it.</summary>
+    public Motion.Celebration? Celebration { get; }
 }
 
 /// <summary>The full paths of a scene's own sound files (its "sounds" entry); null where it names none.</summary>

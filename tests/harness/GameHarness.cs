@@ -134,6 +134,24 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames while the last scene is still held on screen (a solved level celebrating), then
+    /// <paramref name="extra"/> more; a hold is never longer than two seconds.
+    /// </summary>
+    public void RunThroughHold(int extra = 1)
+    {
+        Run(0);
+        for (int i = 0; i < 150 && Engine.Transition.Holding is not null; i++)
+        {
+            Step();
+        }
+        if (Engine.Transition.Holding is not null)
+        {
+            throw new InvalidOperationException("the last scene was still held after 150 frames");
+        }
+        Run(extra);
+    }
+
     private void Step() => Engine.Frame(Backend.FrameSeconds);
 
     /// <summary>Presses on <paramref name="from"/>, moves there in a few steps, lets go, and runs the frames.</summary>

@@ -39,6 +39,33 @@ public sealed class MotionWindowTests
     }
 
     [Fact]
+    public void ASolvedLevelsFiguresAreSeenCelebratingOnTheirShadowsBeforeTheWinSceneShows()
+    {
+        var (apple, appleShadow) = LevelScene.FigureAndShadow("Level2", 1);
+        var (banana, bananaShadow) = LevelScene.FigureAndShadow("Level2", 2);
+        // four times slower, so that screenshots catch the hop
+        using var game = WindowSession.Start(["--scene", "4", "--slow-motion", "4"], texts: NoAds);
+        game.WaitForDrawn("Level2");
+        var window = game.Geometry();
+        game.DragCanvas(apple, appleShadow);
+        Thread.Sleep(4200); // its sparkles are gone
+        var applePlaced = ScreenPicture.Load(game.Screenshot());
+
+        game.DragCanvas(banana, bananaShadow);
+        game.WaitForStderr("scene-loaded 2 Paus");
+        Thread.Sleep(900);
+        var hopping = ScreenPicture.Load(game.Screenshot());
+        bool winSceneShown = game.Stderr.Any(l => l.Contains("scene-drawn 2 Paus", StringComparison.Ordinal));
+        game.WaitForDrawn("Paus");
+
+        // away from the banana (where it was and where its sparkles fly), what moved is the apple, on its shadow
+        var (count, seen) = hopping.Difference(applePlaced, window, (banana, 200), (bananaShadow, 320));
+        Assert.False(winSceneShown, "the win scene waits for the celebration");
+        Assert.True(count > 500, $"the apple is not seen hopping ({count} pixels differ)");
+        Assert.True(System.Numerics.Vector2.Distance(seen, appleShadow) < 200, $"what moved is at {seen}, not on the apple's shadow {appleShadow}");
+    }
+
+    [Fact]
     public void TheCelebrationShowsDifferentFramesAndThenComesToRest()
     {
         using var game = WindowSession.Start(["--scene", "Paus"], texts: NoAds);

@@ -22,7 +22,7 @@ public sealed class JourneyTests
         var level = game.Controller<Maneger>();
         game.DragOnto(level.zubo1.Name, level.zubo1Black.Name);
         Assert.Equal("Paus", game.Scene.Name);
-        game.Run(60); // the solved level stays on screen a moment before the win scene shows
+        game.RunThroughHold(); // the solved level stays on screen a moment, celebrating, before the win scene shows
 
         // the win scene's next button goes straight on to the level just opened
         game.Click("Next");

@@ -43,6 +43,42 @@ public sealed class FigureMotionTests
     }
 
     [Fact]
+    public void WhereAShadowWasDrawnIsRedrawnOnceTheFigureMovesOnOrItsShadowGoes()
+    {
+        using var game = GameHarness.Start("3");
+        var star = game.Object("Star");
+        float reach = game.Scene.Motion.ShadowReach;
+        ShadowMatch.Platform.Scenes.CanvasRect? shadowDrawn = null;
+        var lastPose = star.Pose;
+        int checkedFrames = 0;
+        game.Backend.Drawing = (scene, _) =>
+        {
+            if (shadowDrawn is { } before && star.Pose != lastPose)
+            {
+                // every bit of the shadow in the last picture is redrawn now (a grid of points over it)
+                for (float x = before.X; x <= before.Right; x += before.Width / 8)
+                {
+                    for (float y = before.Y; y <= before.Bottom; y += before.Height / 8)
+                    {
+                        Assert.True(scene.Dirty.Full || scene.Dirty.Rects.ToArray().Any(r => r.Contains(MathF.Min(x, before.Right - 0.01f), MathF.Min(y, before.Bottom - 0.01f))),
+                            $"the shadow drawn at {before} is left on screen at {x}, {y}");
+                    }
+                }
+                checkedFrames++;
+            }
+            shadowDrawn = star.Motion is { Lift: > 0 } ? star.DrawnBounds.Inflate(reach) : null;
+            lastPose = star.Pose;
+        };
+
+        game.Drag(Home, Away); // lifted with its shadow, let go: it glides home as its shadow fades
+        game.Run(Frames(game.Catalog.Motion.GlideSeconds));
+
+        Assert.True(star.Pose.IsStill);
+        Assert.Null(shadowDrawn);
+        Assert.True(checkedFrames > 5, $"{checkedFrames}");
+    }
+
+    [Fact]
     public void APressOnTheGlidingFigureCatchesItWhereItIsDrawnAndAPressAtHomeDoesNot()
     {
         using var game = GameHarness.Start("3");

@@ -118,7 +118,7 @@ public sealed class SceneMotionTests
         Assert.Equal("Level1", transition.Holding?.Name);
 
         drawn.Clear();
-        game.Run(Frames(table.HoldAfterSettleSeconds) - 4);
+        game.Run(Frames(transition.HoldSeconds) - 4);
         Assert.All(drawn, name => Assert.Equal("Level1", name));
         Assert.Equal(0f, transition.FadeIn);
 

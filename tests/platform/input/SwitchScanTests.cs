@@ -170,7 +170,7 @@ public sealed class SwitchScanTests
         Assert.Equal(["handler Maneger.DragZubo1 Star", "handler Maneger.DropZubo1 Star"],
             game.Errors.ToString().Split('\n').Where(l => l.StartsWith("handler Maneger.", StringComparison.Ordinal)));
         Assert.Single(game.Backend.RecordedAudio.Played, p => p.Clip.Name.StartsWith("chime-", StringComparison.Ordinal));
-        game.Run(40); // the solved level stays on screen a moment; then the scan starts on the win scene
+        game.RunThroughHold(4); // the solved level stays on screen a moment; then the scan starts on the win scene
         Assert.Equal("Home", Ringed(game));
     }
 

@@ -29,6 +29,12 @@ public sealed class MotionTableFileTests
     [InlineData("""{ "particles": { "p": { "spread": "burst", "shape": "star", "count": 5, "life": 1, "speed": [1, 2], "size": [1, 2], "colours": ["red"] } } }""", "\"particles.p.colours[0]\"")]
     [InlineData("""{ "idleHint": { "hand": { "picture": "../secret.svg" } } }""", "\"idleHint.hand.picture\"")]
     [InlineData("""{ "lift": { "scale": 1.1, "wobble": 2 } }""", "wobble")]
+    [InlineData("""{ "celebrate": { "kinds": { "hop": { "animation": "nope" } } } }""", "\"celebrate.kinds.hop.animation\": there is no animation \"nope\"")]
+    [InlineData("""{ "celebrate": { "kinds": { "hop": { "stagger": 0.1 } } } }""", "\"celebrate.kinds.hop.animation\": needs the name of an animation")]
+    [InlineData("""{ "celebrate": { "kinds": { "hop": { "animation": "up", "stagger": 2 } } }, "animations": { "up": { "keys": { "y": [[0, 0], [1, 0]] } } } }""", "\"celebrate.kinds.hop.stagger\"")]
+    [InlineData("""{ "celebrate": { "kinds": { "hop": { "animation": "up", "jump": 1 } } }, "animations": { "up": { "keys": { "y": [[0, 0], [1, 0]] } } } }""", "jump")]
+    [InlineData("""{ "celebrate": { "rest": 0.5, "kinds": { "hop": { "animation": "up" } } }, "animations": { "up": { "loops": 2, "keys": { "y": [[0, 0], [1, 0]] } } } }""", "\"celebrate.kinds.hop.animation\": \"up\" lasts 2 s; a celebration lasts at most 1.5 s")]
+    [InlineData("""{ "celebrate": { "rest": 3 } }""", "\"celebrate.rest\"")]
     public void AMistakeInTheTableStopsTheGameNamingTheFileAndTheEntry(string json, string entry)
     {
         using var fixture = new SceneFixture().Add("Home");

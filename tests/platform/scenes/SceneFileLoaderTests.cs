@@ -84,6 +84,67 @@ public sealed class SceneFileLoaderTests
         Assert.Same(SceneSoundsPlan.None, catalog.Get("Quiet")!.Plan.Sounds);
     }
 
+    /// <summary>A motion table with one kind of celebration: "hop", 0.5 s a play, the figures 0.1 s apart.</summary>
+    private const string HopTable = """
+        { "celebrate": { "rest": 0.2, "kinds": { "hop": { "animation": "up", "stagger": 0.1 } } },
+          "animations": { "up": { "keys": { "y": [[0, 0], [0.25, -50], [0.5, 0]] } } } }
+        """;
+
+    private static string Figures(int count) =>
+        "[" + string.Join(", ", Enumerable.Range(1, count).Select(k => $$"""{ "name": "Fig {{k}}", "position": [{{k * 300}}, 500, 0], "size": [200, 200], "onDrag": ["Level2.DragZubo1"] }""").Append(Sound)) + "]";
+
+    [Theory]
+    [InlineData("\"jump\"", 2, "\"celebration\": \"jump\" is not a kind of celebration of the motion table (it has hop)")]
+    [InlineData("{ \"kind\": \"jump\", \"seconds\": 1 }", 2, "\"jump\" is not a kind of celebration")]
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 0 }", 2, "\"celebration\": \"seconds\" must be from 0.48 to 1.8 for \"hop\" with 2 figure(s), not 0")]
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": -1 }", 2, "\"seconds\" must be from 0.48 to 1.8")]
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 2 }", 2, "\"seconds\" must be from 0.48 to 1.8 for \"hop\" with 2 figure(s), not 2 (the solved scene is held at most 2 s")]
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 0.5 }", 4, "\"seconds\" must be from 0.68 to 1.8 for \"hop\" with 4 figure(s)")]
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": \"long\" }", 2, "\"celebration\": \"seconds\" must be a number of seconds")]
+    [InlineData("{ \"kind\": 3 }", 2, "\"celebration\": \"kind\" must be the name of a kind of celebration")]
+    [InlineData("{ \"seconds\": 1 }", 2, "\"celebration\": needs a \"kind\"")]
+    [InlineData("{ \"kind\": \"hop\", \"speed\": 2 }", 2, "\"celebration\": \"speed\" is not an entry of a celebration")]
+    [InlineData("\"\"", 2, "\"celebration\": needs a \"kind\"")]
+    [InlineData("7", 2, "\"celebration\": must be the name of a kind of celebration")]
+    [InlineData("\"hop\"", 0, "\"celebration\": the scene has no figures to celebrate")]
+    [InlineData("\"hop\"", 14, "\"celebration\": \"hop\" lasts 1.8 s with 14 figures, longer than the 1.8 s")]
+    public void ABrokenCelebrationNamesTheFileAndTheEntry(string celebration, int figures, string expected)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Level", Figures(figures));
+        File.WriteAllText(Path.Combine(fixture.Root, "motion.json"), HopTable);
+        var file = Path.Combine(fixture.Root, "scene0.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"objects\":", $"\"celebration\": {celebration}, \"objects\":", StringComparison.Ordinal));
+
+        var e = Assert.Throws<SceneDataException>(fixture.Load);
+
+        Assert.Contains("scene0.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"hop\"", 0.7f, 1)]                                   // as tuned: 0.1 s apart, one play of 0.5 s
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 1.7 }", 1.7f, 3)]  // 1.5 s of plays: three of 0.5 s
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 1.2 }", 1.2f, 2)]  // 1.0 s: two plays
+    [InlineData("{ \"kind\": \"hop\", \"seconds\": 0.9 }", 0.9f, 1)]  // 0.7 s: one play, a little slower
+    public void ACelebrationLastsWhatItsEntrySaysInWholePlays(string celebration, float seconds, int plays)
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Level", Figures(3));
+        File.WriteAllText(Path.Combine(fixture.Root, "motion.json"), HopTable);
+        var file = Path.Combine(fixture.Root, "scene0.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"objects\":", $"\"celebration\": {celebration}, \"objects\":", StringComparison.Ordinal));
+
+        var c = fixture.Load().Get("Level")!.Plan.Celebration!;
+
+        Assert.Equal("hop", c.Kind);
+        Assert.Equal(seconds, c.Seconds, 0.0001f);
+        Assert.Equal(plays, c.Animation.Loops);
+        Assert.Equal(seconds, (2 * c.Stagger) + c.Animation.TotalSeconds, 0.0001f); // the last figure ends just then
+        Assert.Equal(-50f, c.Animation.At(c.Animation.Seconds / 2).Y, 0.01f);       // the top of each play
+        Assert.True(c.Animation.At(c.Animation.TotalSeconds).IsStill);
+    }
+
     [Fact]
     public void AFileWhoseNameDiffersFromTheListIsRefused()
     {
