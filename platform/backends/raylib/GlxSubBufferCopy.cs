@@ -15,6 +15,7 @@ internal sealed unsafe class GlxSubBufferCopy
     private readonly nint _display;
     private readonly nint _drawable;
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
+    private int _width = int.MaxValue, _height = int.MaxValue; // the window's size as last read from the server
 
     private GlxSubBufferCopy(nint display, nint drawable, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
     {
@@ -56,12 +57,31 @@ internal sealed unsafe class GlxSubBufferCopy
         }
     }
 
-    /// <summary>Puts a rectangle of the back buffer on screen; x and y from the window's top-left corner, in pixels.</summary>
-    public void Copy(int x, int y, int width, int height, int windowHeight)
+    /// <summary>
+    /// Reads the window's size from the X server now (it may have changed since the window library last said);
+    /// true when it is still <paramref name="width"/> × <paramref name="height"/>. The copies that follow are clipped
+    /// to the size read.
+    /// </summary>
+    public bool StillSized(int width, int height)
     {
-        if (width > 0 && height > 0)
+        if (XGetGeometry(_display, _drawable, out _, out _, out _, out uint w, out uint h, out _, out _) == 0)
         {
-            _copy(_display, _drawable, x, windowHeight - (y + height), width, height); // OpenGL counts rows from the bottom
+            (_width, _height) = (width, height); // no answer: the size known is all there is
+            return true;
+        }
+        (_width, _height) = ((int)w, (int)h);
+        return _width == width && _height == height;
+    }
+
+    /// <summary>
+    /// Puts a rectangle of the back buffer on screen; x and y from the top-left corner of a frame
+    /// <paramref name="frameHeight"/> pixels high, in pixels; only what lies inside the window as last read.
+    /// </summary>
+    public void Copy(int x, int y, int width, int height, int frameHeight)
+    {
+        if (SubBufferRect.TryClip(x, y, width, height, frameHeight, _width, _height, out var r))
+        {
+            _copy(_display, _drawable, r.X, r.Y, r.Width, r.Height);
         }
     }
 
@@ -79,4 +99,7 @@ internal sealed unsafe class GlxSubBufferCopy
 
     [DllImport("libX11.so.6")]
     private static extern int XDefaultScreen(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 }

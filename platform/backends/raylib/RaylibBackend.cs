@@ -141,6 +141,15 @@ public sealed class RaylibBackend : IBackend
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
         }
+        if (_window.Damaged(out string? refused))
+        {
+            _changes.RedrawAll(); // uncovered, or a request refused: what is on screen is not sure to be ours
+            if (refused is not null)
+            {
+                _presenter.SwapWhole();
+                _diagnostics.Trace($"window: X requests {refused}; the frame is drawn again whole");
+            }
+        }
         _input.Fill(input, _window.View);
         if (_input.FullscreenToggle)
         {

@@ -5,7 +5,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// The resizable desktop window: opening it (or saying why it cannot open), its size as a letterboxed canvas view,
-/// focus, full screen, the mouse cursor, closing it.
+/// focus, full screen, the mouse cursor, damage to its picture (an expose, an X error), closing it.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -60,11 +60,28 @@ internal sealed class WindowHost
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        XErrorTrap.Keep(); // from now on no refused request ends the game
+        GlfwRefreshHook.TryInstall();
         return new WindowHost();
     }
 
-    /// <summary>Lets the window system deliver its events (input, resize, close, focus).</summary>
-    public void PollEvents() => Raylib_cs.Raylib.PollInputEvents();
+    /// <summary>Lets the window system deliver its events (input, resize, close, focus, exposes).</summary>
+    public void PollEvents()
+    {
+        XErrorTrap.Keep();
+        Raylib_cs.Raylib.PollInputEvents();
+    }
+
+    /// <summary>
+    /// True when the picture on screen may no longer be the one drawn: part of the window was exposed, or the X server
+    /// refused requests since the last call (<paramref name="refused"/>: how many, and the latest; else null).
+    /// </summary>
+    public bool Damaged(out string? refused)
+    {
+        int errors = XErrorTrap.Take(out string latest);
+        refused = errors == 0 ? null : $"{errors} refused ({latest})";
+        return GlfwRefreshHook.TakeExposed() | errors > 0;
+    }
 
     /// <summary>Reads the window size; true when it differs from <see cref="View"/>, which then has the new size.</summary>
     public bool SizeChanged()
