@@ -14,13 +14,15 @@ internal sealed unsafe class GlxSubBufferCopy
 
     private readonly nint _display;
     private readonly nint _drawable;
+    private readonly nint _window; // the X window itself (the drawable is OpenGL's own id for it); 0 when unknown
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
     private int _width = int.MaxValue, _height = int.MaxValue; // the window's size as last read from the server
 
-    private GlxSubBufferCopy(nint display, nint drawable, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
+    private GlxSubBufferCopy(nint display, nint drawable, nint window, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
     {
         _display = display;
         _drawable = drawable;
+        _window = window;
         _copy = copy;
     }
 
@@ -49,12 +51,23 @@ internal sealed unsafe class GlxSubBufferCopy
             {
                 copy = glXGetProcAddressARB(name);
             }
-            return copy == 0 ? null : new GlxSubBufferCopy(display, drawable, (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy);
+            return copy == 0 ? null : new GlxSubBufferCopy(display, drawable, XWindow(), (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>The X window of Raylib's window, from the window library (the size is asked of it); 0 where it cannot be found.</summary>
+    private static nint XWindow()
+    {
+        nint handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (handle == 0 || GlfwSymbols.Find("glfwGetX11Window") is not { } symbols)
+        {
+            return 0;
+        }
+        return ((delegate* unmanaged<nint, nint>)symbols[0])(handle);
     }
 
     /// <summary>
@@ -64,7 +77,7 @@ internal sealed unsafe class GlxSubBufferCopy
     /// </summary>
     public bool StillSized(int width, int height)
     {
-        if (XGetGeometry(_display, _drawable, out _, out _, out _, out uint w, out uint h, out _, out _) == 0)
+        if (_window == 0 || XGetGeometry(_display, _window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0)
         {
             (_width, _height) = (width, height); // no answer: the size known is all there is
             return true;
