@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
     private readonly FramePacer _pacer;
     private readonly FrameChanges _changes;
     private readonly FramePresenter _presenter;
+    private readonly ResizeMemory _resizeMemory;
     private Scene? _scene;
     private bool _sceneDrawn;
     private double _showBy;
@@ -51,6 +52,7 @@ public sealed class RaylibBackend : IBackend
         _diagnostics = diagnostics;
         _changes = new FrameChanges(_renderer);
         _presenter = new FramePresenter(_renderer, _input);
+        _resizeMemory = new ResizeMemory(_textures);
         _window.SizeChanged(); // the first size: always a change from none
         Resized();
     }
@@ -136,7 +138,9 @@ public sealed class RaylibBackend : IBackend
         if (_window.SizeChanged())
         {
             Resized();
+            _resizeMemory.Resized(_pacer.Now);
         }
+        _resizeMemory.Step(_pacer.Now);
         if (_window.FocusChanged())
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
