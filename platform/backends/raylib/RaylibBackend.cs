@@ -34,7 +34,7 @@ public sealed class RaylibBackend : IBackend
     private readonly FramePacer _pacer;
     private readonly FrameChanges _changes;
     private readonly FramePresenter _presenter;
-    private readonly ResizeMemory _resizeMemory;
+    private readonly ResizeSettling _resizing;
     private Scene? _scene;
     private bool _sceneDrawn;
     private double _showBy;
@@ -52,7 +52,13 @@ public sealed class RaylibBackend : IBackend
         _diagnostics = diagnostics;
         _changes = new FrameChanges(_renderer);
         _presenter = new FramePresenter(_renderer, _input);
-        _resizeMemory = new ResizeMemory(_textures);
+        _resizing = new ResizeSettling(_textures, () =>
+        {
+            if (_scene is { } scene)
+            {
+                _renderer.Prepare(scene); // every picture again at the size kept; the scaled ones stand in meanwhile
+            }
+        });
         _window.SizeChanged(); // the first size: always a change from none
         Resized();
     }
@@ -138,9 +144,9 @@ public sealed class RaylibBackend : IBackend
         if (_window.SizeChanged())
         {
             Resized();
-            _resizeMemory.Resized(_pacer.Now);
+            _resizing.Resized(_pacer.Now);
         }
-        _resizeMemory.Step(_pacer.Now);
+        _resizing.Step(_pacer.Now);
         if (_window.FocusChanged())
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
@@ -167,11 +173,7 @@ public sealed class RaylibBackend : IBackend
         var view = _window.View;
         _renderer.View = view;
         _presenter.Resize(view);
-        _changes.RedrawAll();
-        if (_scene is { } scene)
-        {
-            _renderer.Prepare(scene); // every picture again at the new size; the old ones stand in meanwhile
-        }
+        _changes.RedrawAll(); // the pictures at the new size are asked for once it holds (ResizeSettling)
     }
 
     public void SceneStarted(Scene scene)
