@@ -6,13 +6,14 @@
 #   bench/window/resize-memory.sh [runs] [PROGRAM ARGS...]
 # PROGRAM defaults to the Release build (dotnet game/bin/Release/net10.0/ShadowMatch.dll, built first); for the
 # shipped build: dotnet publish game -c Release -r linux-x64 -o /tmp/sm-aot && bench/window/resize-memory.sh 3 /tmp/sm-aot/ShadowMatch
-# SCENE (default 3, level 1) picks the scene, RESIZES (default 200) how many resizes.
+# SCENE (default 3, level 1) picks the scene, RESIZES (default 200) how many resizes, GAP (default 0.05) the seconds between.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-3}
 shift || true
 scene=${SCENE:-3}
 resizes=${RESIZES:-200}
+gap=${GAP:-0.05}
 command -v Xvfb >/dev/null && command -v xdotool >/dev/null || { echo "install xvfb and xdotool" >&2; exit 1; }
 if [ $# -eq 0 ]; then
   dotnet build game -c Release -v q -nologo >/dev/null
@@ -41,13 +42,16 @@ for ((run = 1; run <= runs; run++)); do
   rm -f "$data/err"
   "$@" --data-dir "$data" --trace --size 1280x720 --scene "$scene" 2>"$data/err" >/dev/null &
   game_pid=$!
-  until grep -q "^scene-drawn $scene " "$data/err" 2>/dev/null; do sleep 0.01; done
+  until grep -q "^scene-drawn $scene " "$data/err" 2>/dev/null; do
+    kill -0 "$game_pid" 2>/dev/null || { echo "the game ended before drawing scene $scene:" >&2; cat "$data/err" >&2; exit 1; }
+    sleep 0.01
+  done
   sleep 5
   before=$(rss "$game_pid")
   window=$(xdotool search --sync --onlyvisible --name "^Shadow Match$" | head -n 1)
   script=()
   for ((i = 0; i < resizes; i++)); do
-    script+=(windowsize "$window" $((640 + RANDOM % 1281)) $((360 + RANDOM % 721)) sleep 0.05)
+    script+=(windowsize "$window" $((640 + RANDOM % 1281)) $((360 + RANDOM % 721)) sleep "$gap")
   done
   script+=(windowsize "$window" 1280 720)
   xdotool "${script[@]}" 2>/dev/null || true
