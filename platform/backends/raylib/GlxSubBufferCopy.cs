@@ -14,7 +14,7 @@ internal sealed unsafe class GlxSubBufferCopy
 
     private readonly nint _display;
     private readonly nint _drawable;
-    private readonly nint _window; // the X window itself (the drawable is OpenGL's own id for it); 0 when unknown
+    private nint _window; // the X window itself (the drawable is OpenGL's own id for it); 0 when unknown
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
     private int _width = int.MaxValue, _height = int.MaxValue; // the window's size as last read from the server
 
@@ -79,7 +79,8 @@ internal sealed unsafe class GlxSubBufferCopy
     {
         if (_window == 0 || XGetGeometry(_display, _window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0)
         {
-            (_width, _height) = (width, height); // no answer: the size known is all there is
+            _window = 0; // refused once, never asked again (each refusal would cost a whole frame)
+            (_width, _height) = (width, height); // the size known is all there is
             return true;
         }
         (_width, _height) = ((int)w, (int)h);
