@@ -111,6 +111,7 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
         WindowIcon.Set(settings.IconFiles ?? [], diagnostics);
+        window.WatchDamage(diagnostics);
         renderer.LoadFont();
         if (settings.Fullscreen)
         {
@@ -151,13 +152,12 @@ public sealed class RaylibBackend : IBackend
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
         }
-        if (_window.Damaged(out string? refused))
+        if (_window.Damaged(out bool refused))
         {
             _changes.RedrawAll(); // uncovered, or a request refused: what is on screen is not sure to be ours
-            if (refused is not null)
+            if (refused)
             {
                 _presenter.SwapWhole();
-                _diagnostics.Trace($"window: X requests {refused}; the frame is drawn again whole");
             }
         }
         _input.Fill(input, _window.View);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
@@ -11,6 +12,7 @@ internal sealed class WindowHost
 {
     private bool _focused = true;
     private bool? _handCursor;
+    private EngineDiagnostics? _diagnostics;
 
     private WindowHost()
     {
@@ -60,28 +62,11 @@ internal sealed class WindowHost
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        XErrorTrap.Keep(); // from now on no refused request ends the game
-        GlfwRefreshHook.TryInstall();
         return new WindowHost();
     }
 
-    /// <summary>Lets the window system deliver its events (input, resize, close, focus, exposes).</summary>
-    public void PollEvents()
-    {
-        XErrorTrap.Keep();
-        Raylib_cs.Raylib.PollInputEvents();
-    }
-
-    /// <summary>
-    /// True when the picture on screen may no longer be the one drawn: part of the window was exposed, or the X server
-    /// refused requests since the last call (<paramref name="refused"/>: how many, and the latest; else null).
-    /// </summary>
-    public bool Damaged(out string? refused)
-    {
-        int errors = XErrorTrap.Take(out string latest);
-        refused = errors == 0 ? null : $"{errors} refused ({latest})";
-        return GlfwRefreshHook.TakeExposed() | errors > 0;
-    }
+    /// <summary>Lets the window system deliver its events (input, resize, close, focus).</summary>
+    public void PollEvents() => Raylib_cs.Raylib.PollInputEvents();
 
     /// <summary>Reads the window size; true when it differs from <see cref="View"/>, which then has the new size.</summary>
     public bool SizeChanged()
@@ -105,6 +90,33 @@ internal sealed class WindowHost
         }
         _focused = focused;
         return true;
+    }
+
+    /// <summary>
+    /// From now on (the window is open) no X error ends the game, and exposes are heard; both come back through
+    /// <see cref="Damaged"/>.
+    /// </summary>
+    public void WatchDamage(EngineDiagnostics diagnostics)
+    {
+        _diagnostics = diagnostics;
+        XErrorTrap.Keep();
+        GlfwRefreshHook.TryInstall();
+    }
+
+    /// <summary>
+    /// True when the picture on screen may no longer be the one drawn: part of the window was exposed, or the X server
+    /// refused requests since the last call (<paramref name="refused"/>; traced with the latest refusal).
+    /// </summary>
+    public bool Damaged(out bool refused)
+    {
+        XErrorTrap.Keep(); // again: a library may have set a handler of its own meanwhile
+        int errors = XErrorTrap.Take(out string latest);
+        refused = errors > 0;
+        if (refused)
+        {
+            _diagnostics?.Trace($"window: X requests {errors} refused ({latest}); the frame is drawn again whole");
+        }
+        return GlfwRefreshHook.TakeExposed() | refused;
     }
 
     /// <summary>Full screen (borderless) or back; the new size is picked up by the next <see cref="SizeChanged"/>.</summary>
