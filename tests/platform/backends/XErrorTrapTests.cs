@@ -23,6 +23,11 @@ public sealed class XErrorTrapTests
         try
         {
             XErrorTrap.Keep();
+            // ours is set, or the refused request below would end this process (and leave its X server behind)
+            nint set = XSetErrorHandler(0);
+            nint xlibs = XSetErrorHandler(0);
+            XErrorTrap.Keep();
+            Assert.NotEqual(xlibs, set);
             XErrorTrap.Take(out _); // whatever came before
 
             // no drawable has this id: Xlib's own handler would print the request and end this process
@@ -48,6 +53,10 @@ public sealed class XErrorTrapTests
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(nint display, int discard);
+
+    /// <summary>Sets the handler (0: Xlib's own) and returns the one it replaces.</summary>
+    [DllImport("libX11.so.6")]
+    private static extern nint XSetErrorHandler(nint handler);
 
     [DllImport("libX11.so.6")]
     private static extern int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
