@@ -93,7 +93,7 @@ public sealed class PointerRouter
         }
         else if (!down && _wasDown)
         {
-            Up(p);
+            Up(p, moved);
         }
 
         if (keys)
@@ -191,7 +191,11 @@ public sealed class PointerRouter
         }
     }
 
-    private void Up(Vector2 p)
+    /// <summary>
+    /// The release, at <paramref name="p"/>: where the pointer moved since the last frame (the last movement and the
+    /// release came in one frame), the held figure is dragged there first, so the release is judged where it was made.
+    /// </summary>
+    private void Up(Vector2 p, bool moved)
     {
         var press = Press;
         Press = PressKind.None;
@@ -203,9 +207,9 @@ public sealed class PointerRouter
                 {
                     return; // lifted: it waits for the next tap or a key
                 }
-                if (!_dragging)
+                if (!_dragging || moved)
                 {
-                    _core.DragTo(held, p); // moved past the tap limit in the very frame it was let go
+                    _core.DragTo(held, p); // moved past the tap limit, or on, in the very frame it was let go
                 }
                 _core.Release(held);
                 break;
@@ -217,7 +221,7 @@ public sealed class PointerRouter
                         _core.DragTo(held, _pressAt);
                     }
                 }
-                else if (!_dragging)
+                else if (!_dragging || moved)
                 {
                     _core.DragTo(held, p);
                 }

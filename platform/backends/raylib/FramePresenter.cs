@@ -49,6 +49,9 @@ internal sealed class FramePresenter : IDisposable
         _swapAfterResize = true;
     }
 
+    /// <summary>The next frame drawn is swapped whole (the X server refused a request: what is on screen is unsure).</summary>
+    public void SwapWhole() => _swapAfterResize = true;
+
     /// <summary>
     /// Redraws what changed and shows it, then tells every open overlay seen whole; false when nothing had changed.
     /// <paramref name="oldPicture"/> above 0: the kept picture of the old scene is laid over the frame that
@@ -129,9 +132,10 @@ internal sealed class FramePresenter : IDisposable
             changes.Redraw(scene, ui, overlays, whole, _drawn);
             LayOldPicture(oldPicture, new Vector2(_view.OffsetX, _view.OffsetY));
             Rlgl.DrawRenderBatchActive();
-            if (_swapAfterResize)
+            if (_swapAfterResize || !copy.StillSized(_view.WindowWidth, _view.WindowHeight))
             {
-                // until a swap, Mesa's back buffer keeps the old size and a rectangle of the new one is out of bounds
+                // until a swap, Mesa's back buffer keeps the old size and a rectangle of the new one is out of bounds;
+                // a window resized since the devices were read is swapped whole too, its new size read next frame
                 Raylib_cs.Raylib.EndDrawing();
                 _input.Gather();
                 _swapAfterResize = false;

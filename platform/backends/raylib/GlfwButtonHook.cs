@@ -8,7 +8,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// Raylib only keeps each button's latest state, so a press and release inside one read of the devices (a scripted
 /// click, a touchpad's tap) leave no trace there. GLFW, which Raylib is built on, calls a function for each of them;
 /// Raylib does not export GLFW, so the function that sets it is found in the library file's own symbol table
-/// (<see cref="ElfSymbols"/>). Ours queues the button and action, then calls Raylib's, so Raylib's own state stays
+/// (<see cref="GlfwSymbols"/>). Ours queues the button and action, then calls Raylib's, so Raylib's own state stays
 /// as it was. Linux only; where anything needed is missing (another system, a stripped library) nothing is hooked.
 /// All calls on the window's thread: GLFW calls back from within Raylib's reads of the devices.
 /// </summary>
@@ -33,18 +33,24 @@ internal static unsafe class GlfwButtonHook
         {
             return true;
         }
-        if (!OperatingSystem.IsLinux())
+        if (GlfwSymbols.Find("glfwSetMouseButtonCallback", "MouseButtonCallback") is not { } symbols)
         {
             return false;
         }
-        try
-        {
-            return s_installed = Install();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        var setCallback = (delegate* unmanaged<nint, nint, nint>)symbols[0];
+        nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (window == 0)
         {
             return false;
         }
+        nint previous = setCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
+        if (previous != symbols[1])
+        {
+            setCallback(window, previous); // someone else's function: leave it as it was
+            return false;
+        }
+        s_raylibCallback = (delegate* unmanaged<nint, int, int, int, void>)previous;
+        return s_installed = true;
     }
 
     /// <summary>The next press or release heard, oldest first, with the pointer where it was then (window pixels).</summary>
@@ -69,57 +75,6 @@ internal static unsafe class GlfwButtonHook
         return overflowed;
     }
 
-    private static bool Install()
-    {
-        var assembly = typeof(Raylib_cs.Raylib).Assembly;
-        if (!NativeLibrary.TryLoad(Raylib_cs.Raylib.NativeLibName, assembly, null, out nint library))
-        {
-            return false;
-        }
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "GetWindowHandle", out nint windowHandle)
-                || !NativeLibrary.TryGetExport(library, "PollInputEvents", out nint pollInput)
-                || LibraryFile(windowHandle) is not { } path
-                || ElfSymbols.Find(path, "GetWindowHandle", "PollInputEvents", "glfwSetMouseButtonCallback", "MouseButtonCallback") is not { } symbols)
-            {
-                return false;
-            }
-            // where the file was loaded: two exported functions must agree, at a page boundary, or this is not that file
-            nint bias = windowHandle - (nint)symbols[0];
-            if (pollInput - (nint)symbols[1] != bias || (bias & 0xFFF) != 0)
-            {
-                return false;
-            }
-            var setCallback = (delegate* unmanaged<nint, nint, nint>)(bias + (nint)symbols[2]);
-            nint raylibCallback = bias + (nint)symbols[3];
-            nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
-            if (window == 0)
-            {
-                return false;
-            }
-            nint previous = setCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
-            if (previous != raylibCallback)
-            {
-                setCallback(window, previous); // someone else's function: leave it as it was
-                return false;
-            }
-            s_raylibCallback = (delegate* unmanaged<nint, int, int, int, void>)previous;
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(library); // only the count this lookup added: the bindings keep it loaded
-        }
-    }
-
-    /// <summary>The file the library at this address was loaded from.</summary>
-    private static string? LibraryFile(nint address)
-    {
-        DlInfo info;
-        return dladdr(address, &info) != 0 && info.FileName != 0 ? Marshal.PtrToStringUTF8(info.FileName) : null;
-    }
-
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
@@ -137,16 +92,4 @@ internal static unsafe class GlfwButtonHook
         }
         s_raylibCallback(window, button, action, mods);
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint FileBase;
-        public nint SymbolName;
-        public nint SymbolAddress;
-    }
-
-    [DllImport("libc.so.6")]
-    private static extern int dladdr(nint address, DlInfo* info);
 }

@@ -6,7 +6,9 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// The C library raises its "big block" threshold each time a big block is freed, so after the first texture the
 /// graphics driver frees, every picture's pixels come from the main heap, which fragments and never shrinks:
 /// switching scenes for a while grew it by 35 MB. A fixed threshold keeps picture-sized blocks in their own
-/// mappings, given back to the system as soon as they are freed. Only with glibc; elsewhere nothing happens.
+/// mappings, given back to the system as soon as they are freed. Smaller blocks freed in bulk (after a burst of
+/// rasterising on worker threads, each with a heap of its own) stay with the C library until it is asked to hand
+/// them back (<see cref="GiveBack"/>). Only with glibc; elsewhere nothing happens.
 /// </summary>
 internal static unsafe class GlibcMalloc
 {
@@ -18,6 +20,15 @@ internal static unsafe class GlibcMalloc
         if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt))
         {
             ((delegate* unmanaged<int, int, int>)mallopt)(MmapThreshold, ThresholdBytes);
+        }
+    }
+
+    /// <summary>Returns the free memory of every heap of the C library to the system (malloc_trim).</summary>
+    public static void GiveBack()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+        {
+            ((delegate* unmanaged<nuint, int>)trim)(0);
         }
     }
 }

@@ -14,12 +14,15 @@ internal sealed unsafe class GlxSubBufferCopy
 
     private readonly nint _display;
     private readonly nint _drawable;
+    private nint _window; // the X window itself (the drawable is OpenGL's own id for it); 0 when unknown
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
+    private int _width = int.MaxValue, _height = int.MaxValue; // the window's size as last read from the server
 
-    private GlxSubBufferCopy(nint display, nint drawable, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
+    private GlxSubBufferCopy(nint display, nint drawable, nint window, delegate* unmanaged<nint, nint, int, int, int, int, void> copy)
     {
         _display = display;
         _drawable = drawable;
+        _window = window;
         _copy = copy;
     }
 
@@ -48,7 +51,7 @@ internal sealed unsafe class GlxSubBufferCopy
             {
                 copy = glXGetProcAddressARB(name);
             }
-            return copy == 0 ? null : new GlxSubBufferCopy(display, drawable, (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy);
+            return copy == 0 ? null : new GlxSubBufferCopy(display, drawable, XWindow(), (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -56,12 +59,43 @@ internal sealed unsafe class GlxSubBufferCopy
         }
     }
 
-    /// <summary>Puts a rectangle of the back buffer on screen; x and y from the window's top-left corner, in pixels.</summary>
-    public void Copy(int x, int y, int width, int height, int windowHeight)
+    /// <summary>The X window of Raylib's window, from the window library (the size is asked of it); 0 where it cannot be found.</summary>
+    private static nint XWindow()
     {
-        if (width > 0 && height > 0)
+        nint handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (handle == 0 || GlfwSymbols.Find("glfwGetX11Window") is not { } symbols)
         {
-            _copy(_display, _drawable, x, windowHeight - (y + height), width, height); // OpenGL counts rows from the bottom
+            return 0;
+        }
+        return ((delegate* unmanaged<nint, nint>)symbols[0])(handle);
+    }
+
+    /// <summary>
+    /// Reads the window's size from the X server now (it may have changed since the window library last said);
+    /// true when it is still <paramref name="width"/> × <paramref name="height"/>. The copies that follow are clipped
+    /// to the size read.
+    /// </summary>
+    public bool StillSized(int width, int height)
+    {
+        if (_window == 0 || XGetGeometry(_display, _window, out _, out _, out _, out uint w, out uint h, out _, out _) == 0)
+        {
+            _window = 0; // refused once, never asked again (each refusal would cost a whole frame)
+            (_width, _height) = (width, height); // the size known is all there is
+            return true;
+        }
+        (_width, _height) = ((int)w, (int)h);
+        return _width == width && _height == height;
+    }
+
+    /// <summary>
+    /// Puts a rectangle of the back buffer on screen; x and y from the top-left corner of a frame
+    /// <paramref name="frameHeight"/> pixels high, in pixels; only what lies inside the window as last read.
+    /// </summary>
+    public void Copy(int x, int y, int width, int height, int frameHeight)
+    {
+        if (SubBufferRect.TryClip(x, y, width, height, frameHeight, _width, _height, out var r))
+        {
+            _copy(_display, _drawable, r.X, r.Y, r.Width, r.Height);
         }
     }
 
@@ -79,4 +113,7 @@ internal sealed unsafe class GlxSubBufferCopy
 
     [DllImport("libX11.so.6")]
     private static extern int XDefaultScreen(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 }

@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
     private readonly FramePacer _pacer;
     private readonly FrameChanges _changes;
     private readonly FramePresenter _presenter;
+    private readonly ResizeSettling _resizing;
     private Scene? _scene;
     private bool _sceneDrawn;
     private double _showBy;
@@ -49,6 +50,13 @@ public sealed class RaylibBackend : IBackend
         _renderer = renderer;
         _changes = new FrameChanges(_renderer);
         _presenter = new FramePresenter(_renderer, _input);
+        _resizing = new ResizeSettling(_textures, () =>
+        {
+            if (_scene is { } scene)
+            {
+                _renderer.Prepare(scene); // every picture again at the size kept; the scaled ones stand in meanwhile
+            }
+        });
         _window.SizeChanged(); // the first size: always a change from none
         Resized();
     }
@@ -101,6 +109,7 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
         WindowIcon.Set(settings.IconFiles ?? [], diagnostics);
+        window.WatchDamage(diagnostics);
         renderer.LoadFont();
         if (settings.Fullscreen)
         {
@@ -134,10 +143,20 @@ public sealed class RaylibBackend : IBackend
         if (_window.SizeChanged())
         {
             Resized();
+            _resizing.Resized(_pacer.Now);
         }
+        _resizing.Step(_pacer.Now);
         if (_window.FocusChanged())
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
+        }
+        if (_window.Damaged(out bool refused))
+        {
+            _changes.RedrawAll(); // uncovered, or a request refused: what is on screen is not sure to be ours
+            if (refused)
+            {
+                _presenter.SwapWhole();
+            }
         }
         _input.Fill(input, _window.View);
         if (_input.FullscreenToggle)
@@ -152,11 +171,7 @@ public sealed class RaylibBackend : IBackend
         var view = _window.View;
         _renderer.View = view;
         _presenter.Resize(view);
-        _changes.RedrawAll();
-        if (_scene is { } scene)
-        {
-            _renderer.Prepare(scene); // every picture again at the new size; the old ones stand in meanwhile
-        }
+        _changes.RedrawAll(); // the pictures at the new size are asked for once it holds (ResizeSettling)
     }
 
     public void SceneStarted(Scene scene)

@@ -24,6 +24,9 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
 
     public int PendingCount => _pending.Count;
 
+    /// <summary>Counts the frames that drew (each <see cref="Update"/>); a texture drawn records the count of its frame.</summary>
+    public long Stamp => _stamp;
+
     /// <summary>Starts rasterising <paramref name="key"/> on a worker unless it is uploaded or on its way.</summary>
     public void Request(TextureKey key)
     {
@@ -33,6 +36,12 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
         }
         _pending[key] = Task.Run(() => Rasterize(key));
     }
+
+    /// <summary>
+    /// The window is being resized: a picture asked for at a new size while another size of it is at hand is drawn
+    /// from that one, scaled, and not rasterised (the size will have changed again by the time it is ready).
+    /// </summary>
+    public bool HoldNewSizes { get; set; }
 
     public bool IsReady(TextureKey key) => _textures.ContainsKey(key);
 
@@ -55,14 +64,18 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
             return entry.Texture;
         }
         opaque = false;
-        Request(key);
         foreach (var (k, e) in _textures)
         {
             if (k.SamePicture(key))
             {
+                if (!HoldNewSizes)
+                {
+                    Request(key);
+                }
                 return e.Texture;
             }
         }
+        Request(key); // nothing to stand in for it
         return null;
     }
 
@@ -107,6 +120,20 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
             {
                 break;
             }
+            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+            _textures.Remove(key);
+            _bytes -= key.Bytes;
+        }
+    }
+
+    /// <summary>
+    /// Frees every texture not drawn or uploaded since frame <paramref name="stamp"/> (after a resize: the pictures
+    /// of the sizes the window went through, of no use at the size it kept), whatever the budget.
+    /// </summary>
+    public void FreeUnusedSince(long stamp)
+    {
+        foreach (var (key, entry) in _textures.Where(e => e.Value.LastUsed < stamp).ToList())
+        {
             Raylib_cs.Raylib.UnloadTexture(entry.Texture);
             _textures.Remove(key);
             _bytes -= key.Bytes;

@@ -1,16 +1,18 @@
 using Raylib_cs;
 using ShadowMatch.Platform.Runtime;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// The resizable desktop window: opening it (or saying why it cannot open), its size as a letterboxed canvas view,
-/// focus, full screen, the mouse cursor, closing it.
+/// focus, full screen, the mouse cursor, damage to its picture (an expose, an X error), closing it.
 /// </summary>
 internal sealed class WindowHost
 {
     private bool _focused = true;
     private bool? _handCursor;
+    private EngineDiagnostics? _diagnostics;
 
     private WindowHost()
     {
@@ -92,6 +94,33 @@ internal sealed class WindowHost
         }
         _focused = focused;
         return true;
+    }
+
+    /// <summary>
+    /// From now on (the window is open) no X error ends the game, and exposes are heard; both come back through
+    /// <see cref="Damaged"/>.
+    /// </summary>
+    public void WatchDamage(EngineDiagnostics diagnostics)
+    {
+        _diagnostics = diagnostics;
+        XErrorTrap.Keep();
+        GlfwRefreshHook.TryInstall();
+    }
+
+    /// <summary>
+    /// True when the picture on screen may no longer be the one drawn: part of the window was exposed, or the X server
+    /// refused requests since the last call (<paramref name="refused"/>; traced with the latest refusal).
+    /// </summary>
+    public bool Damaged(out bool refused)
+    {
+        XErrorTrap.Keep(); // again: a library may have set a handler of its own meanwhile
+        int errors = XErrorTrap.Take(out string latest);
+        refused = errors > 0;
+        if (refused)
+        {
+            _diagnostics?.Trace($"window: X requests {errors} refused ({latest}); the frame is drawn again whole");
+        }
+        return GlfwRefreshHook.TakeExposed() | refused;
     }
 
     /// <summary>Full screen (borderless) or back; the new size is picked up by the next <see cref="SizeChanged"/>.</summary>

@@ -47,6 +47,18 @@ public sealed class ElfSymbolsTests
         }
     }
 
+    [Fact]
+    public void EveryWindowLibraryFunctionTheBackendLooksUpIsInTheShippedLibrary()
+    {
+        // the button and refresh hooks, and the X window whose size the sub-buffer copy asks for
+        string[] names = ["glfwSetMouseButtonCallback", "MouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwGetX11Window"];
+
+        var values = ElfSymbols.Find(Library(), names);
+
+        Assert.NotNull(values);
+        Assert.Equal(names.Length, values.Distinct().Count());
+    }
+
     [Theory]
     [InlineData("noSuchFunction")] // not there at all
     [InlineData("malloc")] // only called by the library, defined elsewhere
