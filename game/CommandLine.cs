@@ -28,13 +28,16 @@ public static class CommandLine
         var scan = OneValue<double?>(
             "--scan", "SECONDS", FormattableString.Invariant($"Play with one switch: the ring steps by itself every SECONDS ({ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}); nothing is stored"),
             FormattableString.Invariant($"must be a number of seconds from {ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}"), Menus.SwitchScanning.ParseStep);
+        var dwell = OneValue<double?>(
+            "--dwell", "SECONDS", FormattableString.Invariant($"Play by resting the pointer: resting SECONDS ({DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}) acts as a press; nothing is stored"),
+            FormattableString.Invariant($"must be a number of seconds from {DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}"), Menus.Dwelling.ParseSeconds);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
         var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion, scan,
+            dataDir, scene, size, fullscreen, trace, quitAfter, mute, slowMotion, scan, dwell,
         };
         root.SetAction(parse =>
         {
@@ -48,7 +51,8 @@ public static class CommandLine
                 parse.GetValue(quitAfter),
                 parse.GetValue(mute),
                 parse.GetValue(slowMotion) ?? 1,
-                parse.GetValue(scan)));
+                parse.GetValue(scan),
+                parse.GetValue(dwell)));
         });
         return root;
     }

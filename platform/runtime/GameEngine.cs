@@ -25,6 +25,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
     private readonly SwitchScanner _scanner;
+    private readonly DwellDriver _dwell;
     // made once: a method group passed per call would allocate a delegate every frame
     private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
@@ -49,7 +50,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
+        _dwell = new DwellDriver(Interaction, Dwell);
         Services.Add(Scan);
+        Services.Add(Dwell);
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
     }
@@ -62,6 +65,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     /// <summary>Switch scanning: on or off, one switch or two, its times and its tick (controllers reach it as a service).</summary>
     public ScanSettings Scan { get; } = new();
+
+    /// <summary>Dwell: resting the pointer acts as a press, on or off, and its time and radius (controllers reach it as a service).</summary>
+    public DwellSettings Dwell { get; } = new();
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
@@ -126,11 +132,16 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             _inputTarget = overlay;
             Interaction.Interrupt();
             _router.Reset();
+            _dwell.Reset();
         }
         bool scanning = _scanner.Plays(scene);
         if (!scanning)
         {
             _scanner.Stop();
+        }
+        else
+        {
+            _dwell.Stop(); // the scan plays the scene: a resting pointer does not act
         }
         if (Transition.Holding is not null)
         {
@@ -138,6 +149,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             // the new scene's buttons, not on screen yet, take no press; the device's state is still followed, so a
             // press begun now is not taken for a new one once the scene shows
             _router.Process(_unseen, input, dt, keys: false);
+            _dwell.Reset();
         }
         else if (overlay is null)
         {
@@ -148,6 +160,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             else
             {
                 _router.Process(scene, input, dt);
+                Dwelling(scene, input, dt);
             }
         }
         else if (overlay.BeforeInput(input))
@@ -160,6 +173,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             else
             {
                 _router.Process(overlay.Layer, input, dt, keys: false);
+                Dwelling(overlay.Layer, input, dt);
             }
         }
 
@@ -180,6 +194,19 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _pending = null;
             Switch(next);
+        }
+    }
+
+    /// <summary>With dwell on, a pointer resting on <paramref name="target"/> acts there, after the pointer router has had the frame.</summary>
+    private void Dwelling(Scene target, InputSnapshot input, double dt)
+    {
+        if (Dwell.On)
+        {
+            _dwell.Process(target, input, dt);
+        }
+        else
+        {
+            _dwell.Stop();
         }
     }
 
@@ -246,6 +273,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         old.Ended = true;
         _router.Reset();
+        _dwell.Reset();
         Interaction.Reset();
         _backend.Audio.EndScene();
         _backend.SceneEnded(old);
