@@ -16,6 +16,14 @@ internal static class GrownUpSetting
     public static IReadOnlyList<string> Keys { get; } =
         [SoundVolume.Key, SwitchScanning.OnKey, SwitchScanning.SwitchesKey, SwitchScanning.StepKey, SwitchScanning.TremorKey];
 
+    /// <summary>Every key the game keeps in the settings file: those of <see cref="Keys"/> and those new in this version.</summary>
+    public static IReadOnlyList<string> AllKeys { get; } =
+    [
+        .. Keys,
+        SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey,
+        Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
+    ];
+
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
     public static int? Number(ISettingsStore settings, string key) => settings.TryGetInt(key, out int value) ? value : null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Input;
 
@@ -20,15 +21,15 @@ namespace ShadowMatch.Platform.Input;
 /// before it can act again: no repeats.</item>
 /// </list>
 /// It runs beside the <see cref="PointerRouter"/>: a pointer that can click still clicks, and a press going on holds
-/// the dwell back.
+/// the dwell back. With --trace each act is a line "dwell NAME" (the object acted on; "dwell place" for a place).
 /// </summary>
-internal sealed class DwellDriver(Interaction core, DwellSettings settings)
+internal sealed class DwellDriver(Interaction core, DwellSettings settings, EngineDiagnostics diagnostics)
 {
     /// <summary>The outer edge of the ring around the resting pointer, in canvas units.</summary>
-    public const float RingRadius = 52f;
+    public const float RingRadius = 72f;
 
     /// <summary>The width of the ring, in canvas units.</summary>
-    public const float RingWidth = 14f;
+    public const float RingWidth = 20f;
 
     /// <summary>Sums of frame times fall short of the dwell time by rounding: this much is forgiven.</summary>
     private const double TimeSlack = 1e-6;
@@ -71,19 +72,18 @@ internal sealed class DwellDriver(Interaction core, DwellSettings settings)
         var p = input.Pointer;
         if (input.PrimaryDown || core.State.PressGoingOn)
         {
-            _resting = true;
-            _anchor = p;
+            RestAt(p);
             Reset();
             return;
         }
         if (!_resting || Vector2.Distance(p, _anchor) > settings.Radius)
         {
             // moved away: a new rest begins here, and the spot acted on before is left
-            _resting = true;
-            _anchor = p;
+            RestAt(p);
             _spent = false;
             Restart();
         }
+
         if (_spent)
         {
             return;
@@ -94,7 +94,7 @@ internal sealed class DwellDriver(Interaction core, DwellSettings settings)
         if (on is null && !place)
         {
             // nothing here: the rest follows the pointer until it is over something to act on
-            _anchor = p;
+            RestAt(p);
             on = WhatIsAt(target, _anchor, ref place);
         }
         if (!ReferenceEquals(on, _on) || place != _onPlace)
@@ -113,10 +113,20 @@ internal sealed class DwellDriver(Interaction core, DwellSettings settings)
         {
             _spent = true;
             Restart();
+            if (diagnostics.Tracing)
+            {
+                diagnostics.Trace($"dwell {on?.Name ?? "place"}");
+            }
             Act(target, on);
             return;
         }
         core.State.ShowDwell(target, p, (float)(_rested / settings.Seconds));
+    }
+
+    private void RestAt(Vector2 p)
+    {
+        _resting = true;
+        _anchor = p;
     }
 
     private void Restart()

@@ -50,7 +50,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds);
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
-        _dwell = new DwellDriver(Interaction, Dwell);
+        _dwell = new DwellDriver(Interaction, Dwell, diagnostics);
         Services.Add(Scan);
         Services.Add(Dwell);
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);

@@ -46,10 +46,13 @@ internal static class PictureLook
     public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);
     public static readonly Rgba HoldFill = new(0x06, 0xd6, 0xa0);
 
-    /// <summary>The dwell ring round a resting pointer: a pale track filling clockwise from the top in bright yellow, on a dark rim.</summary>
-    public static readonly Rgba DwellRim = new(0x1d, 0x35, 0x57, 0xd0);
-    public static readonly Rgba DwellTrack = new(0xff, 0xff, 0xff, 0xc0);
-    public static readonly Rgba DwellFill = new(0xff, 0xb7, 0x03);
+    /// <summary>
+    /// The dwell ring round a resting pointer: a white track filling clockwise from the top in strong violet, on a
+    /// dark rim, a colour no figure, silhouette or backdrop of the game has, so it shows on all of them.
+    /// </summary>
+    public static readonly Rgba DwellRim = new(0x1d, 0x1b, 0x2e, 0xe0);
+    public static readonly Rgba DwellTrack = new(0xff, 0xff, 0xff);
+    public static readonly Rgba DwellFill = new(0x8e, 0x24, 0xd8);
 
     /// <summary>Canvas units beyond an object's bounds that its decorations may cover (the scene marks 16 as changed).</summary>
     public const float Reach = 16f;
