@@ -19,6 +19,9 @@ public static class LevelCatalogue
     /// <summary>The grown-ups' page for switch scanning, reached from the corner. Loaded by name only.</summary>
     public const string SwitchPlayScene = "SwitchPlay";
 
+    /// <summary>Cause-and-effect practice for switch users, reached from the switch page. Loaded by name only.</summary>
+    public const string CauseAndEffectScene = "CauseAndEffect";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

@@ -147,6 +147,9 @@ public sealed class SwitchSettings : Controller
     public void Radius3() => ChooseRadius(2);
     public void Radius4() => ChooseRadius(3);
 
+    /// <summary>Cause-and-effect practice: any press makes the next figure jump onto its silhouette.</summary>
+    public void CauseAndEffect() => Context.Scenes.LoadScene(LevelCatalogue.CauseAndEffectScene);
+
     /// <summary>Back to the grown-ups' corner.</summary>
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 

@@ -53,6 +53,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _dwell = new DwellDriver(Interaction, Dwell, diagnostics);
         Services.Add(Scan);
         Services.Add(Dwell);
+        Services.Add(Presses);
+        Services.Add(Interaction); // a practice scene moves a figure itself, as a tap would
         Context = new ControllerContext(this, prefs, _pointer, log, random ?? new SystemRandomSource(), this, Services);
         CurrentInput = _input;
     }
@@ -68,6 +70,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     /// <summary>Dwell: resting the pointer acts as a press, on or off, and its time and radius (controllers reach it as a service).</summary>
     public DwellSettings Dwell { get; } = new();
+
+    /// <summary>Whether the switch was pressed this frame (controllers reach it as a service).</summary>
+    public SwitchPresses Presses { get; } = new();
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
@@ -177,6 +182,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             }
         }
 
+        Presses.Read(input, dt, Scan.TremorSeconds, counts: Transition.Holding is null && overlay is null);
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
