@@ -35,7 +35,7 @@ public static class GameComposition
         SoundVolume.ApplyAtStart(engine, settings, mute);
         SwitchScanning.ApplyAtStart(engine.Scan, settings, scan, diagnostics);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
-        engine.Scan.Sounds = LoadScanSounds(catalog, diagnostics);
+        engine.Scan.Sounds = new Lazy<ScanSounds>(() => LoadScanSounds(catalog, diagnostics), LazyThreadSafetyMode.None);
         Dwelling.ApplyAtStart(engine.Dwell, settings, dwell, diagnostics);
         engine.Start(first);
         return engine;

@@ -83,8 +83,11 @@ public sealed class ScanSettings
     /// <summary>Each step sounds what the ring is on, instead of the tick (<see cref="ScanSounds"/>); with none, the tick.</summary>
     public bool StepSounds { get; set; }
 
-    /// <summary>The sounds of the choices, for <see cref="StepSounds"/>; none: the tick.</summary>
-    public ScanSounds? Sounds { get; set; }
+    /// <summary>
+    /// The sounds of the choices, for <see cref="StepSounds"/>, made the first time a step needs them (a dozen short
+    /// recipes, some milliseconds: not at every start for a setting most never turn on); none: the tick.
+    /// </summary>
+    public Lazy<ScanSounds>? Sounds { get; set; }
 
     /// <summary>The soft sound of each step; none: steps are silent.</summary>
     public SoundClip? Tick { get; set; }

@@ -354,7 +354,7 @@ internal sealed class SwitchScanner
         var clip = tick ? Settings.Tick : null;
         if (Settings.StepSounds && Settings.Sounds is { } sounds && o is not null)
         {
-            clip = sounds.For(o, _figures, _figure) ?? clip;
+            clip = sounds.Value.For(o, _figures, _figure) ?? clip;
         }
         if (clip is not null)
         {
