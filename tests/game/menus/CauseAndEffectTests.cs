@@ -116,6 +116,20 @@ public sealed class CauseAndEffectTests
     }
 
     [Fact]
+    public void WithScanningOnTheRingStaysAwayAndAnyPressStillMakesAFigureJump()
+    {
+        using var game = GameHarness.Start(LevelCatalogue.CauseAndEffectScene, new Dictionary<string, int> { [SwitchScanning.OnKey] = 1 });
+        game.Run(1);
+
+        PressBy(game, "space");
+        PressBy(game, "other button");
+
+        Assert.False(game.Engine.Interaction.State.Scanning);
+        Assert.Equal(XY(game, "CatShadow"), XY(game, "Cat"));
+        Assert.Equal(XY(game, "ElephantShadow"), XY(game, "Elephant"));
+    }
+
+    [Fact]
     public void PressesCloserThanTheTremorFilterCountAsOne()
     {
         using var game = GameHarness.Start(LevelCatalogue.CauseAndEffectScene, new Dictionary<string, int> { [SwitchScanning.TremorKey] = 500 });

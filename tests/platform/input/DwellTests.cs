@@ -143,19 +143,26 @@ public sealed class DwellTests
     [Fact]
     public void ARestOnAButtonPressesItOnceAndTheNextScreenWaitsForThePointerToLeave()
     {
-        using var game = GameHarness.Start("0", Dwell());
+        using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, Dwell());
         game.Run(1);
-        var play = game.Object("Play").Position;
+        var p = game.Object("Switch Play").Position;
+        var at = new Vector2(p.X, p.Y - 10);
 
-        Rest(game, new Vector2(play.X, play.Y), 1.3);
+        Rest(game, at, 1.3);
         game.Run(30);
-        Assert.Equal("LevelSelect", game.Scene.Name);
+        Assert.Equal(LevelCatalogue.SwitchPlayScene, game.Scene.Name);
 
-        // the pointer still rests where Play was: whatever lies there now takes nothing until it has left
-        string sceneThen = game.Scene.Name;
+        // the pointer still rests where the corner's button was, now on a dwell time of the switch page: that takes
+        // nothing until the pointer has left
+        Assert.True(game.Object("Dwell 0.8").HitTest(at.X, at.Y), "the fixture: a button lies under the pointer");
         game.Backend.Idle(Frames(5));
         game.Run(0);
-        Assert.Equal(sceneThen, game.Scene.Name);
+        Assert.Equal(1.2, game.Engine.Dwell.Seconds);
+
+        // left and back, it takes it
+        Rest(game, at + new Vector2(0, -200), 0.2);
+        Rest(game, at, 1.3);
+        Assert.Equal(0.8, game.Engine.Dwell.Seconds);
     }
 
     [Theory]
