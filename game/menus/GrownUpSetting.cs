@@ -20,7 +20,7 @@ internal static class GrownUpSetting
     public static IReadOnlyList<string> AllKeys { get; } =
     [
         .. Keys,
-        SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey,
+        SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey, SwitchScanning.TurnsKey,
         Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
     ];
 

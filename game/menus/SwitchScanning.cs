@@ -26,6 +26,9 @@ public static class SwitchScanning
     /// <summary>Milliseconds within which a second press counts as the first.</summary>
     public const string TremorKey = "ScanTremorMs";
 
+    /// <summary>1: two children take turns, one switch each; anything else: one child.</summary>
+    public const string TurnsKey = "ScanTurns";
+
     /// <summary>Percent of a step the ring stays on the first choice, 100 to 300.</summary>
     public const string FirstKey = "ScanFirstPercent";
 
@@ -67,6 +70,7 @@ public static class SwitchScanning
         scan.Rounds = GrownUpSetting.Within(settings, RoundsKey, 0, ScanSettings.MaxRounds, 0, diagnostics);
         scan.HoldSeconds = GrownUpSetting.Within(settings, HoldKey, 0, 1000, 0, diagnostics) / 1000.0;
         scan.StepSounds = GrownUpSetting.Number(settings, SoundsKey) == 1;
+        scan.Turns = GrownUpSetting.Number(settings, TurnsKey) == 1;
         scan.On = GrownUpSetting.Number(settings, OnKey) == 1;
         scan.TwoSwitches = GrownUpSetting.Number(settings, SwitchesKey) == 2;
         scan.StepSeconds = GrownUpSetting.Number(settings, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
@@ -87,7 +91,16 @@ public static class SwitchScanning
     public static void ChooseSwitches(ScanSettings scan, ISettingsStore settings, bool two)
     {
         scan.TwoSwitches = two;
+        scan.Turns = false;
         settings.SetInt(SwitchesKey, two ? 2 : 1);
+        settings.SetInt(TurnsKey, 0);
+    }
+
+    /// <summary>Two children take turns, one switch each (the switches' choice stays as it was for when they stop).</summary>
+    public static void ChooseTurns(ScanSettings scan, ISettingsStore settings)
+    {
+        scan.Turns = true;
+        settings.SetInt(TurnsKey, 1);
     }
 
     public static void ChooseStep(ScanSettings scan, ISettingsStore settings, double seconds)
@@ -129,7 +142,9 @@ public static class SwitchScanning
     /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>
     public static string Describe(ScanSettings scan) =>
         !scan.On ? "Scanning is off: children drag, tap or use the keys."
-        : (scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
+        : (scan.Turns ? string.Format(CultureInfo.InvariantCulture,
+                "Scanning is on for two children taking turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.", scan.StepSeconds)
+            : scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
             : string.Format(CultureInfo.InvariantCulture, "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.", scan.StepSeconds))
             + Extras(scan);
 
@@ -137,11 +152,12 @@ public static class SwitchScanning
     private static string Extras(ScanSettings scan)
     {
         var words = new List<string>(4);
-        if (!scan.TwoSwitches && scan.FirstStepFactor > 1)
+        bool byItself = !scan.TwoSwitches || scan.Turns;
+        if (byItself && scan.FirstStepFactor > 1)
         {
             words.Add(string.Format(CultureInfo.InvariantCulture, "it waits {0:0.#} steps on the first", scan.FirstStepFactor));
         }
-        if (!scan.TwoSwitches && scan.Rounds > 0)
+        if (byItself && scan.Rounds > 0)
         {
             words.Add(scan.Rounds == 1 ? "it rests after one round" : $"it rests after {scan.Rounds} rounds");
         }

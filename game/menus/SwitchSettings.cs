@@ -5,8 +5,8 @@ using ShadowMatch.Platform.Scenes;
 namespace ShadowMatch.Game.Menus;
 
 /// <summary>
-/// The switch page of the grown-ups' corner, for the other ways of playing: switch scanning (on or off, one switch or
-/// two, the step time, the tremor filter, the first choice's time, the rounds, the hold-to-accept time, the step
+/// The switch page of the grown-ups' corner, for the other ways of playing: switch scanning (on or off, one switch,
+/// two switches or two children taking turns, the step time, the tremor filter, the first choice's time, the rounds, the hold-to-accept time, the step
 /// sounds) and dwell (on or off, its time and its rest radius). Each choice takes effect at once and is kept
 /// (<see cref="SwitchScanning"/>, <see cref="Dwelling"/>); a marker sits behind each chosen setting, and a line each
 /// says in plain words what scanning and dwell do now.
@@ -19,6 +19,7 @@ public sealed class SwitchSettings : Controller
 
     public SceneObject? oneSwitch;
     public SceneObject? twoSwitches;
+    public SceneObject? twoChildren;
     public SceneObject? switchesChosen;
 
     // in the order of SwitchScanning.StepChoices
@@ -100,6 +101,7 @@ public sealed class SwitchSettings : Controller
 
     public void OneSwitch() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Settings, false));
     public void TwoSwitches() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Settings, true));
+    public void TwoChildren() => Change(() => SwitchScanning.ChooseTurns(Scan, Context.Settings));
 
     public void Step1() => ChooseStep(0);
     public void Step2() => ChooseStep(1);
@@ -178,7 +180,7 @@ public sealed class SwitchSettings : Controller
         var scan = Scan;
         var dwell = Dwell;
         GrownUpsCorner.Mark(scanChosen, scan.On ? scanOn : scanOff);
-        GrownUpsCorner.Mark(switchesChosen, scan.TwoSwitches ? twoSwitches : oneSwitch);
+        GrownUpsCorner.Mark(switchesChosen, scan.Turns ? twoChildren : scan.TwoSwitches ? twoSwitches : oneSwitch);
         GrownUpsCorner.Mark(stepChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.StepChoices, scan.StepSeconds), step1, step2, step3, step4, step5, step6));
         GrownUpsCorner.Mark(tremorChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds), tremor1, tremor2, tremor3, tremor4));
         GrownUpsCorner.Mark(firstChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.FirstChoices, scan.FirstStepFactor), first1, first2, first3, first4));

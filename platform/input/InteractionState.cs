@@ -13,6 +13,7 @@ public sealed class InteractionState
     private SceneObject? _focused;
     private bool _pointerOnHeld;
     private bool _scanning;
+    private int _scanTurn;
     private Scene? _dwellLayer;
 
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
@@ -83,6 +84,21 @@ public sealed class InteractionState
             }
             RedrawRing(_focused);
             _scanning = value;
+            RedrawRing(_focused);
+        }
+    }
+
+    /// <summary>Whose turn it is when two children take turns at switch scanning (0 or 1): the ring takes that child's colours.</summary>
+    public int ScanTurn
+    {
+        get => _scanTurn;
+        internal set
+        {
+            if (_scanTurn == value)
+            {
+                return;
+            }
+            _scanTurn = value;
             RedrawRing(_focused);
         }
     }

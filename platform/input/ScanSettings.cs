@@ -38,6 +38,13 @@ public sealed class ScanSettings
     /// <summary>One switch steps and the other chooses; the ring never steps by itself.</summary>
     public bool TwoSwitches { get; set; }
 
+    /// <summary>
+    /// Two children take turns, one switch each (the first Space, the primary button or a touch; the second Enter or
+    /// another mouse button): the ring steps by itself, only the switch of the child whose turn it is chooses, and each
+    /// figure put down on a place passes the turn. Takes the place of <see cref="TwoSwitches"/>.
+    /// </summary>
+    public bool Turns { get; set; }
+
     /// <summary>Seconds the ring stays on each choice with one switch, kept within 0.8 to 4.</summary>
     public double StepSeconds
     {

@@ -24,6 +24,9 @@ namespace ShadowMatch.Platform.Input;
 /// <item>The ring stays <see cref="ScanSettings.FirstStepFactor"/> steps on the first choice when it starts and after
 /// each choice. With one switch and <see cref="ScanSettings.Rounds"/> set, after that many rounds the ring rests,
 /// shown nowhere, until the next press starts it again on the first choice (that press takes nothing).</item>
+/// <item>With <see cref="ScanSettings.Turns"/> two children take turns, one switch each: the ring steps by itself
+/// in the colours of the child whose turn it is (<see cref="InteractionState.ScanTurn"/>), only that child's switch
+/// chooses, and each figure put down on a place passes the turn.</item>
 /// <item>Each step ticks, or with <see cref="ScanSettings.StepSounds"/> sounds what the ring is on
 /// (<see cref="ScanSounds"/>).</item>
 /// <item>A pointer press that lands on a grown-up control goes to the <see cref="PointerRouter"/> as it would without
@@ -169,7 +172,7 @@ internal sealed class SwitchScanner
                 Step(target);
                 return;
         }
-        if (stepping && !Settings.TwoSwitches && !_asleep && _pending == SwitchPress.None)
+        if (stepping && (!Settings.TwoSwitches || Settings.Turns) && !_asleep && _pending == SwitchPress.None)
         {
             _sinceStep += dt;
             double due = Settings.StepSeconds * (_onFirst ? Settings.FirstStepFactor : 1);
@@ -221,6 +224,7 @@ internal sealed class SwitchScanner
         _routing = false;
         _asleep = false;
         _pending = SwitchPress.None;
+        _core.State.ScanTurn = 0;
         if (_core.State.Focused is { } ringed && ReferenceEquals(ringed.Scene, was))
         {
             _core.Focus.Set(null);
@@ -259,8 +263,12 @@ internal sealed class SwitchScanner
 
     private SwitchPress Read(InputSnapshot input, bool pressed, out PressSource source)
     {
-        bool two = Settings.TwoSwitches;
         source = PressSource.Pointer;
+        if (Settings.Turns)
+        {
+            return ReadTurn(input, pressed, out source);
+        }
+        bool two = Settings.TwoSwitches;
         bool choose = pressed;
         bool step = false;
         if (input.OtherButtonPressed && !choose)
@@ -288,6 +296,24 @@ internal sealed class SwitchScanner
         return choose ? SwitchPress.Choose : step ? SwitchPress.Step : SwitchPress.None;
     }
 
+    /// <summary>With turns, only the switch of the child whose turn it is chooses; the other's does nothing.</summary>
+    private SwitchPress ReadTurn(InputSnapshot input, bool pressed, out PressSource source)
+    {
+        bool first = _core.State.ScanTurn == 0;
+        var keys = input.KeysPressed;
+        source = first ? PressSource.Pointer : PressSource.OtherButton;
+        bool choose = first ? pressed : input.OtherButtonPressed;
+        for (int i = 0; i < keys.Count && !choose; i++)
+        {
+            if (keys[i] == (first ? Key.Space : Key.Enter))
+            {
+                choose = true;
+                source = first ? PressSource.Space : PressSource.Enter;
+            }
+        }
+        return choose ? SwitchPress.Choose : SwitchPress.None;
+    }
+
     private void Choose(Scene target)
     {
         _sinceStep = 0;
@@ -307,6 +333,10 @@ internal sealed class SwitchScanner
             {
                 _core.DragTo(figure, ringed.Position.ToXY());
                 _core.Release(figure);
+                if (Settings.Turns)
+                {
+                    PassTurn();
+                }
             }
             Restart(target);
         }
@@ -319,6 +349,15 @@ internal sealed class SwitchScanner
         else if (ringed.Button is { } button)
         {
             _core.Click(button);
+        }
+    }
+
+    private void PassTurn()
+    {
+        _core.State.ScanTurn = 1 - _core.State.ScanTurn;
+        if (_diagnostics.Tracing)
+        {
+            _diagnostics.Trace($"scan-turn {_core.State.ScanTurn + 1}");
         }
     }
 

@@ -41,6 +41,9 @@ internal static class PictureLook
     public static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
     public static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
 
+    /// <summary>The scan ring's bright band on the second child's turn, when two children take turns (the first's is <see cref="ScanInner"/>).</summary>
+    public static readonly Rgba ScanInnerSecond = new(0x00, 0xd8, 0xff);
+
     /// <summary>A hold-to-press button: a ring that fills clockwise from the top while it is held.</summary>
     public const float HoldRingWidth = 9f;
     public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);

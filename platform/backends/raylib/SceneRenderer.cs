@@ -247,7 +247,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         }
         if (ui.Focused is { } focused && focused.Scene == layer && Touches(focused, clip))
         {
-            DrawFocusRing(focused, ui.Scanning);
+            DrawFocusRing(focused, ui.Scanning, ui.ScanTurn);
         }
     }
 
@@ -481,15 +481,16 @@ internal sealed class SceneRenderer(TextureStore textures)
         Raylib_cs.Raylib.DrawTextEx(font, obj.Text!, at, size, spacing, ToColor(colour));
     }
 
-    private void DrawFocusRing(SceneObject obj, bool scanning)
+    private void DrawFocusRing(SceneObject obj, bool scanning, int turn)
     {
+        var scanInner = turn == 1 ? PictureLook.ScanInnerSecond : PictureLook.ScanInner;
         // Raylib draws the band just outside the rectangle: dark first, the bright band inside it
         var around = ToPixels(obj.Bounds.Inflate(scanning ? PictureLook.ScanGap : PictureLook.FocusGap));
         const float roundness = 0.2f;
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
             (scanning ? PictureLook.ScanOuterWidth : PictureLook.FocusOuterWidth) * View.Scale, ToColor(scanning ? PictureLook.ScanOuter : PictureLook.FocusOuter));
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
-            (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, ToColor(scanning ? PictureLook.ScanInner : PictureLook.FocusInner));
+            (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, ToColor(scanning ? scanInner : PictureLook.FocusInner));
     }
 
     private void DrawHoldRing(SceneObject obj, float progress)

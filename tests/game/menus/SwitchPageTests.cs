@@ -33,6 +33,7 @@ public sealed class SwitchPageTests
             SwitchScanning.RoundsKey => scan.Rounds,
             SwitchScanning.HoldKey => scan.HoldSeconds,
             SwitchScanning.SoundsKey => scan.StepSounds ? 1 : 0,
+            SwitchScanning.TurnsKey => scan.Turns ? 1 : 0,
             Dwelling.OnKey => dwell.On ? 1 : 0,
             Dwelling.TimeKey => dwell.Seconds,
             _ => dwell.Radius,
@@ -49,6 +50,7 @@ public sealed class SwitchPageTests
     [InlineData("Hold 0", SwitchScanning.HoldKey, 0, "Hold Chosen", 0)]
     [InlineData("Sounds On", SwitchScanning.SoundsKey, 1, "Sounds Chosen", 1)]
     [InlineData("Sounds Off", SwitchScanning.SoundsKey, 0, "Sounds Chosen", 0)]
+    [InlineData("Two Children", SwitchScanning.TurnsKey, 1, "Switches Chosen", 1)]
     [InlineData("Dwell On", Dwelling.OnKey, 1, "Dwell Chosen", 1)]
     [InlineData("Dwell Off", Dwelling.OnKey, 0, "Dwell Chosen", 0)]
     [InlineData("Dwell 0.5", Dwelling.TimeKey, 500, "Dwell Time Chosen", 0.5)]
@@ -65,6 +67,7 @@ public sealed class SwitchPageTests
             [SwitchScanning.FirstKey] = 200,
             [SwitchScanning.RoundsKey] = 2,
             [SwitchScanning.HoldKey] = 200,
+            [SwitchScanning.TurnsKey] = 0,
             [SwitchScanning.SoundsKey] = key == SwitchScanning.SoundsKey ? 1 - stored : 1,
             [Dwelling.OnKey] = key == Dwelling.OnKey ? 1 - stored : 1,
             [Dwelling.TimeKey] = 2000,

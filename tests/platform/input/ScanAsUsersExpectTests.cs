@@ -154,6 +154,55 @@ public sealed class ScanAsUsersExpectTests
     }
 
     [Fact]
+    public void TwoChildrenTakeTurnsEachWithASwitchAndEachFigurePutDownPassesTheTurn()
+    {
+        var prefs = Scanning(stepMs: 800);
+        prefs[SwitchScanning.TurnsKey] = 1;
+        using var game = GameHarness.Start("Level12", prefs, trace: true);
+        void Switch(Key key)
+        {
+            game.Backend.Idle(20); // past the tremor filter
+            game.Run(0);
+            Press(game, key);
+        }
+        var ui = game.Engine.Interaction.State;
+        game.Run(1);
+        Assert.Equal(0, ui.ScanTurn);
+
+        // the first child's turn: Enter is the other child's switch and does nothing, Space lifts
+        WaitForRing(game, "Moon");
+        Switch(Key.Enter);
+        Assert.Null(game.Engine.Interaction.Lifted);
+        Switch(Key.Space);
+        Assert.Equal("Moon", game.Engine.Interaction.Lifted?.Name);
+        Assert.Equal("MoonShadow", Ringed(game));
+        Switch(Key.Space);
+        Assert.Null(game.Engine.Interaction.Lifted);
+        Assert.Equal(1, ui.ScanTurn);
+        Assert.Contains("scan-turn 2", game.Errors.ToString());
+
+        // the second child's turn
+        WaitForRing(game, "Planet");
+        Switch(Key.Space);
+        Assert.Null(game.Engine.Interaction.Lifted);
+        Switch(Key.Enter);
+        Assert.Equal("Planet", game.Engine.Interaction.Lifted?.Name);
+        WaitForRing(game, "PlanetShadow");
+        Switch(Key.Enter);
+        Assert.Equal(0, ui.ScanTurn);
+
+        // the first child's again, who puts the last figure in place: the level is solved as always
+        WaitForRing(game, "Rocket");
+        Switch(Key.Space);
+        WaitForRing(game, "RocketShadow");
+        Switch(Key.Space);
+        game.Run(2);
+        Assert.Contains("YOU WIN", game.Log.Lines);
+        using var stored = game.ReopenPrefs();
+        Assert.Equal(12, stored.GetInt("Level12"));
+    }
+
+    [Fact]
     public void WithStepSoundsOffEachStepTicks()
     {
         using var game = GameHarness.Start("Level12", Scanning(stepMs: 800, sounds: 0));
