@@ -22,6 +22,9 @@ public sealed class SwitchSettings : Controller
     public SceneObject? twoChildren;
     public SceneObject? switchesChosen;
 
+    /// <summary>The marker behind the wide "two children" choice, shown instead of <see cref="switchesChosen"/>.</summary>
+    public SceneObject? turnsChosen;
+
     // in the order of SwitchScanning.StepChoices
     public SceneObject? step1;
     public SceneObject? step2;
@@ -180,7 +183,9 @@ public sealed class SwitchSettings : Controller
         var scan = Scan;
         var dwell = Dwell;
         GrownUpsCorner.Mark(scanChosen, scan.On ? scanOn : scanOff);
-        GrownUpsCorner.Mark(switchesChosen, scan.Turns ? twoChildren : scan.TwoSwitches ? twoSwitches : oneSwitch);
+        GrownUpsCorner.Mark(switchesChosen, scan.TwoSwitches ? twoSwitches : oneSwitch);
+        switchesChosen?.Active = !scan.Turns;
+        turnsChosen?.Active = scan.Turns;
         GrownUpsCorner.Mark(stepChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.StepChoices, scan.StepSeconds), step1, step2, step3, step4, step5, step6));
         GrownUpsCorner.Mark(tremorChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds), tremor1, tremor2, tremor3, tremor4));
         GrownUpsCorner.Mark(firstChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.FirstChoices, scan.FirstStepFactor), first1, first2, first3, first4));

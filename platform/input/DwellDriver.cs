@@ -17,8 +17,9 @@ namespace ShadowMatch.Platform.Input;
 /// <item>On a button that can be clicked the rest clicks it (with a figure lifted, that figure is put down where it
 /// stands first, as a tap does). Grown-up controls (<see cref="SwitchScanner.IsGrownUpControl"/>) never take a rest,
 /// and neither does a place with nothing to act on.</item>
-/// <item>After an act, after a real press, and when the scene or an overlay changes, the pointer must leave the spot
-/// before it can act again: no repeats.</item>
+/// <item>After an act, after a real press, when the scene or an overlay changes, and where the pointer stands when
+/// dwell begins, the pointer must leave the spot before it can act: no repeats, and nothing a pointer left lying
+/// somewhere sets off by itself.</item>
 /// </list>
 /// It runs beside the <see cref="PointerRouter"/>: a pointer that can click still clicks, and a press going on holds
 /// the dwell back. With --trace each act is a line "dwell NAME" (the object acted on; "dwell place" for a place).
@@ -76,7 +77,16 @@ internal sealed class DwellDriver(Interaction core, DwellSettings settings, Engi
             Reset();
             return;
         }
-        if (!_resting || Vector2.Distance(p, _anchor) > settings.Radius)
+        if (!_resting)
+        {
+            // where the pointer stands when dwell begins (a new game, dwell just turned on) it has not come to rest:
+            // it must move first
+            RestAt(p);
+            _spent = true;
+            Restart();
+            return;
+        }
+        if (Vector2.Distance(p, _anchor) > settings.Radius)
         {
             // moved away: a new rest begins here, and the spot acted on before is left
             RestAt(p);

@@ -50,7 +50,7 @@ public sealed class SwitchPageTests
     [InlineData("Hold 0", SwitchScanning.HoldKey, 0, "Hold Chosen", 0)]
     [InlineData("Sounds On", SwitchScanning.SoundsKey, 1, "Sounds Chosen", 1)]
     [InlineData("Sounds Off", SwitchScanning.SoundsKey, 0, "Sounds Chosen", 0)]
-    [InlineData("Two Children", SwitchScanning.TurnsKey, 1, "Switches Chosen", 1)]
+    [InlineData("Two Children", SwitchScanning.TurnsKey, 1, "Turns Chosen", 1)]
     [InlineData("Dwell On", Dwelling.OnKey, 1, "Dwell Chosen", 1)]
     [InlineData("Dwell Off", Dwelling.OnKey, 0, "Dwell Chosen", 0)]
     [InlineData("Dwell 0.5", Dwelling.TimeKey, 500, "Dwell Time Chosen", 0.5)]

@@ -185,6 +185,20 @@ public sealed class DwellTests
     }
 
     [Fact]
+    public void APointerLyingOnAFigureWhenTheGameStartsActsOnlyOnceItHasMoved()
+    {
+        using var game = GameHarness.Start("Level1", Dwell());
+
+        // from the very first frame on the figure
+        Rest(game, Star, 3);
+        Assert.Null(Lifted(game));
+
+        Rest(game, Meadow, 0.1);
+        Rest(game, Star, 1.3);
+        Assert.Equal("Star", Lifted(game));
+    }
+
+    [Fact]
     public void WithDwellOffARestDoesNothing()
     {
         using var game = GameHarness.Start("Level1", new Dictionary<string, int> { [Dwelling.OnKey] = 0, [Dwelling.TimeKey] = 500 });
