@@ -2,6 +2,7 @@ using System.Numerics;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Platform.Ads;
 using Xunit;
 
 namespace ShadowMatch.Tests.Platform.Input;
@@ -196,6 +197,27 @@ public sealed class DwellTests
         Rest(game, Meadow, 0.1);
         Rest(game, Star, 1.3);
         Assert.Equal("Star", Lifted(game));
+    }
+
+    [Fact]
+    public void OverAnAdTheCardNeverTakesARestAndTheCloseButtonDoes()
+    {
+        using var scenes = AdTestSetup.AdScene("InterstitialAdScene");
+        using var game = GameHarness.Start(scenes.Load(), "Start", Dwell(), ads: AdTestSetup.Options());
+        game.Engine.LoadScene("Ad");
+        game.RunUntil(() => game.Ads().Window.IsOpen, "the ad");
+        game.Run(2);
+        var card = game.Ads().Window.CardObject.Position;
+        var close = game.Ads().Window.CloseObject.Position;
+
+        // the card opens the advertiser's page only for a grown-up's hold
+        Rest(game, new Vector2(card.X, card.Y), 5);
+        Assert.True(game.Ads().Window.IsOpen);
+        Assert.Empty(game.Urls.Opened);
+
+        Rest(game, new Vector2(close.X, close.Y), 1.3);
+        Assert.False(game.Ads().Window.IsOpen);
+        Assert.Empty(game.Urls.Opened);
     }
 
     [Fact]
