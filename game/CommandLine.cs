@@ -36,6 +36,9 @@ public static class CommandLine
         var scan = OneValue<double?>(
             "--scan", "SECONDS", FormattableString.Invariant($"Play with one switch: the ring steps by itself every SECONDS ({ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}); nothing is stored"),
             FormattableString.Invariant($"must be a number of seconds from {ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}"), Menus.SwitchScanning.ParseStep);
+        var dwell = OneValue<double?>(
+            "--dwell", "SECONDS", FormattableString.Invariant($"Play by resting the pointer: resting SECONDS ({DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}) acts as a press; nothing is stored"),
+            FormattableString.Invariant($"must be a number of seconds from {DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}"), Menus.Dwelling.ParseSeconds);
         var dataDir = OneValue<string?>(
             "--data-dir", "DIR", $"Keep the progress in this folder (default: {DefaultDataFolder})",
             "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
@@ -53,12 +56,12 @@ public static class CommandLine
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            fullscreen, size, mute, scan, dataDir, scene, trace, quitAfter, slowMotion,
+            fullscreen, size, mute, scan, dwell, dataDir, scene, trace, quitAfter, slowMotion,
         };
         var help = root.Options.OfType<HelpOption>().Single();
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion();
-        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dataDir, help, version], [scene, trace, quitAfter, slowMotion]);
+        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, help, version], [scene, trace, quitAfter, slowMotion]);
 
         root.SetAction(parse =>
         {
@@ -72,7 +75,8 @@ public static class CommandLine
                 parse.GetValue(quitAfter),
                 parse.GetValue(mute),
                 parse.GetValue(slowMotion) ?? 1,
-                parse.GetValue(scan)));
+                parse.GetValue(scan),
+                parse.GetValue(dwell)));
         });
         return root;
     }

@@ -2,6 +2,7 @@ using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -19,6 +20,7 @@ public static class GameComposition
     /// <param name="dataFolder">The data folder the preferences live in; the game's own ad settings keep the ad package's files there.</param>
     /// <param name="mute">Start without sound (--mute); otherwise at the volume a grown-up chose.</param>
     /// <param name="scan">Switch scanning on at this step time for the run (--scan); otherwise as a grown-up chose.</param>
+    /// <param name="dwell">Dwell on at this time for the run (--dwell); otherwise as a grown-up chose.</param>
     /// <param name="settings">The game's settings (<see cref="OpenSettings"/>), which controllers reach as <c>Context.Settings</c>.</param>
     /// <param name="storage">
     /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
@@ -26,16 +28,18 @@ public static class GameComposition
     /// </param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
         IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
-        string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null)
+        string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, double? dwell = null)
     {
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
         engine.Services.Add(settings);
         GamePackages.Register(engine, ads, dataFolder, storage);
         SoundVolume.ApplyAtStart(engine, settings, mute);
-        SwitchScanning.ApplyAtStart(engine.Scan, settings, scan);
+        SwitchScanning.ApplyAtStart(engine.Scan, settings, scan, diagnostics);
         StarRecord.TakeOverAtStart(settings, prefs);
         HelpAndSenses.ApplyAtStart(engine.Snap, engine.MotionSettings, engine.Look, settings, diagnostics.Warn);
         engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
+        engine.Scan.Sounds = new Lazy<ScanSounds>(() => LoadScanSounds(catalog, diagnostics), LazyThreadSafetyMode.None);
+        Dwelling.ApplyAtStart(engine.Dwell, settings, dwell, diagnostics);
         engine.Start(first);
         return engine;
     }
@@ -51,12 +55,36 @@ public static class GameComposition
     /// <summary>The soft tick of each step of switch scanning.</summary>
     public const string ScanTick = "sounds/scan-tick.tone.json";
 
+    /// <summary>How many figure motifs the step sounds have (sounds/scan-figure-1.tone.json and on).</summary>
+    public const int ScanMotifs = 6;
+
+    /// <summary>
+    /// The step sounds of switch scanning: a button, "put it back", and a motif a figure, which silhouettes play an
+    /// octave lower. A motif that cannot be made is left out (one line on standard error).
+    /// </summary>
+    private static ScanSounds LoadScanSounds(SceneCatalog catalog, EngineDiagnostics diagnostics)
+    {
+        var figures = new List<SoundClip>(ScanMotifs);
+        var places = new List<SoundClip>(ScanMotifs);
+        for (int i = 1; i <= ScanMotifs; i++)
+        {
+            string asset = $"sounds/scan-figure-{i}.tone.json";
+            if (LoadSound(catalog, asset, diagnostics) is { } high && LoadSound(catalog, asset, diagnostics, 0.5) is { } low)
+            {
+                figures.Add(high);
+                places.Add(low);
+            }
+        }
+        return new ScanSounds(LoadSound(catalog, "sounds/scan-button.tone.json", diagnostics),
+            LoadSound(catalog, "sounds/scan-put-back.tone.json", diagnostics), figures, places);
+    }
+
     /// <summary>One of the game's own sounds; a sound that cannot be made is one line on standard error, and silence.</summary>
-    private static SoundClip? LoadSound(SceneCatalog catalog, string asset, EngineDiagnostics diagnostics)
+    private static SoundClip? LoadSound(SceneCatalog catalog, string asset, EngineDiagnostics diagnostics, double pitch = 1)
     {
         try
         {
-            return SoundLoader.Load(catalog.Assets.Resolve(asset) ?? asset);
+            return SoundLoader.Load(catalog.Assets.Resolve(asset) ?? asset, pitch);
         }
         catch (SoundException e)
         {

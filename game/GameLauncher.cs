@@ -90,7 +90,7 @@ public static class GameLauncher
             using var prefs = new FilePreferenceStore(folder!, new StorageReport(errors));
             using var settings = GameComposition.OpenSettings(prefs);
             var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
-                scan: options.Scan, storage: prefs.Report);
+                scan: options.Scan, storage: prefs.Report, dwell: options.Dwell);
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }

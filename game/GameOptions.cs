@@ -11,4 +11,5 @@ public sealed record GameOptions(
     long? QuitAfterFrames,
     bool Mute,
     double SlowMotion,
-    double? Scan);
+    double? Scan,
+    double? Dwell = null);

@@ -22,6 +22,9 @@ public static class LevelCatalogue
     /// <summary>The grown-ups' page for snap help, hints, decoys, calm and high contrast. Loaded by name only.</summary>
     public const string HelpAndSensesScene = "HelpAndSenses";
 
+    /// <summary>Cause-and-effect practice for switch users, reached from the switch page. Loaded by name only.</summary>
+    public const string CauseAndEffectScene = "CauseAndEffect";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

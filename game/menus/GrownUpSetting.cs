@@ -1,3 +1,4 @@
+using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game.Menus;
@@ -15,8 +16,35 @@ internal static class GrownUpSetting
     public static IReadOnlyList<string> Keys { get; } =
         [SoundVolume.Key, SwitchScanning.OnKey, SwitchScanning.SwitchesKey, SwitchScanning.StepKey, SwitchScanning.TremorKey];
 
+    /// <summary>Every key the game keeps in the settings file: those of <see cref="Keys"/> and those new in this version.</summary>
+    public static IReadOnlyList<string> AllKeys { get; } =
+    [
+        .. Keys,
+        SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey, SwitchScanning.TurnsKey,
+        Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
+    ];
+
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
     public static int? Number(ISettingsStore settings, string key) => settings.TryGetInt(key, out int value) ? value : null;
+
+    /// <summary>
+    /// The whole number stored under <paramref name="key"/> when it lies from <paramref name="min"/> to
+    /// <paramref name="max"/>; absent: <paramref name="fallback"/>; out of bounds: <paramref name="fallback"/>, with one
+    /// line on standard error (the entry stays in the file as it is until a grown-up chooses again).
+    /// </summary>
+    public static int Within(ISettingsStore settings, string key, int min, int max, int fallback, EngineDiagnostics? diagnostics)
+    {
+        if (Number(settings, key) is not int value)
+        {
+            return fallback;
+        }
+        if (value < min || value > max)
+        {
+            diagnostics?.Warn($"settings: \"{key}\" is {value}, not from {min} to {max}; {fallback} is used instead");
+            return fallback;
+        }
+        return value;
+    }
 
     /// <summary>The index of the choice nearest to <paramref name="value"/> (the first of two as near).</summary>
     public static int Nearest(IReadOnlyList<double> choices, double value)

@@ -1,12 +1,15 @@
 using System.Globalization;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
 
 namespace ShadowMatch.Game.Menus;
 
 /// <summary>
 /// Switch scanning as a grown-up chose it, kept in the settings as whole numbers under keys of their own (none can be
-/// taken for a level's entry): on or off, one switch or two, the step time and the tremor filter in milliseconds.
+/// taken for a level's entry): on or off, one switch or two, the step time and the tremor filter in milliseconds, the
+/// first choice's time in percent of a step, the rounds before the ring rests, the hold-to-accept time in
+/// milliseconds, and the step sounds on or off.
 /// Applied to the engine at every start; <c>--scan SECONDS</c> turns it on for one run without changing what is stored.
 /// </summary>
 public static class SwitchScanning
@@ -23,6 +26,30 @@ public static class SwitchScanning
     /// <summary>Milliseconds within which a second press counts as the first.</summary>
     public const string TremorKey = "ScanTremorMs";
 
+    /// <summary>1: two children take turns, one switch each; anything else: one child.</summary>
+    public const string TurnsKey = "ScanTurns";
+
+    /// <summary>Percent of a step the ring stays on the first choice, 100 to 300.</summary>
+    public const string FirstKey = "ScanFirstPercent";
+
+    /// <summary>Rounds before the ring rests until the next press, 1 to 10; 0: for ever.</summary>
+    public const string RoundsKey = "ScanRounds";
+
+    /// <summary>Milliseconds a press must be held to count, 0 to 1000.</summary>
+    public const string HoldKey = "ScanHoldMs";
+
+    /// <summary>1: each step sounds what the ring is on; anything else: a tick.</summary>
+    public const string SoundsKey = "ScanSounds";
+
+    /// <summary>The first choice's times on offer, in steps.</summary>
+    public static IReadOnlyList<double> FirstChoices { get; } = [1, 1.5, 2, 3];
+
+    /// <summary>The rounds on offer; 0 is "no end".</summary>
+    public static IReadOnlyList<int> RoundsChoices { get; } = [1, 2, 3, 5, 0];
+
+    /// <summary>The hold-to-accept times on offer, in seconds.</summary>
+    public static IReadOnlyList<double> HoldChoices { get; } = [0, 0.2, 0.5, 1];
+
     /// <summary>The step times on offer, in seconds.</summary>
     public static IReadOnlyList<double> StepChoices { get; } = [0.8, 1, 1.5, 2, 3, 4];
 
@@ -33,8 +60,17 @@ public static class SwitchScanning
     /// Sets the engine's scanning from the stored choices (nothing stored: off, one switch, 1.5 s, 0.3 s); a step
     /// time from the command line turns it on at that time for this run.
     /// </summary>
-    public static void ApplyAtStart(ScanSettings scan, ISettingsStore settings, double? commandLineStep)
+    /// <remarks>
+    /// The first choice's time, the rounds and the hold time out of bounds fall back to their defaults (1 step, no
+    /// end, no hold), each with one line on <paramref name="diagnostics"/>.
+    /// </remarks>
+    public static void ApplyAtStart(ScanSettings scan, ISettingsStore settings, double? commandLineStep, EngineDiagnostics? diagnostics = null)
     {
+        scan.FirstStepFactor = GrownUpSetting.Within(settings, FirstKey, 100, 300, 100, diagnostics) / 100.0;
+        scan.Rounds = GrownUpSetting.Within(settings, RoundsKey, 0, ScanSettings.MaxRounds, 0, diagnostics);
+        scan.HoldSeconds = GrownUpSetting.Within(settings, HoldKey, 0, 1000, 0, diagnostics) / 1000.0;
+        scan.StepSounds = GrownUpSetting.Number(settings, SoundsKey) == 1;
+        scan.Turns = GrownUpSetting.Number(settings, TurnsKey) == 1;
         scan.On = GrownUpSetting.Number(settings, OnKey) == 1;
         scan.TwoSwitches = GrownUpSetting.Number(settings, SwitchesKey) == 2;
         scan.StepSeconds = GrownUpSetting.Number(settings, StepKey) is int step ? step / 1000.0 : ScanSettings.DefaultStepSeconds;
@@ -55,7 +91,16 @@ public static class SwitchScanning
     public static void ChooseSwitches(ScanSettings scan, ISettingsStore settings, bool two)
     {
         scan.TwoSwitches = two;
+        scan.Turns = false;
         settings.SetInt(SwitchesKey, two ? 2 : 1);
+        settings.SetInt(TurnsKey, 0);
+    }
+
+    /// <summary>Two children take turns, one switch each (the switches' choice stays as it was for when they stop).</summary>
+    public static void ChooseTurns(ScanSettings scan, ISettingsStore settings)
+    {
+        scan.Turns = true;
+        settings.SetInt(TurnsKey, 1);
     }
 
     public static void ChooseStep(ScanSettings scan, ISettingsStore settings, double seconds)
@@ -70,11 +115,62 @@ public static class SwitchScanning
         settings.SetInt(TremorKey, Milliseconds(scan.TremorSeconds));
     }
 
+    public static void ChooseFirst(ScanSettings scan, ISettingsStore settings, double steps)
+    {
+        scan.FirstStepFactor = steps;
+        settings.SetInt(FirstKey, (int)Math.Round(scan.FirstStepFactor * 100));
+    }
+
+    public static void ChooseRounds(ScanSettings scan, ISettingsStore settings, int rounds)
+    {
+        scan.Rounds = rounds;
+        settings.SetInt(RoundsKey, scan.Rounds);
+    }
+
+    public static void ChooseHold(ScanSettings scan, ISettingsStore settings, double seconds)
+    {
+        scan.HoldSeconds = seconds;
+        settings.SetInt(HoldKey, Milliseconds(scan.HoldSeconds));
+    }
+
+    public static void ChooseSounds(ScanSettings scan, ISettingsStore settings, bool on)
+    {
+        scan.StepSounds = on;
+        settings.SetInt(SoundsKey, on ? 1 : 0);
+    }
+
     /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>
     public static string Describe(ScanSettings scan) =>
         !scan.On ? "Scanning is off: children drag, tap or use the keys."
-        : scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
-        : string.Format(CultureInfo.InvariantCulture, "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.", scan.StepSeconds);
+        : (scan.Turns ? string.Format(CultureInfo.InvariantCulture,
+                "Scanning is on for two children taking turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.", scan.StepSeconds)
+            : scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
+            : string.Format(CultureInfo.InvariantCulture, "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.", scan.StepSeconds))
+            + Extras(scan);
+
+    /// <summary>The first choice's time, the rounds, the hold and the sounds, where they differ from plain scanning.</summary>
+    private static string Extras(ScanSettings scan)
+    {
+        var words = new List<string>(4);
+        bool byItself = !scan.TwoSwitches || scan.Turns;
+        if (byItself && scan.FirstStepFactor > 1)
+        {
+            words.Add(string.Format(CultureInfo.InvariantCulture, "it waits {0:0.#} steps on the first", scan.FirstStepFactor));
+        }
+        if (byItself && scan.Rounds > 0)
+        {
+            words.Add(scan.Rounds == 1 ? "it rests after one round" : $"it rests after {scan.Rounds} rounds");
+        }
+        if (scan.HoldSeconds > 0)
+        {
+            words.Add(string.Format(CultureInfo.InvariantCulture, "hold {0:0.0#} s to press", scan.HoldSeconds));
+        }
+        if (scan.StepSounds)
+        {
+            words.Add("each choice has its sound");
+        }
+        return words.Count == 0 ? "" : " Also: " + string.Join(", ", words) + ".";
+    }
 
     /// <summary>Seconds given on the command line (--scan), or null when the text is not a time from 0.8 to 4.</summary>
     public static double? ParseStep(string text) =>

@@ -19,7 +19,13 @@ public static class SoundLoader
         path.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase) || path.EndsWith(WavExtension, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Loads the sound at <paramref name="path"/>; its clip is named after the file, e.g. "chime-1".</summary>
-    public static SoundClip Load(string path)
+    public static SoundClip Load(string path) => Load(path, 1);
+
+    /// <summary>
+    /// Loads a recipe with every note's pitch times <paramref name="pitch"/> (0.5: an octave lower); its clip is named
+    /// after the file with "-low" or "-high" added unless the pitch is 1. A WAV file keeps its pitch.
+    /// </summary>
+    public static SoundClip Load(string path, double pitch)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         bool recipe = path.EndsWith(RecipeExtension, StringComparison.OrdinalIgnoreCase);
@@ -44,7 +50,16 @@ public static class SoundLoader
                 throw new SoundException(path, "bad recipe JSON: the file is not UTF-8 text", e);
             }
 
-            return ToneSynth.Render(ToneRecipe.Parse(json.TrimStart('\uFEFF'), path), name, path);
+            var parsed = ToneRecipe.Parse(json.TrimStart('\uFEFF'), path);
+            if (pitch != 1 && double.IsFinite(pitch) && pitch > 0)
+            {
+                foreach (var note in parsed.Notes)
+                {
+                    note.Frequency *= pitch;
+                }
+                name += pitch < 1 ? "-low" : "-high";
+            }
+            return ToneSynth.Render(parsed, name, path);
         }
 
         SoundClip clip = WavFile.Decode(name, bytes, path);

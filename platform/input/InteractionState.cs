@@ -1,3 +1,4 @@
+using System.Numerics;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Input;
@@ -12,6 +13,8 @@ public sealed class InteractionState
     private SceneObject? _focused;
     private bool _pointerOnHeld;
     private bool _scanning;
+    private int _scanTurn;
+    private Scene? _dwellLayer;
 
     /// <summary>The figure being dragged (or lifted by a tap or a key); drawn last.</summary>
     public SceneObject? Held
@@ -85,11 +88,68 @@ public sealed class InteractionState
         }
     }
 
+    /// <summary>Whose turn it is when two children take turns at switch scanning (0 or 1): the ring takes that child's colours.</summary>
+    public int ScanTurn
+    {
+        get => _scanTurn;
+        internal set
+        {
+            if (_scanTurn == value)
+            {
+                return;
+            }
+            _scanTurn = value;
+            RedrawRing(_focused);
+        }
+    }
+
     /// <summary>0 to 1 while a hold-to-press button is held; drawn as a ring filling around it.</summary>
     public float HoldProgress { get; internal set; }
 
     /// <summary>The pointer is over something clickable or draggable (the cursor becomes a hand).</summary>
     public bool OverInteractive { get; internal set; }
+
+    /// <summary>0 to 1 while the pointer rests to act (dwell); drawn as a ring filling around <see cref="DwellAt"/>. 0: no ring.</summary>
+    public float DwellProgress { get; private set; }
+
+    /// <summary>Where the dwell ring is centred: the pointer, in canvas units.</summary>
+    public Vector2 DwellAt { get; private set; }
+
+    /// <summary>The dwell ring fills to <paramref name="progress"/> round <paramref name="at"/> on <paramref name="layer"/> (the scene or an overlay's layer).</summary>
+    internal void ShowDwell(Scene layer, Vector2 at, float progress)
+    {
+        progress = Math.Clamp(progress, 0f, 1f);
+        if (ReferenceEquals(layer, _dwellLayer) && at == DwellAt && progress == DwellProgress)
+        {
+            return;
+        }
+        HideDwell();
+        _dwellLayer = layer;
+        DwellAt = at;
+        DwellProgress = progress;
+        RedrawDwell();
+    }
+
+    /// <summary>The dwell ring goes.</summary>
+    internal void HideDwell()
+    {
+        if (_dwellLayer is null)
+        {
+            return;
+        }
+        RedrawDwell();
+        _dwellLayer = null;
+        DwellProgress = 0;
+    }
+
+    private void RedrawDwell()
+    {
+        if (_dwellLayer is { Ended: false } layer)
+        {
+            float reach = DwellDriver.RingRadius + 4f;
+            layer.Dirty.Add(CanvasRect.Centered(DwellAt.X, DwellAt.Y, 2 * reach, 2 * reach));
+        }
+    }
 
     private void RedrawRing(SceneObject? o)
     {
@@ -108,5 +168,6 @@ public sealed class InteractionState
         Focused = null;
         HoldProgress = 0;
         OverInteractive = false;
+        HideDwell();
     }
 }

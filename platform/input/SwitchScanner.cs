@@ -21,7 +21,17 @@ namespace ShadowMatch.Platform.Input;
 /// ringed with one drag call there and then the release call, as a tap does, or, on the figure itself, back where it
 /// was lifted from. Either way the ring starts again at the first choice.</item>
 /// <item>A key held down, or a button held, is one press; presses that follow each other closer than
-/// <see cref="ScanSettings.TremorSeconds"/> count as one.</item>
+/// <see cref="ScanSettings.TremorSeconds"/> count as one. With <see cref="ScanSettings.HoldSeconds"/> a press counts
+/// only once it has been held that long (a shorter one does nothing), and the ring waits while it is held; a switch
+/// wired as another mouse button than the primary one, whose holding cannot be seen, counts at its press.</item>
+/// <item>The ring stays <see cref="ScanSettings.FirstStepFactor"/> steps on the first choice when it starts and after
+/// each choice. With one switch and <see cref="ScanSettings.Rounds"/> set, after that many rounds the ring rests,
+/// shown nowhere, until the next press starts it again on the first choice (that press takes nothing).</item>
+/// <item>With <see cref="ScanSettings.Turns"/> two children take turns, one switch each: the ring steps by itself
+/// in the colours of the child whose turn it is (<see cref="InteractionState.ScanTurn"/>), only that child's switch
+/// chooses, and each figure put down on a place passes the turn.</item>
+/// <item>Each step ticks, or with <see cref="ScanSettings.StepSounds"/> sounds what the ring is on
+/// (<see cref="ScanSounds"/>).</item>
 /// <item>A pointer press that lands on a grown-up control, or on a key of the grown-up gate, goes to the
 /// <see cref="PointerRouter"/> as it would without scanning, so a grown-up can still hold it and answer the gate.</item>
 /// </list>
@@ -37,6 +47,7 @@ internal sealed class SwitchScanner
     private readonly Func<SceneObject, bool> _isGatedChoice = IsGatedChoice;
     private readonly List<SceneObject> _choices = new(32);
     private readonly Func<SceneObject, bool> _isPlace = IsPlace;
+    private readonly List<SceneObject> _figures = [];
 
     /// <summary>Sums of frame times fall short of a whole step by rounding (90 frames of 1/60 s): this much is forgiven.</summary>
     private const double TimeSlack = 1e-6;
@@ -47,6 +58,21 @@ internal sealed class SwitchScanner
     private double _sincePress = double.PositiveInfinity;
     private bool _wasDown;
     private bool _routing;
+    private bool _onFirst;
+    private int _rounds;
+    private bool _asleep;
+    private SwitchPress _pending;
+    private PressSource _pendingSource;
+    private double _heldFor;
+
+    /// <summary>Where a press came from, to know whether it is still held.</summary>
+    private enum PressSource
+    {
+        Pointer,
+        Enter,
+        Space,
+        OtherButton,
+    }
 
     public SwitchScanner(Interaction core, PointerRouter router, ScanSettings settings, AudioPlayer tick, EngineDiagnostics diagnostics)
     {
@@ -116,25 +142,37 @@ internal sealed class SwitchScanner
             {
                 // put down by something else (its controller hid it, a grown-up control was pressed)
                 _figure = null;
-                Ring(First(target));
+                Restart(target);
             }
         }
         _core.Tick(dt);
-        if (_core.State.Focused is not { } ringed || !ReferenceEquals(ringed.Scene, target) || !Offered(ringed))
+        if (!_asleep && (_core.State.Focused is not { } ringed || !ReferenceEquals(ringed.Scene, target) || !Offered(ringed)))
         {
-            Ring(First(target));
-            _sinceStep = 0;
+            Restart(target);
         }
 
-        var press = Read(input, pressed);
-        if (press != SwitchPress.None)
+        var press = Held(input, dt);
+        var fresh = Read(input, pressed, out var source);
+        if (fresh != SwitchPress.None)
         {
             bool counts = _sincePress >= Settings.TremorSeconds - TimeSlack;
             _sincePress = 0;
-            if (!counts)
+            if (counts && Settings.HoldSeconds > 0 && source != PressSource.OtherButton)
             {
-                press = SwitchPress.None;
+                // it counts once held long enough
+                _pending = fresh;
+                _pendingSource = source;
+                _heldFor = 0;
             }
+            else if (counts)
+            {
+                press = fresh;
+            }
+        }
+        if (press != SwitchPress.None && _asleep)
+        {
+            Restart(target); // the ring wakes on the first choice; this press takes nothing
+            return;
         }
         switch (press)
         {
@@ -145,14 +183,44 @@ internal sealed class SwitchScanner
                 Step(target);
                 return;
         }
-        if (stepping && !Settings.TwoSwitches)
+        if (stepping && (!Settings.TwoSwitches || Settings.Turns) && !_asleep && _pending == SwitchPress.None)
         {
             _sinceStep += dt;
-            if (_sinceStep >= Settings.StepSeconds - TimeSlack)
+            double due = Settings.StepSeconds * (_onFirst ? Settings.FirstStepFactor : 1);
+            if (_sinceStep >= due - TimeSlack)
             {
-                Step(target);
+                Step(target, byItself: true);
             }
         }
+    }
+
+    /// <summary>The press being held to count: what it asks once it has been held long enough, else nothing.</summary>
+    private SwitchPress Held(InputSnapshot input, double dt)
+    {
+        if (_pending == SwitchPress.None)
+        {
+            return SwitchPress.None;
+        }
+        bool down = _pendingSource switch
+        {
+            PressSource.Pointer => input.PrimaryDown,
+            PressSource.Enter => input.IsDown(Key.Enter),
+            PressSource.Space => input.IsDown(Key.Space),
+            _ => false,
+        };
+        if (!down)
+        {
+            _pending = SwitchPress.None; // let go too soon: nothing
+            return SwitchPress.None;
+        }
+        _heldFor += dt;
+        if (_heldFor < Settings.HoldSeconds - TimeSlack)
+        {
+            return SwitchPress.None;
+        }
+        var press = _pending;
+        _pending = SwitchPress.None;
+        return press;
     }
 
     /// <summary>The scan does not play what takes input now: its larger ring goes, and nothing of it is kept.</summary>
@@ -165,6 +233,9 @@ internal sealed class SwitchScanner
         _target = null;
         _figure = null;
         _routing = false;
+        _asleep = false;
+        _pending = SwitchPress.None;
+        _core.State.ScanTurn = 0;
         if (_core.State.Focused is { } ringed && ReferenceEquals(ringed.Scene, was))
         {
             _core.Focus.Set(null);
@@ -178,40 +249,87 @@ internal sealed class SwitchScanner
         _figure = null;
         // a pointer press going to the router (the hold that opened the grown-up gate) stays the router's until it
         // is let go, so the router sees it end and takes the next press as new
-        _sinceStep = 0;
-        Ring(First(target));
+        _pending = SwitchPress.None;
+        _figures.Clear();
+        foreach (var o in target.Objects)
+        {
+            if (o.Draggable)
+            {
+                _figures.Add(o);
+            }
+        }
+        Restart(target);
     }
 
-    private SwitchPress Read(InputSnapshot input, bool pressed)
+    /// <summary>The ring starts a scan on the first choice: it stays there a while, and the rounds count from here.</summary>
+    private void Restart(Scene target)
     {
+        _asleep = false;
+        _sinceStep = 0;
+        _onFirst = true;
+        _rounds = 0;
+        var first = First(target);
+        Ring(first);
+        Sound(first, tick: false); // by ear, a scan starts by saying where it is
+    }
+
+    private SwitchPress Read(InputSnapshot input, bool pressed, out PressSource source)
+    {
+        source = PressSource.Pointer;
+        if (Settings.Turns)
+        {
+            return ReadTurn(input, pressed, out source);
+        }
         bool two = Settings.TwoSwitches;
         bool choose = pressed;
         bool step = false;
-        if (input.OtherButtonPressed)
+        if (input.OtherButtonPressed && !choose)
         {
             step |= two;
             choose |= !two;
+            source = PressSource.OtherButton;
         }
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++)
         {
             switch (keys[i])
             {
-                case Key.Enter:
+                case Key.Enter when !choose:
                     choose = true;
+                    source = PressSource.Enter;
                     break;
-                case Key.Space:
+                case Key.Space when !choose && !step:
                     step |= two;
                     choose |= !two;
+                    source = PressSource.Space;
                     break;
             }
         }
         return choose ? SwitchPress.Choose : step ? SwitchPress.Step : SwitchPress.None;
     }
 
+    /// <summary>With turns, only the switch of the child whose turn it is chooses; the other's does nothing.</summary>
+    private SwitchPress ReadTurn(InputSnapshot input, bool pressed, out PressSource source)
+    {
+        bool first = _core.State.ScanTurn == 0;
+        var keys = input.KeysPressed;
+        source = first ? PressSource.Pointer : PressSource.OtherButton;
+        bool choose = first ? pressed : input.OtherButtonPressed;
+        for (int i = 0; i < keys.Count && !choose; i++)
+        {
+            if (keys[i] == (first ? Key.Space : Key.Enter))
+            {
+                choose = true;
+                source = first ? PressSource.Space : PressSource.Enter;
+            }
+        }
+        return choose ? SwitchPress.Choose : SwitchPress.None;
+    }
+
     private void Choose(Scene target)
     {
         _sinceStep = 0;
+        _rounds = 0;
         if (_core.State.Focused is not { } ringed)
         {
             return;
@@ -227,14 +345,18 @@ internal sealed class SwitchScanner
             {
                 _core.DragTo(figure, ringed.Position.ToXY());
                 _core.Release(figure);
+                if (Settings.Turns)
+                {
+                    PassTurn();
+                }
             }
-            Ring(First(target));
+            Restart(target);
         }
         else if (ringed.Draggable)
         {
             _core.PickUp(ringed);
             _figure = ringed;
-            Ring(First(target));
+            Restart(target);
         }
         else if (ringed.Button is { } button)
         {
@@ -242,19 +364,53 @@ internal sealed class SwitchScanner
         }
     }
 
-    private void Step(Scene target)
+    private void PassTurn()
+    {
+        _core.State.ScanTurn = 1 - _core.State.ScanTurn;
+        if (_diagnostics.Tracing)
+        {
+            _diagnostics.Trace($"scan-turn {_core.State.ScanTurn + 1}");
+        }
+    }
+
+    /// <param name="byItself">The ring steps on its own (one switch): past the last round it rests instead.</param>
+    private void Step(Scene target, bool byItself = false)
     {
         _sinceStep = 0;
+        _onFirst = false;
         var from = _core.State.Focused;
         var next = Next(target, from);
-        if (!ReferenceEquals(next, from))
+        if (ReferenceEquals(next, from))
         {
-            Ring(next);
-            if (Settings.Tick is { } tick)
+            return;
+        }
+        if (byItself && Settings.Rounds > 0 && next is not null && ReferenceEquals(next, First(target)) && ++_rounds >= Settings.Rounds)
+        {
+            // the rounds are done: the ring rests until the next press
+            _asleep = true;
+            _core.Focus.Set(null);
+            if (_diagnostics.Tracing)
             {
-                _tick.Clip = tick;
-                _tick.Play();
+                _diagnostics.Trace("scan-rest");
             }
+            return;
+        }
+        Ring(next);
+        Sound(next, tick: true);
+    }
+
+    /// <summary>The sound of the ring arriving on <paramref name="o"/>: with step sounds what it is, else the tick (<paramref name="tick"/>) or nothing.</summary>
+    private void Sound(SceneObject? o, bool tick)
+    {
+        var clip = tick ? Settings.Tick : null;
+        if (Settings.StepSounds && Settings.Sounds is { } sounds && o is not null)
+        {
+            clip = sounds.Value.For(o, _figures, _figure) ?? clip;
+        }
+        if (clip is not null)
+        {
+            _tick.Clip = clip;
+            _tick.Play();
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly PointerRouter _router;
     private readonly SwitchScanner _scanner;
     private readonly GrownUpGate _gate;
+    private readonly DwellDriver _dwell;
     // made once: a method group passed per call would allocate a delegate every frame
     private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
@@ -54,6 +55,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds, Snap);
         _router = new PointerRouter(Interaction);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
+        _dwell = new DwellDriver(Interaction, Dwell, diagnostics);
         Services.Add(Scan);
         Services.Add(Snap);
         Services.Add(Look);
@@ -62,6 +64,9 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _gate = new GrownUpGate(Interaction, random, diagnostics);
         Interaction.Gate = _gate;
         _overlays.Add(_gate);
+        Services.Add(Dwell);
+        Services.Add(Presses);
+        Services.Add(Interaction); // a practice scene moves a figure itself, as a tap would
         Context = new ControllerContext(this, prefs, _pointer, log, random, this, Services);
         CurrentInput = _input;
         _volume = backend.Audio.Volume;
@@ -84,6 +89,12 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     /// <summary>Calm and the idle hint's time (controllers reach it as a service); calm also softens every sound.</summary>
     public MotionSettings MotionSettings { get; } = new();
+
+    /// <summary>Dwell: resting the pointer acts as a press, on or off, and its time and radius (controllers reach it as a service).</summary>
+    public DwellSettings Dwell { get; } = new();
+
+    /// <summary>Whether the switch was pressed this frame (controllers reach it as a service).</summary>
+    public SwitchPresses Presses { get; } = new();
 
     /// <summary>What is held, lifted, pressed and focused, and the operations that change it.</summary>
     public Interaction Interaction { get; }
@@ -165,11 +176,16 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             _inputTarget = overlay;
             Interaction.Interrupt();
             _router.Reset();
+            _dwell.Reset();
         }
         bool scanning = _scanner.Plays(scene);
         if (!scanning)
         {
             _scanner.Stop();
+        }
+        else
+        {
+            _dwell.Stop(); // the scan plays the scene: a resting pointer does not act
         }
         if (Transition.Holding is not null)
         {
@@ -177,6 +193,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             // the new scene's buttons, not on screen yet, take no press; the device's state is still followed, so a
             // press begun now is not taken for a new one once the scene shows
             _router.Process(_unseen, input, dt, keys: false);
+            _dwell.Reset();
         }
         else if (overlay is null)
         {
@@ -187,6 +204,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             else
             {
                 _router.Process(scene, input, dt);
+                Dwelling(scene, input, dt);
             }
         }
         else if (overlay.BeforeInput(input))
@@ -200,9 +218,11 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             else
             {
                 _router.Process(overlay.Layer, input, dt, keys: overlay.TakesKeys);
+                Dwelling(overlay.Layer, input, dt);
             }
         }
 
+        Presses.Read(input, dt, Scan.TremorSeconds, counts: Transition.Holding is null && overlay is null);
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -220,6 +240,19 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         {
             _pending = null;
             Switch(next);
+        }
+    }
+
+    /// <summary>With dwell on, a pointer resting on <paramref name="target"/> acts there, after the pointer router has had the frame.</summary>
+    private void Dwelling(Scene target, InputSnapshot input, double dt)
+    {
+        if (Dwell.On)
+        {
+            _dwell.Process(target, input, dt);
+        }
+        else
+        {
+            _dwell.Stop();
         }
     }
 
@@ -317,6 +350,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         old.Ended = true;
         _router.Reset();
+        _dwell.Reset();
         Interaction.Reset();
         _backend.Audio.EndScene();
         _backend.SceneEnded(old);

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "26")]   // one past the last position
+    [InlineData("--scene", "27")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--quit-after-frames", "abc")]
     [InlineData("--quit-after-frames", "1.5")]
@@ -50,6 +50,11 @@ public sealed class CommandLineTests
     [InlineData("--scan", "--mute")]
     [InlineData("--scan")]
     [InlineData("--scan", "1", "--scan", "2")]
+    [InlineData("--dwell", "0.4")]   // the dwell time runs from 0.5 to 4 seconds
+    [InlineData("--dwell", "4.5")]
+    [InlineData("--dwell", "slow")]
+    [InlineData("--dwell")]
+    [InlineData("--dwell", "1", "--dwell", "2")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
@@ -68,6 +73,7 @@ public sealed class CommandLineTests
     [InlineData("Shadow Match 0.1.0", "--version")]
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
     [InlineData("--scan <SECONDS>", "--help")]
+    [InlineData("--dwell <SECONDS>", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);

@@ -81,7 +81,7 @@ public sealed class GameHarness : IDisposable
             using var settings = new FileSettingsStore(folder.Path);
             foreach (var (k, v) in prefs)
             {
-                if (GrownUpSetting.Keys.Contains(k))
+                if (GrownUpSetting.AllKeys.Contains(k))
                 {
                     settings.SetInt(k, v);
                 }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace ShadowMatch.Tests.Window;
 
-/// <summary>Switch scanning in the real window: level 1 solved with the Space key alone, the larger ring on screen.</summary>
+/// <summary>Switch scanning in the real window: level 1 solved with the Space key alone, the larger ring on screen, the second child's colour when two take turns.</summary>
 public sealed class SwitchWindowTests
 {
     // the ring while scanning: black outside, bright yellow inside
@@ -39,5 +39,26 @@ public sealed class SwitchWindowTests
         // nothing of scanning was stored
         Assert.False(game.ReadPrefs().ContainsKey("ScanOn"));
         Assert.False(game.ReadSettings().ContainsKey("ScanOn"));
+    }
+
+    [Fact]
+    public void TakingTurnsTheRingIsBlueOnTheSecondChildsTurn()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), """{ "ScanOn": 1, "ScanTurns": 1, "ScanStepMs": 3000 }""");
+        using var game = WindowSession.Start(["--scene", "14"], null, data);
+        game.WaitForDrawn("Level12");
+
+        game.WaitForStderr("scan-ring Moon");
+        game.Key("space");
+        game.WaitForStderr("scan-ring MoonShadow");
+        Thread.Sleep(400); // past the tremor filter
+        game.Key("space");
+        game.WaitForStderr("scan-turn 2");
+        Thread.Sleep(300); // drawn by now
+
+        // the ring is back on the first choice, the back arrow (140 units square at 110, 110), its bright band blue
+        Assert.True(game.NearColourAt(new(110, 110 - 70 - 12 - 7), new Rgba(0x00, 0xd8, 0xff), reach: 3), "the blue band of the second child's ring");
+        Assert.False(game.NearColourAt(new(110, 110 - 70 - 12 - 7), ScanInner, reach: 3), "no yellow band");
     }
 }

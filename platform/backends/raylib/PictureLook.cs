@@ -47,6 +47,9 @@ internal static class PictureLook
     public static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
     public static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
 
+    /// <summary>The scan ring's bright band on the second child's turn, when two children take turns (the first's is <see cref="ScanInner"/>).</summary>
+    public static readonly Rgba ScanInnerSecond = new(0x00, 0xd8, 0xff);
+
     /// <summary>A hold-to-press button: a ring that fills clockwise from the top while it is held.</summary>
     public const float HoldRingWidth = 9f;
     public static readonly Rgba HoldTrack = new(0xff, 0xff, 0xff, 0xa0);
@@ -63,6 +66,14 @@ internal static class PictureLook
     public static readonly Rgba ContrastSilhouette = new(0x00, 0xc8, 0xff);
     public static readonly Rgba ContrastEdge = new(0xff, 0xe6, 0x00);
     public const float ContrastEdgeWidth = 9f;
+
+    /// <summary>
+    /// The dwell ring round a resting pointer: a white track filling clockwise from the top in strong violet, on a
+    /// dark rim, a colour no figure, silhouette or backdrop of the game has, so it shows on all of them.
+    /// </summary>
+    public static readonly Rgba DwellRim = new(0x1d, 0x1b, 0x2e, 0xe0);
+    public static readonly Rgba DwellTrack = new(0xff, 0xff, 0xff);
+    public static readonly Rgba DwellFill = new(0x8e, 0x24, 0xd8);
 
     /// <summary>Canvas units beyond an object's bounds that its decorations may cover (the scene marks 16 as changed).</summary>
     public const float Reach = 16f;

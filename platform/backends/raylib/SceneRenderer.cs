@@ -263,6 +263,10 @@ internal sealed class SceneRenderer(TextureStore textures)
                 DrawRings(layer, ui, clip);
             }
         }
+        if (ui.DwellProgress > 0)
+        {
+            DrawDwellRing(ui.DwellAt, ui.DwellProgress, clip);
+        }
         Raylib_cs.Raylib.EndScissorMode();
         return (x, y, w, h);
     }
@@ -276,7 +280,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         }
         if (ui.Focused is { } focused && focused.Scene == layer && Touches(focused, clip))
         {
-            DrawFocusRing(focused, ui.Scanning);
+            DrawFocusRing(focused, ui.Scanning, ui.ScanTurn);
         }
     }
 
@@ -510,8 +514,9 @@ internal sealed class SceneRenderer(TextureStore textures)
         Raylib_cs.Raylib.DrawTextEx(font, obj.Text!, at, size, spacing, ToColor(colour));
     }
 
-    private void DrawFocusRing(SceneObject obj, bool scanning)
+    private void DrawFocusRing(SceneObject obj, bool scanning, int turn)
     {
+        var scanInner = turn == 1 ? PictureLook.ScanInnerSecond : PictureLook.ScanInner;
         // Raylib draws the band just outside the rectangle: dark first, the bright band inside it, then a dark inner
         // edge, so the bright band has dark on both sides whatever lies around it
         var around = ToPixels(obj.Bounds.Inflate(scanning ? PictureLook.ScanGap : PictureLook.FocusGap));
@@ -520,7 +525,7 @@ internal sealed class SceneRenderer(TextureStore textures)
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
             (scanning ? PictureLook.ScanOuterWidth : PictureLook.FocusOuterWidth) * View.Scale, dark);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
-            (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, ToColor(scanning ? PictureLook.ScanInner : PictureLook.FocusInner));
+            (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, ToColor(scanning ? scanInner : PictureLook.FocusInner));
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(around, roundness, 12,
             (scanning ? PictureLook.ScanEdgeWidth : PictureLook.FocusEdgeWidth) * View.Scale, dark);
     }
@@ -532,6 +537,23 @@ internal sealed class SceneRenderer(TextureStore textures)
         float inner = outer - (PictureLook.HoldRingWidth * View.Scale);
         Raylib_cs.Raylib.DrawRing(centre, inner, outer, 0f, 360f, 64, ToColor(PictureLook.HoldTrack));
         Raylib_cs.Raylib.DrawRing(centre, inner, outer, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 64, ToColor(PictureLook.HoldFill));
+    }
+
+    /// <summary>The ring that fills around a resting pointer (dwell), above everything, so the child sees the act coming.</summary>
+    private void DrawDwellRing(Vector2 at, float progress, CanvasRect clip)
+    {
+        float outer = DwellDriver.RingRadius;
+        if (!CanvasRect.Centered(at.X, at.Y, 2 * outer, 2 * outer).Intersects(clip))
+        {
+            return;
+        }
+        var centre = Origin + (at * View.Scale);
+        float inner = (outer - DwellDriver.RingWidth) * View.Scale;
+        float edge = outer * View.Scale;
+        // a dark rim inside and out keeps the bright fill visible on light and dark pictures alike
+        Raylib_cs.Raylib.DrawRing(centre, inner - (2f * View.Scale), edge + (2f * View.Scale), 0f, 360f, 72, ToColor(PictureLook.DwellRim));
+        Raylib_cs.Raylib.DrawRing(centre, inner, edge, 0f, 360f, 72, ToColor(PictureLook.DwellTrack));
+        Raylib_cs.Raylib.DrawRing(centre, inner, edge, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 72, ToColor(PictureLook.DwellFill));
     }
 
     private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);
