@@ -26,7 +26,8 @@ public static class CommandLine
         }
     }
 
-    public static RootCommand Build(Func<GameOptions, int> run)
+    /// <param name="helpColumns">Width the help page is wrapped to, in characters; 0 leaves its lines whole.</param>
+    public static RootCommand Build(Func<GameOptions, int> run, int helpColumns = 0)
     {
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 switches back and forth)" };
         var size = OneValue<string?>(
@@ -61,7 +62,7 @@ public static class CommandLine
         var help = root.Options.OfType<HelpOption>().Single();
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion();
-        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, help, version], [scene, trace, quitAfter, slowMotion]);
+        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, help, version], [scene, trace, quitAfter, slowMotion], helpColumns);
 
         root.SetAction(parse =>
         {
@@ -83,11 +84,12 @@ public static class CommandLine
 
     /// <summary>
     /// Parses and runs; a bad command line is one line on <paramref name="error"/> (standard error) and exit status 2.
-    /// Help and the version go to <paramref name="output"/> (standard output).
+    /// Help and the version go to <paramref name="output"/> (standard output); the help page is wrapped to
+    /// <paramref name="helpColumns"/>, by default to the terminal's width when standard output is one.
     /// </summary>
-    public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    public static int Invoke(string[] args, Func<GameOptions, int> run, TextWriter? output = null, TextWriter? error = null, int? helpColumns = null)
     {
-        var root = Build(run);
+        var root = Build(run, helpColumns ?? (output is null ? TerminalColumns : 0));
         var parse = root.Parse(args);
         string? problem = Problem(root, parse);
         if (problem is not null)
@@ -189,7 +191,47 @@ public static class CommandLine
     /// The help page: what the game is, how to start it, the players' options, then the developers' under their own
     /// heading.
     /// </summary>
-    private sealed class PrintHelp(RootCommand root, Option[] players, Option[] developers) : SynchronousCommandLineAction
+    /// <summary>
+    /// <paramref name="label"/> followed by <paramref name="text"/>, broken at spaces into lines of at most
+    /// <paramref name="columns"/> characters (0: one line), each later line indented as far as the label is long. A word
+    /// longer than the room keeps a line of its own.
+    /// </summary>
+    internal static IEnumerable<string> Wrap(string label, string text, int columns)
+    {
+        int room = columns - label.Length;
+        if (columns <= 0 || room < 20 || label.Length + text.Length <= columns)
+        {
+            yield return label + text;
+            yield break;
+        }
+        var line = new System.Text.StringBuilder(label);
+        int used = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (used > 0 && used + 1 + word.Length > room)
+            {
+                yield return line.ToString();
+                line.Clear().Append(' ', label.Length);
+                used = 0;
+            }
+            if (used > 0)
+            {
+                line.Append(' ');
+                used++;
+            }
+            line.Append(word);
+            used += word.Length;
+        }
+        yield return line.ToString();
+    }
+
+    /// <summary>
+    /// The terminal's width less one (a line that fills the last column makes some terminals wrap it again) when standard
+    /// output is a terminal; 0 when it goes to a file or a pipe.
+    /// </summary>
+    private static int TerminalColumns => Console.IsOutputRedirected ? 0 : Math.Max(0, Console.WindowWidth - 1);
+
+    private sealed class PrintHelp(RootCommand root, Option[] players, Option[] developers, int columns) : SynchronousCommandLineAction
     {
         public override bool ClearsParseErrors => true;
 
@@ -206,16 +248,25 @@ public static class CommandLine
             output.WriteLine("Options:");
             foreach (var o in players)
             {
-                output.WriteLine($"  {rows[o].PadRight(width)}{o.Description}");
+                WriteRow(output, $"  {rows[o].PadRight(width)}", o.Description ?? "");
             }
             output.WriteLine();
             output.WriteLine("For developers:");
             foreach (var o in developers)
             {
-                output.WriteLine($"  {rows[o].PadRight(width)}{o.Description}");
+                WriteRow(output, $"  {rows[o].PadRight(width)}", o.Description ?? "");
             }
-            output.WriteLine($"  The data folder can also be set in ${DataFolder.EnvironmentVariable}; --data-dir wins over it.");
+            WriteRow(output, "  ", $"The data folder can also be set in ${DataFolder.EnvironmentVariable}; --data-dir wins over it.");
             return 0;
+        }
+
+        /// <summary>One row: its label, then its text, wrapped at spaces so that no line passes the columns; later lines start under the text.</summary>
+        private void WriteRow(TextWriter output, string label, string text)
+        {
+            foreach (var line in Wrap(label, text, columns))
+            {
+                output.WriteLine(line);
+            }
         }
 
         private static string Label(Option o) => o switch

@@ -30,17 +30,26 @@ unset WAYLAND_DISPLAY
 # five levels solved: the level-select screen shows open and locked cards
 echo '{"Level1": 1, "Level2": 2, "Level3": 3, "Level4": 4, "Level5": 5}' > "$data/prefs.json"
 
+# wait_for FILE PATTERN: waits until the game has written a line matching PATTERN, at most 30 seconds
+wait_for() {
+  local deadline=$((SECONDS + 30))
+  until grep -q "$2" "$1"; do
+    if [ $SECONDS -ge $deadline ]; then echo "screenshots.sh: the game never wrote \"$2\" (see $1)" >&2; exit 1; fi
+    sleep 0.1
+  done
+}
+
 # shot SCENE-OPTION SCENE-NAME FILE: starts the game there, waits until it is drawn, takes the whole screen
 shot() {
   "${game[@]}" --data-dir "$data" --trace --size 1280x720 ${1:+--scene "$1"} >"$data/out" 2>"$data/err" &
   game_pid=$!
-  until grep -q "scene-drawn .* $2\$" "$data/err"; do sleep 0.1; done
+  wait_for "$data/err" "scene-drawn .* $2\$"
   if [ -z "$1" ]; then
-    # the home screen opens with a house ad: close it (its button is the card's top right corner, canvas 1760,90)
-    until grep -q "logged impression" "$data/out"; do sleep 0.1; done
+    # the home screen opens with a house ad: close it (its round button is the top-left corner, canvas 120,120)
+    wait_for "$data/out" "logged impression"
     sleep 0.5
-    xdotool mousemove $((1760 * 2 / 3)) $((90 * 2 / 3)) click 1
-    until grep -q "did close" "$data/out"; do sleep 0.1; done
+    xdotool mousemove $((120 * 2 / 3)) $((120 * 2 / 3)) click 1
+    wait_for "$data/out" "did close"
     xdotool mousemove 640 700
   fi
   sleep 1.5

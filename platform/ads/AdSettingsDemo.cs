@@ -130,7 +130,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         if (current is not null)
         {
             var stored = Stored;
-            current.Text = stored.Length == 0 ? "URL_PREFIX: (none: house cards)" : $"URL_PREFIX: {stored}";
+            current.Text = stored.Length == 0 ? "Ad server: none, the game's own cards are shown" : $"Ad server: {stored}";
         }
     }
 

@@ -24,6 +24,39 @@ public sealed class CommandLineWordsTests
         return (status, output.ToString(), error.ToString(), ran);
     }
 
+    [Theory]
+    [InlineData(80)]
+    [InlineData(60)]
+    public void HelpInANarrowTerminalBreaksItsLinesAtSpacesAndKeepsEveryWord(int columns)
+    {
+        var whole = new StringWriter();
+        CommandLine.Invoke(["--help"], _ => 0, whole, new StringWriter(), helpColumns: 0);
+        var narrow = new StringWriter();
+        int status = CommandLine.Invoke(["--help"], _ => 0, narrow, new StringWriter(), helpColumns: columns);
+
+        Assert.Equal(0, status);
+        var lines = narrow.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.All(lines, l => Assert.True(l.Length <= columns, $"{l.Length} characters: {l}"));
+        Assert.Contains(whole.ToString().Split('\n'), l => l.TrimEnd('\r').Length > columns);
+        Assert.Equal(Words(whole.ToString()), Words(narrow.ToString()));
+        // a wrapped description goes on under its own column, not under the option names
+        int textColumn = lines.Single(l => l.StartsWith("  --size", StringComparison.Ordinal)).IndexOf("Window", StringComparison.Ordinal);
+        var next = lines[lines.FindIndex(l => l.StartsWith("  --size", StringComparison.Ordinal)) + 1];
+        Assert.Equal(textColumn, next.Length - next.TrimStart().Length);
+
+        static string[] Words(string text) => text.Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Theory]
+    [InlineData("  --a  ", "one two three", 0, new[] { "  --a  one two three" })]
+    [InlineData("  --a  ", "one two three", 40, new[] { "  --a  one two three" })]
+    [InlineData("  ", "aaaaaaaaaa bbbbbbbbbb cccccccccc", 24, new[] { "  aaaaaaaaaa bbbbbbbbbb", "  cccccccccc" })]
+    [InlineData("  ", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaa b", 24, new[] { "  aaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "  b" })]
+    public void WrapBreaksAtSpacesAndIndentsUnderTheText(string label, string text, int columns, string[] expected)
+    {
+        Assert.Equal(expected, CommandLine.Wrap(label, text, columns));
+    }
+
     [Fact]
     public void HelpShowsThePlayersOptionsFirstAndTheDevelopersUnderTheirOwnHeading()
     {

@@ -64,14 +64,14 @@ public sealed class AdScenesInGameTests
         using var game = GameHarness.Start("AdViewScene");
         game.Hold("Settings");
         Assert.Equal("AdSettings", game.Scene.Name);
-        Assert.Equal("URL_PREFIX: (none: house cards)", game.Object("Current").Text);
+        Assert.Equal("Ad server: none, the game's own cards are shown", game.Object("Current").Text);
 
         game.Backend.Type("ftp:/\b\b\b\b\bhttp://127.0.0.1:9/ads/x\b");
         game.Run();
         Assert.Equal(LocalServer + "_", game.Object("Entry").Text);
         game.Click("Save");
         Assert.Equal(LocalServer, game.Prefs.GetString(AdDemoScene.UrlPrefixKey, ""));
-        Assert.Equal($"URL_PREFIX: {LocalServer}", game.Object("Current").Text);
+        Assert.Equal($"Ad server: {LocalServer}", game.Object("Current").Text);
 
         // an address that is not http or https is not stored
         game.Backend.Type(new string('\b', 40) + "file:///etc/passwd");

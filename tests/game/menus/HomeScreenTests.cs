@@ -63,6 +63,18 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void TheGrownUpControlsStandInOneRowEvenlySpaced()
+    {
+        using var game = GameHarness.Start();
+        var gated = game.Scene.Objects.Where(o => o.Button is { Gated: true }).OrderBy(o => o.Position.X).ToList();
+
+        Assert.Equal(["Grown-ups", "Rate", "Quit"], gated.Select(o => o.Name));
+        Assert.All(gated, o => Assert.Equal(gated[0].Position.Y, o.Position.Y));
+        var gaps = gated.Zip(gated.Skip(1), (a, b) => b.Position.X - a.Position.X).ToList();
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g));
+    }
+
+    [Fact]
     public void TheScanningRingRoundTheChildsChoicesKeepsOffTheTitle()
     {
         using var game = GameHarness.Start();
