@@ -93,6 +93,7 @@ public sealed class RaylibBackend : IBackend
             WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all
         }
         WindowHost window;
+        SoftwareRendererThreads.Limit();
         try
         {
             window = WindowHost.Open(settings);
@@ -149,6 +150,9 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    /// <summary>One pixel of the window, in canvas units.</summary>
+    private float OnePixel => 1f / _window.View.Scale;
+
     private void Resized()
     {
         var view = _window.View;
@@ -157,6 +161,7 @@ public sealed class RaylibBackend : IBackend
         _changes.RedrawAll();
         if (_scene is { } scene)
         {
+            scene.Motion.VisibleStep = OnePixel;
             _renderer.Prepare(scene); // every picture again at the new size; the old ones stand in meanwhile
         }
     }
@@ -166,6 +171,7 @@ public sealed class RaylibBackend : IBackend
         _scene = scene;
         _sceneDrawn = false;
         _showBy = _pacer.Now + SceneShowDelay;
+        scene.Motion.VisibleStep = OnePixel; // motion is drawn as often as it moves by a pixel, no more
         _renderer.Prepare(scene);
     }
 
