@@ -6,8 +6,9 @@ bare window (bench/bare-window) of the same size, in turn (game, bare, game, bar
 of --runs runs. CPU is the process's own CPU time (every thread's, from /proc), not the machine's load, so other
 work on the machine does not count.
 
-  rest     every scene once its motion has settled (from 3.5 s to 5.8 s after it is first drawn: after the opening
-           pulse, before the idle hint and the next beckon), % of one core, against the bare window at rest
+  rest     every scene once its motion has settled (a level from 3.5 s to 5.8 s after it is first drawn, before its
+           idle hint; the others from 4.5 s to 7.8 s, after the opening pulse or celebration and before the next
+           beckon), % of one core, against the bare window at rest
   minute   the level grid, level 1 and the home screen over a whole minute without a touch, beckons and idle hints
            included, against the bare window over the same minute
   drag     level 1's first figure dragged round in circles at 60 moves a second by xdotool, against the bare window
@@ -201,7 +202,9 @@ class Bench:
                     p = self.start(who, scene)
                     try:
                         self.park_pointer(p)
-                        figures[scene][who].append(p.cpu_between(3.5, 5.8))
+                        # a level's idle hint comes at 6 s, any scene's next beckon at 8 s
+                        start, end = (3.5, 5.8) if scene[1].startswith("Level") and scene[1] != "LevelSelect" else (4.5, 7.8)
+                        figures[scene][who].append(p.cpu_between(start, end))
                     finally:
                         p.stop()
         for scene in scenes:
