@@ -16,7 +16,8 @@ namespace ShadowMatch.Bench.BareWindow;
 /// Mesa's sub-buffer copy, as the cheapest way a window can show a moved picture on a software renderer.</item>
 /// </list>
 /// Options: <c>--figure N</c> the figure picture's side in pixels (default 285: level 1's lifted figure with its
-/// shadow and glow at 1280 × 720). Stops when its window is closed or it is sent SIGTERM.
+/// shadow and glow at 1280 × 720); <c>--blit</c> (with <c>drag</c>) puts the background back by copying it from a
+/// framebuffer of its own instead of drawing it. Stops when its window is closed or it is sent SIGTERM.
 /// </summary>
 internal static unsafe partial class BareWindow
 {
