@@ -44,6 +44,9 @@ public static class GameLauncher
             folderProblem = $"cannot use the data folder: {e.Message}";
         }
 
+        // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built
+        _ = loading.ContinueWith(t => PrepareSounds(t.Result, options.Scene), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
         RaylibBackend? backend = null;
         string? windowProblem = null;
         if (folder is not null)
@@ -91,6 +94,14 @@ public static class GameLauncher
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }
         return 0;
+    }
+
+    private static void PrepareSounds(SceneCatalog catalog, string? scene)
+    {
+        if (ResolveScene(catalog, scene) is { } first)
+        {
+            catalog.Sounds.Prepare(first.Plan.SoundFiles());
+        }
     }
 
     public static SceneEntry? ResolveScene(SceneCatalog catalog, string? scene)

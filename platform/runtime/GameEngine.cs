@@ -20,7 +20,6 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly InputSnapshot _input = new();
     private readonly PointerState _pointer = new();
     private readonly List<IOverlay> _overlays = [];
-    private readonly SoundCache _sounds = new();
     private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
@@ -260,7 +259,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
-        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds);
+        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, Catalog.Sounds);
         _scene = scene;
         foreach (var c in scene.Controllers)
         {
