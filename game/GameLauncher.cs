@@ -47,6 +47,9 @@ public static class GameLauncher
             folderProblem = $"cannot use the data folder: {e.Message.TrimEnd('.')}. Start the game with another data folder.";
         }
 
+        // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built
+        _ = loading.ContinueWith(t => PrepareSounds(t.Result, options.Scene), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
         RaylibBackend? backend = null;
         string? windowProblem = null;
         if (folder is not null)
@@ -100,6 +103,14 @@ public static class GameLauncher
     /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
     public static string UnknownScene(SceneCatalog catalog, string scene) =>
         $"--scene \"{scene}\" is neither a scene position nor a scene name; the scenes are {string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}")))}";
+
+    private static void PrepareSounds(SceneCatalog catalog, string? scene)
+    {
+        if (ResolveScene(catalog, scene) is { } first)
+        {
+            catalog.Sounds.Prepare(first.Plan.SoundFiles());
+        }
+    }
 
     public static SceneEntry? ResolveScene(SceneCatalog catalog, string? scene)
     {

@@ -20,6 +20,9 @@ public sealed class SceneMotion
     /// <summary>Within this many canvas units, two places are the same place.</summary>
     private const float SamePlace = 0.5f;
 
+    /// <summary>The least change of opacity drawn while <see cref="VisibleStep"/> is set: one visible step of shade.</summary>
+    private const float VisibleFade = 3f / 255f;
+
     private readonly Scene _scene;
     private readonly List<ObjectMotion> _moving = [];
     private readonly List<SceneObject> _hintFigures = [];
@@ -56,6 +59,13 @@ public sealed class SceneMotion
 
     /// <summary>Seconds without a touch before the idle hint first shows; 0: never.</summary>
     public float HintAfter => Settings.HintAfterSeconds ?? Table.HintAfter;
+
+    /// <summary>
+    /// Canvas units a moving picture must have moved at its farthest point (or faded by a visible step) before its new
+    /// pose is drawn; a window sets one of its pixels, so a slow pulse is drawn as often as it visibly changes, not
+    /// every frame. 0 (headless): every frame's pose exactly. A motion's last pose is always drawn exactly.
+    /// </summary>
+    public float VisibleStep { get; set; }
 
     /// <summary>Canvas units a lifted figure's shadow reaches past it.</summary>
     public float ShadowReach { get; }
@@ -255,8 +265,9 @@ public sealed class SceneMotion
             var m = _moving[i];
             m.Advance(t, Table);
             // at rest the pose is what stays: still, or lifted while held
-            Apply(m, m.Pose(Table));
-            if (!m.Running)
+            bool running = m.Running;
+            Apply(m, m.Pose(Table), exact: !running);
+            if (!running)
             {
                 m.Listed = false;
                 _moving.RemoveAt(i);
@@ -279,7 +290,7 @@ public sealed class SceneMotion
                 var m = Ensure(o);
                 m.Play(animation, plan.Delay, hint: false);
                 List(m);
-                Apply(m, m.Pose(Table));
+                Apply(m, m.Pose(Table), exact: true);
             }
             if (plan.PlayParticles is { } effect)
             {
@@ -389,7 +400,13 @@ public sealed class SceneMotion
         float travel = Easing.Apply(Ease.InOut, Math.Clamp((u - 0.15f) / 0.65f, 0f, 1f));
         float alpha = MathF.Min(Math.Clamp(u / 0.12f, 0f, 1f), Math.Clamp((1f - u) / 0.15f, 0f, 1f));
         var p = Vector2.Lerp(_handFrom, _handTo, travel);
-        ShowHand(new HandHint(p.X, p.Y, alpha * Table.HandOpacity));
+        var next = new HandHint(p.X, p.Y, alpha * Table.HandOpacity);
+        if (_hand is { } shown && VisibleStep > 0 && MathF.Max(MathF.Abs(next.X - shown.X), MathF.Abs(next.Y - shown.Y)) < VisibleStep
+            && MathF.Abs(next.Alpha - shown.Alpha) < VisibleFade)
+        {
+            return; // not a visible change yet
+        }
+        ShowHand(next);
     }
 
     private void ShowHand(HandHint? hand)
@@ -404,20 +421,54 @@ public sealed class SceneMotion
         _scene.Dirty.Add(_handDrawn);
     }
 
-    private void Apply(ObjectMotion m, ObjectPose pose)
+    /// <summary>
+    /// Poses the object and its riders; unless <paramref name="exact"/>, only once the change would show (see
+    /// <see cref="VisibleStep"/>): until then what is drawn stays, and nothing is redrawn.
+    /// </summary>
+    private void Apply(ObjectMotion m, ObjectPose pose, bool exact)
     {
         var o = m.Owner;
+        if (!exact && VisibleStep > 0 && !ShowsChange(m, pose))
+        {
+            return;
+        }
         o.Pose = pose;
         m.ShadowShown = m.Lift > 0f;
         foreach (var rider in m.Riders)
         {
-            // turned and scaled about the leader's centre, as if stuck to it
-            float rx = rider.Position.X - o.Position.X, ry = rider.Position.Y - o.Position.Y;
-            float a = pose.Angle * (MathF.PI / 180f);
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            float nx = ((rx * c) - (ry * s)) * pose.Scale, ny = ((rx * s) + (ry * c)) * pose.Scale;
-            rider.Pose = new ObjectPose(pose.X + nx - rx, pose.Y + ny - ry, pose.Scale, pose.Angle, pose.Alpha);
+            rider.Pose = RiderPose(o, rider, pose);
         }
+    }
+
+    /// <summary>Drawing the object or any of its riders in their poses for <paramref name="pose"/> would visibly change the picture.</summary>
+    private bool ShowsChange(ObjectMotion m, ObjectPose pose)
+    {
+        var o = m.Owner;
+        if (Shows(o.Pose, pose, o))
+        {
+            return true;
+        }
+        foreach (var rider in m.Riders)
+        {
+            if (Shows(rider.Pose, RiderPose(o, rider, pose), rider))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Shows(ObjectPose drawn, ObjectPose next, SceneObject o) =>
+        drawn.FarthestMove(next, o.Width, o.Height) >= VisibleStep || MathF.Abs(drawn.Alpha - next.Alpha) >= VisibleFade;
+
+    /// <summary>A rider is turned and scaled about its leader's centre, as if stuck to it.</summary>
+    private static ObjectPose RiderPose(SceneObject leader, SceneObject rider, ObjectPose pose)
+    {
+        float rx = rider.Position.X - leader.Position.X, ry = rider.Position.Y - leader.Position.Y;
+        float a = pose.Angle * (MathF.PI / 180f);
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        float nx = ((rx * c) - (ry * s)) * pose.Scale, ny = ((rx * s) + (ry * c)) * pose.Scale;
+        return new ObjectPose(pose.X + nx - rx, pose.Y + ny - ry, pose.Scale, pose.Angle, pose.Alpha);
     }
 
     private ObjectMotion Ensure(SceneObject o) => o.Motion ??= new ObjectMotion(o);

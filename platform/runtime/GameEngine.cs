@@ -22,7 +22,6 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly InputSnapshot _input = new();
     private readonly PointerState _pointer = new();
     private readonly List<IOverlay> _overlays = [];
-    private readonly SoundCache _sounds = new();
     private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
@@ -365,7 +364,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
-        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, _sounds, Look, MotionSettings);
+        var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, Catalog.Sounds, Look, MotionSettings);
         _scene = scene;
         foreach (var c in scene.Controllers)
         {

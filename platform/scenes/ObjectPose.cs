@@ -11,6 +11,20 @@ public readonly record struct ObjectPose(float X, float Y, float Scale, float An
 
     public bool IsStill => this == Still;
 
+    /// <summary>
+    /// How far, at most, a point of a <paramref name="width"/> × <paramref name="height"/> object drawn in this pose is
+    /// from where <paramref name="other"/> draws it, in canvas units: the shift, and the corners' move from scaling and
+    /// turning (fading is not a move).
+    /// </summary>
+    public float FarthestMove(ObjectPose other, float width, float height)
+    {
+        float corner = 0.5f * MathF.Sqrt((width * width) + (height * height));
+        float shift = MathF.Max(MathF.Abs(X - other.X), MathF.Abs(Y - other.Y));
+        float grow = MathF.Abs(Scale - other.Scale) * corner;
+        float turn = MathF.Abs(Angle - other.Angle) * (MathF.PI / 180f) * corner * MathF.Max(Scale, other.Scale);
+        return shift + grow + turn;
+    }
+
     /// <summary>Both poses at once: offsets and angles add, scales and fades multiply.</summary>
     public ObjectPose Then(ObjectPose other) =>
         new(X + other.X, Y + other.Y, Scale * other.Scale, Angle + other.Angle, Alpha * other.Alpha);

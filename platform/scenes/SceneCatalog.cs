@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Motion;
 
 namespace ShadowMatch.Platform.Scenes;
@@ -27,6 +28,9 @@ public sealed class SceneCatalog
     public IReadOnlyList<SceneEntry> Entries => _entries;
     public AssetLocator Assets { get; }
     public ControllerRegistry Registry { get; }
+
+    /// <summary>The sound clips of the scenes' sound files, each made once and kept.</summary>
+    public SoundCache Sounds { get; } = new();
 
     /// <summary>The game's motion table (<c>motion.json</c> beside the scene list); none: nothing moves on its own.</summary>
     public MotionTable Motion { get; }

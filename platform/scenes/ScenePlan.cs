@@ -43,6 +43,28 @@ public sealed class ScenePlan
 
     /// <summary>What the figures play once the scene is solved (its "celebration"); null: none, or no motion table to resolve it.</summary>
     public Motion.Celebration? Celebration { get; }
+
+    /// <summary>Every sound file the scene plays: its own sounds and its controllers' (full paths).</summary>
+    public IEnumerable<string> SoundFiles()
+    {
+        foreach (string? path in (string?[])[Sounds.Start, Sounds.PickUp, Sounds.Click])
+        {
+            if (path is not null)
+            {
+                yield return path;
+            }
+        }
+        foreach (var controller in Controllers)
+        {
+            foreach (var field in controller.Fields)
+            {
+                foreach (string path in field.SoundPaths)
+                {
+                    yield return path;
+                }
+            }
+        }
+    }
 }
 
 /// <summary>The full paths of a scene's own sound files (its "sounds" entry); null where it names none.</summary>

@@ -85,4 +85,25 @@ public sealed class MotionWindowTests
         Assert.True(rest.Difference(first, window).Count > 2000, "the balloons came up");
         Assert.Equal(0, later.Difference(rest, window).Count);
     }
+
+    [Fact]
+    public void TheNewestCardPulsesOnScreenAndAfterItsDrawnStepsTheGridIsExactlyAsAWholeFrameDrawsIt()
+    {
+        using var game = WindowSession.Start(["--scene", "1"], texts: NoAds);
+        game.WaitForDrawn("LevelSelect");
+        var window = game.Geometry();
+        Thread.Sleep(350);
+        var pulsing = ScreenPicture.Load(game.Screenshot());
+        Thread.Sleep(3600);
+        var rest = ScreenPicture.Load(game.Screenshot());
+
+        // the same screen drawn whole every frame, nothing left from a pulse drawn in steps
+        using var whole = WindowSession.Start(["--scene", "1"], texts: NoAds, environment: new Dictionary<string, string> { ["SHADOW_MATCH_WHOLE_FRAMES"] = "1" });
+        whole.WaitForDrawn("LevelSelect");
+        Thread.Sleep(3950);
+        var wholeRest = ScreenPicture.Load(whole.Screenshot());
+
+        Assert.True(pulsing.Difference(rest, window).Count > 100, "the card is seen pulsing");
+        Assert.Equal(0, rest.Difference(wholeRest, whole.Geometry()).Count);
+    }
 }

@@ -99,6 +99,7 @@ public sealed class RaylibBackend : IBackend
             WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all
         }
         WindowHost window;
+        SoftwareRendererThreads.Limit();
         try
         {
             window = WindowHost.Open(settings);
@@ -166,12 +167,19 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    /// <summary>One pixel of the window, in canvas units.</summary>
+    private float OnePixel => 1f / _window.View.Scale;
+
     private void Resized()
     {
         var view = _window.View;
         _renderer.View = view;
         _presenter.Resize(view);
         _changes.RedrawAll(); // the pictures at the new size are asked for once it holds (ResizeSettling)
+        if (_scene is { } scene)
+        {
+            scene.Motion.VisibleStep = OnePixel;
+        }
     }
 
     public void SceneStarted(Scene scene)
@@ -179,6 +187,7 @@ public sealed class RaylibBackend : IBackend
         _scene = scene;
         _sceneDrawn = false;
         _showBy = _pacer.Now + SceneShowDelay;
+        scene.Motion.VisibleStep = OnePixel; // motion is drawn as often as it moves by a pixel, no more
         _renderer.Prepare(scene);
     }
 

@@ -170,6 +170,82 @@ public sealed class SceneMotionTests
         Assert.True(game.Scene.Motion.IsStill);
     }
 
+    /// <summary>One pixel of a 1280 × 720 window, in canvas units: what the window sets.</summary>
+    private const float OnePixel = 1.5f;
+
+    [Fact]
+    public void WithAVisibleStepTheSlowPulseIsRedrawnOnlyWhenItHasMovedAPixelAndStillReachesItsPeakAndRest()
+    {
+        using var game = GameHarness.Start("1");
+        game.Scene.Motion.VisibleStep = OnePixel;
+        var card = game.Object("Level1");
+        var mark = game.Object("New1"); // the newest card's mark, the largest picture on it
+        var drawn = new List<ObjectPose>();
+        var marks = new List<ObjectPose>();
+        int changedFrames = 0;
+        game.Backend.Drawing = (scene, _) =>
+        {
+            if (!scene.Dirty.IsClean)
+            {
+                changedFrames++;
+                drawn.Add(card.Pose);
+                marks.Add(mark.Pose);
+            }
+        };
+        int frames = Frames(game.Scene.Motion.Table.Animations["pulse"].TotalSeconds) + 2;
+        game.Run(frames);
+
+        Assert.True(game.Scene.Motion.IsStill);
+        Assert.True(card.Pose.IsStill, $"it ends exactly at rest: {card.Pose}");
+        // 1.07 at its peak on a 230-unit card is 11 units: a dozen drawn steps a beat, not sixty
+        Assert.InRange(changedFrames, 20, frames / 3);
+        float corner = 0.5f * MathF.Sqrt((card.Width * card.Width) + (card.Height * card.Height));
+        Assert.True(drawn.Max(p => p.Scale) >= 1.07f - (OnePixel / corner), $"the peak is drawn, within a pixel: {drawn.Max(p => p.Scale)}");
+        for (int i = 1; i < drawn.Count - 1; i++)
+        {
+            float moved = MathF.Max(drawn[i - 1].FarthestMove(drawn[i], card.Width, card.Height), marks[i - 1].FarthestMove(marks[i], mark.Width, mark.Height));
+            Assert.True(moved >= OnePixel, $"frame {i}: {drawn[i - 1]} -> {drawn[i]}");
+        }
+    }
+
+    [Fact]
+    public void WithoutAVisibleStepEveryFrameOfThePulseIsRedrawn()
+    {
+        using var game = GameHarness.Start("1");
+        int changedFrames = 0;
+        game.Backend.Drawing = (scene, _) => changedFrames += scene.Dirty.IsClean ? 0 : 1;
+        game.Run(Frames(2));
+        Assert.True(changedFrames >= Frames(2) - 4, $"{changedFrames}");
+    }
+
+    [Fact]
+    public void WithAVisibleStepTheHintsHandMovesInPixelStepsFromTheFigureToItsShadowAndTheFigureEndsStill()
+    {
+        using var game = GameHarness.Start("3");
+        game.Scene.Motion.VisibleStep = OnePixel;
+        var table = game.Catalog.Motion;
+        var star = game.Object("Star");
+        var hands = new List<ShadowMatch.Platform.Motion.HandHint>();
+        game.Backend.Drawing = (scene, _) =>
+        {
+            if (scene.Motion.Hand is { } h && (hands.Count == 0 || hands[^1] != h))
+            {
+                hands.Add(h);
+            }
+        };
+        game.Run(Frames(table.HintAfter + table.HandSeconds + 0.2));
+
+        Assert.Null(game.Scene.Motion.Hand);
+        Assert.True(star.Pose.IsStill, $"{star.Pose}");
+        Assert.True(Vector2.Distance(new Vector2(hands[0].X, hands[0].Y), star.Position.ToXY()) < 60);
+        Assert.True(Vector2.Distance(new Vector2(hands[^1].X, hands[^1].Y), game.Object("StarShadow").Position.ToXY()) < 60);
+        for (int i = 1; i < hands.Count; i++)
+        {
+            var (a, b) = (hands[i - 1], hands[i]);
+            Assert.True(MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y)) >= OnePixel || MathF.Abs(a.Alpha - b.Alpha) >= 3f / 255f, $"{a} -> {b}");
+        }
+    }
+
     [Fact]
     public void AnyObjectCanPlayANamedAnimationOfTheTableAndItEnds()
     {
