@@ -26,7 +26,7 @@ public sealed class PictureChoice : IOverlay
     // one warm colour per card, so that even two children with the same animal tell their cards apart
     private static readonly string[] s_cardColours = ["#ffd166", "#8ecae6", "#b5e48c", "#ffafcc", "#cdb4db", "#f4a261", "#90e0ef", "#e9c46a"];
 
-    private static readonly Rgba s_backdrop = new(0xfd, 0xf6, 0xe3, 0xf4);
+    private static readonly Rgba s_backdrop = new(0xfd, 0xf6, 0xe3); // opaque: nothing of the screen below (an ad on its way) shows through
     private static readonly Rgba s_caption = new(0x2b, 0x2d, 0x42);
 
     private readonly EngineDiagnostics? _diagnostics;
