@@ -70,7 +70,8 @@ public static class ProfileFolders
         else
         {
             Directory.CreateDirectory(folder);
-            kept = KeptCopy.MoveAside(folder, stem);
+            kept = FreeName(stem);
+            Directory.Move(folder, kept);
             FolderSync.Flush(Path.GetDirectoryName(folder)!);
         }
         DurableFile.Write(Path.Combine(kept, noteFileName), note);
@@ -81,12 +82,19 @@ public static class ProfileFolders
     /// <summary>A new empty folder at <paramref name="stem"/>, or <c>stem-1</c>, … when that name is taken.</summary>
     private static string NewFolder(string stem)
     {
+        string to = FreeName(stem);
+        Directory.CreateDirectory(to);
+        return to;
+    }
+
+    /// <summary><paramref name="stem"/>, or <c>stem-1</c>, … : the first name nothing has yet.</summary>
+    private static string FreeName(string stem)
+    {
         string to = stem;
         for (int n = 1; Directory.Exists(to) || File.Exists(to); n++)
         {
             to = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
-        Directory.CreateDirectory(to);
         return to;
     }
 
