@@ -50,6 +50,14 @@ public sealed class CommandLineTests
     [InlineData("--scan", "--mute")]
     [InlineData("--scan")]
     [InlineData("--scan", "1", "--scan", "2")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "19")]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "+3")]
+    [InlineData("--level", "3", "--scene", "3")]
+    [InlineData("--profile", "")]
+    [InlineData("--profile", "  ")]
+    [InlineData("--profile")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
@@ -68,6 +76,8 @@ public sealed class CommandLineTests
     [InlineData("Shadow Match 0.1.0", "--version")]
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
     [InlineData("--scan <SECONDS>", "--help")]
+    [InlineData("--profile <NAME>", "--help")]
+    [InlineData("--kiosk", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);
