@@ -65,6 +65,15 @@ public sealed class ClassroomWindowTests
         game.WaitForStderr("gate-open");
         Assert.False(game.HasExited, game.Transcript());
 
+        // Escape shuts the gate without an answer, and the game plays on; a second close asks again
+        game.Key("Escape");
+        game.LeaveGateUnanswered();
+        game.ClickCanvas(LevelScene.At("Home", "Play"));
+        game.WaitForDrawn("LevelSelect");
+        Assert.Single(game.Stderr, l => l.StartsWith("gate-open", StringComparison.Ordinal));
+        game.CloseWindow();
+        game.WaitUntil(() => game.Stderr.Count(l => l.StartsWith("gate-open", StringComparison.Ordinal)) == 2, "the gate asked again");
+
         game.AnswerGate();
         Assert.Equal(0, game.WaitForExit());
     }
