@@ -314,6 +314,7 @@ public sealed class GrownUpGate : IOverlay
         _pending = null;
         _leave = null;
         _entered = 0;
+        _diagnostics?.Trace("gate-closed");
         if (_interaction.State.Focused is { } f && ReferenceEquals(f.Scene, _layer))
         {
             _interaction.Focus.Set(_focusBack);

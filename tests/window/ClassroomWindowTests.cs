@@ -57,8 +57,9 @@ public sealed class ClassroomWindowTests
     [Fact]
     public void InKioskModeTheWindowManagersCloseAsksTheGateAndOnlyTheAnswerEndsTheGame()
     {
-        using var game = WindowSession.Start("--kiosk");
-        game.WaitForDrawn("Home");
+        // the level-select screen: no ad comes over it to take the click below
+        using var game = WindowSession.Start("--kiosk", "--scene", "1");
+        game.WaitForDrawn("LevelSelect");
 
         game.CloseWindow();
         game.WaitForStderr("close-requested");
@@ -67,9 +68,10 @@ public sealed class ClassroomWindowTests
 
         // Escape shuts the gate without an answer, and the game plays on; a second close asks again
         game.Key("Escape");
+        game.WaitForStderr("gate-closed");
         game.LeaveGateUnanswered();
-        game.ClickCanvas(LevelScene.At("Home", "Play"));
-        game.WaitForDrawn("LevelSelect");
+        game.ClickCanvas(LevelScene.At("LevelSelect", "Level1"));
+        game.WaitForDrawn("Level1");
         Assert.Single(game.Stderr, l => l.StartsWith("gate-open", StringComparison.Ordinal));
         game.CloseWindow();
         game.WaitUntil(() => game.Stderr.Count(l => l.StartsWith("gate-open", StringComparison.Ordinal)) == 2, "the gate asked again");
