@@ -43,6 +43,13 @@ public static class CommandLine
         var dataDir = OneValue<string?>(
             "--data-dir", "DIR", $"Keep the progress in this folder (default: {DefaultDataFolder})",
             "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
+        var profile = OneValue<string?>(
+            "--profile", "NAME", "Play as this child (its name, or its number in the grown-ups' corner), without asking who is playing",
+            "needs a child's name or number", text => string.IsNullOrWhiteSpace(text) ? null : text);
+        var level = OneValue<int?>(
+            "--level", "N", FormattableString.Invariant($"Start straight into level N (1 to {Levels.LevelCatalogue.Count})"),
+            FormattableString.Invariant($"must be a level number from 1 to {Levels.LevelCatalogue.Count}"), ParseLevel);
+        var kiosk = new Option<bool>("--kiosk") { Description = "Classroom mode: full screen, and no way out of the game without the grown-up gate" };
 
         var scene = OneValue<string?>(
             "--scene", "N|NAME", "Start at this scene, by position or name, instead of the home screen (no lock or hold is asked)",
@@ -57,12 +64,12 @@ public static class CommandLine
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            fullscreen, size, mute, scan, dwell, dataDir, scene, trace, quitAfter, slowMotion,
+            fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, scene, trace, quitAfter, slowMotion,
         };
         var help = root.Options.OfType<HelpOption>().Single();
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion();
-        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, help, version], [scene, trace, quitAfter, slowMotion], helpColumns);
+        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, help, version], [scene, trace, quitAfter, slowMotion], helpColumns);
 
         root.SetAction(parse =>
         {
@@ -77,7 +84,10 @@ public static class CommandLine
                 parse.GetValue(mute),
                 parse.GetValue(slowMotion) ?? 1,
                 parse.GetValue(scan),
-                parse.GetValue(dwell)));
+                parse.GetValue(dwell),
+                parse.GetValue(profile),
+                parse.GetValue(level),
+                parse.GetValue(kiosk)));
         });
         return root;
     }
@@ -346,6 +356,9 @@ public static class CommandLine
 
     private static long? ParseFrameCount(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && frames is >= 1 and <= MaxFrames ? frames : null;
+
+    private static int? ParseLevel(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= Levels.LevelCatalogue.Count ? n : null;
 
     private static double? ParseSlowMotion(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.IsFinite(f) && f is >= 1 and <= 100 ? f : null;

@@ -1,5 +1,6 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
+using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
@@ -22,26 +23,52 @@ public static class GameComposition
     /// <param name="scan">Switch scanning on at this step time for the run (--scan); otherwise as a grown-up chose.</param>
     /// <param name="dwell">Dwell on at this time for the run (--dwell); otherwise as a grown-up chose.</param>
     /// <param name="settings">The game's settings (<see cref="OpenSettings"/>), which controllers reach as <c>Context.Settings</c>.</param>
+    /// <param name="profiles">
+    /// The children of the game: the one chosen (<see cref="ProfileBook.Current"/>) plays with its own stores instead
+    /// of <paramref name="prefs"/> and <paramref name="settings"/>, and choosing another one later gives the next
+    /// scene that child's stores and settings. Null: one child, with the stores given.
+    /// </param>
     /// <param name="storage">
     /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
     /// package's file shares it; its own line each when null.
     /// </param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
         IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
-        string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, double? dwell = null)
+        string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, ProfileBook? profiles = null,
+        double? dwell = null)
     {
+        profiles ??= new ProfileBook(prefs, settings);
+        (prefs, settings) = profiles.StoresOf(profiles.Current);
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
         engine.Services.Add(settings);
         GamePackages.Register(engine, ads, dataFolder, storage);
+        var choice = new PictureChoice(diagnostics);
+        engine.AddOverlay(choice);
+        engine.Services.Add(choice);
+        engine.Services.Add(profiles);
+        profiles.Assets = catalog.Assets;
+        UseSettings(engine, prefs, settings, mute, scan, dwell, diagnostics);
+        profiles.Chosen += (id, p, s) =>
+        {
+            diagnostics.Trace(FormattableString.Invariant($"profile-chosen {id}"));
+            engine.UseStores(p, s);
+            UseSettings(engine, p, s, mute, scan, dwell, diagnostics);
+        };
+        engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
+        engine.Scan.Sounds = new Lazy<ScanSounds>(() => LoadScanSounds(catalog, diagnostics), LazyThreadSafetyMode.None);
+        engine.Start(first);
+        return engine;
+    }
+
+    /// <summary>A child's settings in force: its volume (unless --mute), its switch scanning (unless --scan), its stars.</summary>
+    private static void UseSettings(GameEngine engine, IPreferenceStore prefs, ISettingsStore settings, bool mute, double? scan, double? dwell,
+        EngineDiagnostics diagnostics)
+    {
         SoundVolume.ApplyAtStart(engine, settings, mute);
         SwitchScanning.ApplyAtStart(engine.Scan, settings, scan, diagnostics);
         StarRecord.TakeOverAtStart(settings, prefs);
         HelpAndSenses.ApplyAtStart(engine.Snap, engine.MotionSettings, engine.Look, settings, diagnostics.Warn);
-        engine.Scan.Tick = LoadSound(catalog, ScanTick, diagnostics);
-        engine.Scan.Sounds = new Lazy<ScanSounds>(() => LoadScanSounds(catalog, diagnostics), LazyThreadSafetyMode.None);
         Dwelling.ApplyAtStart(engine.Dwell, settings, dwell, diagnostics);
-        engine.Start(first);
-        return engine;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
@@ -56,7 +57,7 @@ public static class GameLauncher
         {
             try
             {
-                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen, IconFiles), diagnostics);
+                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen || options.Kiosk, IconFiles), diagnostics);
             }
             catch (BackendUnavailableException e)
             {
@@ -77,7 +78,12 @@ public static class GameLauncher
                 return 1;
             }
 
-            var start = ResolveScene(catalog, options.Scene);
+            if (options.Level is not null && options.Scene is not null)
+            {
+                errors.WriteLine("shadow-match: --level and --scene cannot be combined: give one (see --help)");
+                return 2;
+            }
+            var start = options.Level is { } level ? catalog.Get(LevelCatalogue.ScenePositionOf(level)) : ResolveScene(catalog, options.Scene);
             if (start is null)
             {
                 errors.WriteLine($"shadow-match: {UnknownScene(catalog, options.Scene!)}");
@@ -92,8 +98,20 @@ public static class GameLauncher
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!, new StorageReport(errors));
             using var settings = GameComposition.OpenSettings(prefs);
+            using var profiles = new ProfileBook(folder!, prefs.Report, prefs, settings);
+            if (options.Profile is { } wanted)
+            {
+                if (profiles.Find(wanted) is not { } child)
+                {
+                    // the name given is a child's: it is not repeated here
+                    errors.WriteLine($"shadow-match: --profile names none of the {profiles.Profiles.Count} children of this game; give a child's name or number as the grown-ups' corner shows them");
+                    return 2;
+                }
+                profiles.Choose(child.Id);
+            }
             var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
-                scan: options.Scan, storage: prefs.Report, dwell: options.Dwell);
+                scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell);
+            engine.AskBeforeLeaving = options.Kiosk;
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
         }

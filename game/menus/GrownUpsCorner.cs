@@ -140,6 +140,9 @@ public sealed class GrownUpsCorner : Controller
 
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
+    /// <summary>The page of the children: add, rename, pick a picture, remove.</summary>
+    public void Children() => Context.Scenes.LoadScene(Profiles.ProfilesPage.SceneName);
+
     private void ChooseSound(int step)
     {
         SoundVolume.Choose(Context.Game, Context.Settings, SoundVolume.Steps[step]);

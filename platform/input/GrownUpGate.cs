@@ -81,6 +81,7 @@ public sealed class GrownUpGate : IOverlay
     private readonly int[] _asked = new int[AskedCount];
     private readonly int[] _lastAsked = new int[AskedCount];
     private Button? _pending;
+    private Action? _leave;
     private SceneObject? _focusBack;
     private int _entered;
     private int _wrong;
@@ -185,13 +186,49 @@ public sealed class GrownUpGate : IOverlay
         _layer.Dirty.Invalidate();
     }
 
+    /// <summary>
+    /// Asks before the game ends by a way that is no button (the window's close request in classroom mode):
+    /// <paramref name="leave"/> runs once the right numerals are pressed. While the gate is open already, nothing changes.
+    /// </summary>
+    internal void AskToLeave(Action leave)
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        _leave = leave;
+        _focusBack = null;
+        _entered = 0;
+        IsOpen = true;
+        if (Locked)
+        {
+            ShowKeys(false);
+            _shownSecondsLeft = -1;
+            ShowCountdown();
+            _diagnostics?.Trace("gate-locked");
+        }
+        else
+        {
+            Shuffle();
+            ShowKeys(true);
+            if (_diagnostics is { Tracing: true } d)
+            {
+                d.Trace($"gate-open asks {string.Concat(_asked.Select(n => n.ToString(CultureInfo.InvariantCulture)))} keys {string.Concat(_numerals.Select(n => n.ToString(CultureInfo.InvariantCulture)))}");
+            }
+        }
+        _layer.Dirty.Invalidate();
+    }
+
+    /// <summary>True while the handlers of a control the gate has just let through are running.</summary>
+    internal bool Passing { get; private set; }
+
     public bool BeforeInput(InputSnapshot input)
     {
         if (!IsOpen)
         {
             return false;
         }
-        if (_pending is not { CanClick: true } || input.KeysPressed.Contains(Key.Escape))
+        if ((_leave is null && _pending is not { CanClick: true }) || input.KeysPressed.Contains(Key.Escape))
         {
             // the control has gone (its scene ended) or the grown-up changed their mind
             Close();
@@ -223,7 +260,7 @@ public sealed class GrownUpGate : IOverlay
 
     private void Pressed(int slot)
     {
-        if (!IsOpen || Locked || _pending is not { } button)
+        if (!IsOpen || Locked || (_pending is null && _leave is null))
         {
             return;
         }
@@ -245,9 +282,26 @@ public sealed class GrownUpGate : IOverlay
             return;
         }
         _wrong = 0;
+        var button = _pending;
+        var leave = _leave;
         Close();
         _diagnostics?.Trace("gate-passed");
-        _interaction.Passed(button);
+        Passing = true;
+        try
+        {
+            if (leave is not null)
+            {
+                leave();
+            }
+            else if (button is not null)
+            {
+                _interaction.Passed(button);
+            }
+        }
+        finally
+        {
+            Passing = false;
+        }
     }
 
     private void Close()
@@ -258,7 +312,9 @@ public sealed class GrownUpGate : IOverlay
         }
         IsOpen = false;
         _pending = null;
+        _leave = null;
         _entered = 0;
+        _diagnostics?.Trace("gate-closed");
         if (_interaction.State.Focused is { } f && ReferenceEquals(f.Scene, _layer))
         {
             _interaction.Focus.Set(_focusBack);

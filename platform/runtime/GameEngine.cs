@@ -31,6 +31,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     // made once: a method group passed per call would allocate a delegate every frame
     private readonly Action<SceneObject, string, Exception> _reportFrameStep;
     private SceneEntry? _pending;
+    private (IPreferenceStore Prefs, ISettingsStore Settings)? _nextStores;
     private Scene? _scene;
     private bool _sceneStepped;
     private IOverlay? _inputTarget;
@@ -59,6 +60,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         Services.Add(Snap);
         Services.Add(Look);
         Services.Add(MotionSettings);
+        Services.Add(new TypedKeys(() => CurrentInput!));
         random ??= new SystemRandomSource();
         _gate = new GrownUpGate(Interaction, random, diagnostics);
         Interaction.Gate = _gate;
@@ -73,9 +75,24 @@ public sealed class GameEngine : ISceneLoader, IGameServices
 
     public SceneCatalog Catalog { get; }
     public EngineDiagnostics Diagnostics { get; }
-    public IPreferenceStore Prefs { get; }
+    /// <summary>The preference store the controllers of the scene being played were given.</summary>
+    public IPreferenceStore Prefs { get; private set; }
+
     public ServiceRegistry Services { get; } = new();
-    public ControllerContext Context { get; }
+
+    /// <summary>The platform as the controllers of the scene being played reach it.</summary>
+    public ControllerContext Context { get; private set; }
+
+    /// <summary>
+    /// From the next scene load on, controllers are given these stores instead (another player's): the scene being
+    /// played keeps the ones it was set up with, so no scene ever writes to two players' files.
+    /// </summary>
+    public void UseStores(IPreferenceStore prefs, ISettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(settings);
+        _nextStores = (prefs, settings);
+    }
 
     /// <summary>Switch scanning: on or off, one switch or two, its times and its tick (controllers reach it as a service).</summary>
     public ScanSettings Scan { get; } = new();
@@ -149,7 +166,13 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _input.BeginFrame();
         if (!_backend.Poll(_input))
         {
-            return false;
+            if (!AskBeforeLeaving)
+            {
+                return false;
+            }
+            // classroom mode: the window manager's close goes through the gate like every other way out
+            Diagnostics.Trace("close-requested");
+            _gate.AskToLeave(() => QuitRequested = true);
         }
         Step(_input, dt);
         Present();
@@ -364,6 +387,12 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
+        if (_nextStores is { } stores)
+        {
+            _nextStores = null;
+            Prefs = stores.Prefs;
+            Context = new ControllerContext(this, stores.Prefs, _pointer, Context.Log, Context.Random, this, Services, stores.Settings);
+        }
         var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, Catalog.Sounds, Look, MotionSettings);
         _scene = scene;
         foreach (var c in scene.Controllers)
@@ -402,7 +431,22 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Classroom mode: the game ends only through the grown-up gate. A close request of the window opens the gate, and
+    /// so does a request to quit that does not come from a control the gate has just let through (the back key of the
+    /// ad test pages).
+    /// </summary>
+    public bool AskBeforeLeaving { get; set; }
+
+    public void Quit()
+    {
+        if (AskBeforeLeaving && !_gate.Passing)
+        {
+            _gate.AskToLeave(() => QuitRequested = true);
+            return;
+        }
+        QuitRequested = true;
+    }
 
     public void OpenUrl(string address) => _urls.Open(address);
 

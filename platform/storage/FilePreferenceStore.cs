@@ -63,7 +63,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly string _keptInMemory;
 
     // what a store that lost its file starts with, in a parent's words
-    private string StartsAfresh => _label == "settings" ? "the game starts with its usual settings" : "the game starts afresh, with no saved progress";
+    private string StartsAfresh => _label switch
+    {
+        "settings" => "the game starts with its usual settings",
+        "profiles" => "every child's own progress is kept, and the children are listed again without their names and pictures",
+        _ => "the game starts afresh, with no saved progress",
+    };
     private readonly TimeProvider _clock;
     private readonly Lock _gate = new();
 
@@ -566,7 +571,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string then = fromBackup == PreferenceReadOutcome.Loaded
-            ? $"the game goes on with the {(_label == "settings" ? "settings" : "progress")} saved before, in the backup {Path.GetFileName(at.Backup)}; nothing needs doing"
+            ? $"the game goes on with the {(_label == "preferences" ? "progress" : _label)} saved before, in the backup {Path.GetFileName(at.Backup)}; nothing needs doing"
             : StartsAfresh;
         if (outcome != PreferenceReadOutcome.Missing)
         {

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "27")]   // one past the last position
+    [InlineData("--scene", "28")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--quit-after-frames", "abc")]
     [InlineData("--quit-after-frames", "1.5")]
@@ -55,6 +55,14 @@ public sealed class CommandLineTests
     [InlineData("--dwell", "slow")]
     [InlineData("--dwell")]
     [InlineData("--dwell", "1", "--dwell", "2")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "19")]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "+3")]
+    [InlineData("--level", "3", "--scene", "3")]
+    [InlineData("--profile", "")]
+    [InlineData("--profile", "  ")]
+    [InlineData("--profile")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
         // the scene check comes before the missing display is even mentioned
@@ -74,6 +82,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--help", "--quit-after-frames", "abc")]   // help is printed whatever else is given
     [InlineData("--scan <SECONDS>", "--help")]
     [InlineData("--dwell <SECONDS>", "--help")]
+    [InlineData("--profile <NAME>", "--help")]
+    [InlineData("--kiosk", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowMatch.Game;
 using ShadowMatch.Game.Menus;
+using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Backends.Headless;
 using ShadowMatch.Platform.Runtime;
@@ -18,7 +19,8 @@ public sealed class GameHarness : IDisposable
 {
     private static readonly Lazy<SceneCatalog> s_catalog = new(() => SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry()));
 
-    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads, bool mute)
+    private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads, bool mute,
+        Action<ProfileBook>? configure)
     {
         Catalog = catalog;
         Folder = folder;
@@ -26,9 +28,11 @@ public sealed class GameHarness : IDisposable
         Diagnostics = new EngineDiagnostics(Errors, trace);
         Prefs = new FilePreferenceStore(folder.Path, new StorageReport(Errors));
         Settings = GameComposition.OpenSettings(Prefs);
+        Profiles = new ProfileBook(folder.Path, Prefs.Report, Prefs, Settings);
+        configure?.Invoke(Profiles);
         var first = GameLauncher.ResolveScene(Catalog, scene) ?? throw new ArgumentException($"no scene {scene}");
         Engine = GameComposition.Start(first, Catalog, Backend, Prefs, Settings, Log, Diagnostics, new SystemRandomSource(random), Urls, ads ?? QuietAds,
-            mute: mute);
+            mute: mute, profiles: Profiles);
     }
 
     /// <summary>
@@ -55,6 +59,9 @@ public sealed class GameHarness : IDisposable
     public EngineDiagnostics Diagnostics { get; }
     public FilePreferenceStore Prefs { get; private set; }
     public FileSettingsStore Settings { get; }
+
+    /// <summary>The children of the game (child 1 is <see cref="Prefs"/> and <see cref="Settings"/>).</summary>
+    public ProfileBook Profiles { get; }
     public GameEngine Engine { get; }
 
     public Scene Scene => Engine.Scene;
@@ -64,14 +71,15 @@ public sealed class GameHarness : IDisposable
     /// among them to settings.json and the rest to prefs.json.
     /// </summary>
     /// <remarks><paramref name="mute"/>: as --mute does.</remarks>
+    /// <remarks><paramref name="children"/>: adds, names and chooses children before the first scene starts.</remarks>
     public static GameHarness Start(string? scene = null, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
-        AdPackageOptions? ads = null, bool mute = false) =>
-        Start(GameCatalog, scene, prefs, seed, trace, ads, mute);
+        AdPackageOptions? ads = null, bool mute = false, Action<ProfileBook>? children = null) =>
+        Start(GameCatalog, scene, prefs, seed, trace, ads, mute, children);
 
     /// <summary>Starts a scene list of the test's own (see <see cref="SceneFixture"/>).</summary>
     /// <remarks><paramref name="ads"/> replaces the game's ad package settings (a test clock, short timeouts).</remarks>
     public static GameHarness Start(SceneCatalog catalog, string? scene, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool trace = false,
-        AdPackageOptions? ads = null, bool mute = false)
+        AdPackageOptions? ads = null, bool mute = false, Action<ProfileBook>? children = null)
     {
         var folder = new TempFolder();
         if (prefs is not null)
@@ -91,7 +99,7 @@ public sealed class GameHarness : IDisposable
                 }
             }
         }
-        return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads, mute);
+        return new GameHarness(catalog, folder, scene, new Random(seed), trace, ads, mute, children);
     }
 
     /// <summary>
@@ -113,7 +121,7 @@ public sealed class GameHarness : IDisposable
                 store.SetString(k, v);
             }
         }
-        return new GameHarness(GameCatalog, folder, scene, new Random(1), trace, null, mute: false);
+        return new GameHarness(GameCatalog, folder, scene, new Random(1), trace, null, mute: false, configure: null);
     }
 
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new ArgumentException($"scene {Scene.Name} has no object {name}");
@@ -252,6 +260,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        Profiles.Dispose();
         Settings.Dispose();
         Prefs.Dispose();
         Folder.Dispose();

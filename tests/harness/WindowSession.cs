@@ -270,6 +270,9 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>The next gate to open is shut without an answer: <see cref="AnswerGate"/> then answers the one after it.</summary>
+    public void LeaveGateUnanswered() => ++_gatesAnswered;
+
     /// <summary>Waits for the game to end; returns its exit status.</summary>
     public int WaitForExit(TimeSpan? timeout = null)
     {

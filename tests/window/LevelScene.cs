@@ -28,4 +28,16 @@ internal static class LevelScene
         }
         return (At($"zubo{n}"), At($"zubo{n}Black"));
     }
+
+    /// <summary>The centre of object <paramref name="objectName"/> of a scene the built game ships, in canvas units.</summary>
+    internal static Vector2 At(string sceneName, string objectName)
+    {
+        string root = Path.GetDirectoryName(GameProcess.GameDll)!;
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "scenes.json")));
+        string file = list.RootElement.GetProperty("scenes").EnumerateArray()
+            .First(s => s.GetProperty("name").GetString() == sceneName).GetProperty("file").GetString()!;
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, file)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var p = scene.RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == objectName).GetProperty("position");
+        return new Vector2(p[0].GetSingle(), p[1].GetSingle());
+    }
 }
