@@ -34,6 +34,8 @@ public sealed class WindowSession : IDisposable
     private readonly List<(TimeSpan At, string Line)> _arrivals = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Process _game;
+    private readonly Thread _stdoutReader;
+    private readonly Thread _stderrReader;
     private readonly bool _ownsData;
     private int _gatesAnswered;
     private string? _window;
@@ -44,10 +46,10 @@ public sealed class WindowSession : IDisposable
         Data = data;
         _ownsData = ownsData;
         _game = game;
-        _game.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
-        _game.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        // each stream on a thread of its own, not the thread pool: a line is stamped when the game writes it, also
+        // while parallel tests keep the pool's threads busy and its callbacks would run late
+        _stdoutReader = Read(game.StandardOutput, _stdout, "game stdout");
+        _stderrReader = Read(game.StandardError, _stderr, "game stderr");
     }
 
     public VirtualDisplay Display { get; }
@@ -154,12 +156,36 @@ public sealed class WindowSession : IDisposable
     /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
-    private void Add(List<string> into, string? line)
+    private Thread Read(StreamReader from, List<string> into, string name)
     {
-        if (line is null)
+        var thread = new Thread(() =>
         {
-            return;
-        }
+            try
+            {
+                while (from.ReadLine() is { } line)
+                {
+                    Add(into, line);
+                }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // the session is being disposed
+            }
+        })
+        { IsBackground = true, Name = name };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>Waits (a while) for both streams to reach their end, once the game has ended.</summary>
+    private void JoinReaders()
+    {
+        _stdoutReader.Join(TimeSpan.FromSeconds(5));
+        _stderrReader.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Add(List<string> into, string line)
+    {
         lock (_gate)
         {
             into.Add(line);
@@ -280,7 +306,7 @@ public sealed class WindowSession : IDisposable
         {
             throw new TimeoutException($"the game did not end\n{Transcript()}");
         }
-        _game.WaitForExit(); // the output readers finish
+        JoinReaders(); // the last lines are in
         return _game.ExitCode;
     }
 
@@ -422,10 +448,12 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>Whether the screen shows a colour close to <paramref name="colour"/> within a few pixels of a canvas point.</summary>
-    public bool NearColourAt(Vector2 canvas, Rgba colour, int reach = 6)
+    public bool NearColourAt(Vector2 canvas, Rgba colour, int reach = 6) => NearColourAt(Screenshot(), canvas, colour, reach);
+
+    /// <summary>As <see cref="NearColourAt(Vector2, Rgba, int)"/>, on a screenshot taken before (several places of one moment).</summary>
+    public bool NearColourAt(string shot, Vector2 canvas, Rgba colour, int reach = 6)
     {
         var (x, y) = ToScreen(canvas);
-        var shot = Screenshot();
         // ImageMagick's text form: one pixel a line, "x,y: (r,g,b)  #RRGGBB  srgb(...)"
         var pixels = Display.Run("convert", shot, "-crop", $"{(2 * reach) + 1}x{(2 * reach) + 1}+{x - reach}+{y - reach}", "-depth", "8", "txt:-");
         foreach (Match m in Regex.Matches(pixels, "#([0-9A-Fa-f]{6})"))
@@ -479,6 +507,7 @@ public sealed class WindowSession : IDisposable
         catch (InvalidOperationException)
         {
         }
+        JoinReaders();
         _game.Dispose();
         Display.Dispose();
         if (_ownsData)

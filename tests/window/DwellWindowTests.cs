@@ -20,12 +20,22 @@ public sealed class DwellWindowTests
         game.WaitForDrawn("Level1");
 
         game.MoveCanvas(figure);
-        // a third of the way through the rest the ring has filled from the top round to the right, and not yet up
-        // the left: the band 62 canvas units left of the pointer is white, the ones above it and to its right violet
-        Thread.Sleep(1000);
-        Assert.True(game.NearColourAt(figure + new Vector2(-62, 0), DwellTrack, reach: 3), "the left of the ring, not filled yet");
-        Assert.True(game.NearColourAt(figure + new Vector2(0, -62), DwellFill, reach: 3), "the top of the filling ring");
-        Assert.True(game.NearColourAt(figure + new Vector2(62, 0), DwellFill, reach: 3), "the right of the filling ring");
+        // between a quarter and three quarters of the rest the ring has filled from the top round to the right, and
+        // not yet up the left: the band 62 canvas units left of the pointer is white, the ones above it and to its
+        // right violet. Screenshots are taken until one shows that, all three in the same picture, before the rest
+        // is over; when it began in the game's frames the test cannot tell
+        bool Filling(string shot) =>
+            game.NearColourAt(shot, figure + new Vector2(-62, 0), DwellTrack, reach: 3)
+            && game.NearColourAt(shot, figure + new Vector2(0, -62), DwellFill, reach: 3)
+            && game.NearColourAt(shot, figure + new Vector2(62, 0), DwellFill, reach: 3);
+        bool seen = false;
+        var deadline = DateTime.UtcNow + WindowSession.DefaultTimeout;
+        while (!seen && !game.Stderr.Contains("dwell Star") && DateTime.UtcNow < deadline)
+        {
+            seen = Filling(game.Screenshot());
+        }
+
+        Assert.True(seen, $"the ring filled from the top round to the right, not yet up the left, before the rest was over\n{game.Transcript()}");
         game.WaitForStderr("dwell Star");
 
         game.MoveCanvas(shadow);

@@ -24,12 +24,16 @@ public sealed class SwitchWindowTests
         game.WaitForStderr("scan-ring StarShadow");
         Thread.Sleep(400); // drawn by now, and the next press comes after the tremor filter's 0.3 s
 
+        // one picture, and the press at once: the ring moves on from the shadow after its step, however long a
+        // look at the screen takes on a busy machine
+        string shot = game.Screenshot();
+        game.Key("space");
+
         // the ring stands out round the shadow: 12 canvas units out, a yellow band 14 wide, then a black one 10 wide
         float top = shadow.Y - (340 / 2f) - 12;
-        Assert.True(game.NearColourAt(new(shadow.X, top - 7), ScanInner, reach: 3), "the yellow band of the ring");
-        Assert.True(game.NearColourAt(new(shadow.X, top - 19), ScanOuter, reach: 3), "the black band of the ring");
+        Assert.True(game.NearColourAt(shot, new(shadow.X, top - 7), ScanInner, reach: 3), "the yellow band of the ring");
+        Assert.True(game.NearColourAt(shot, new(shadow.X, top - 19), ScanOuter, reach: 3), "the black band of the ring");
 
-        game.Key("space");
         game.WaitForStdout("YOU WIN");
         game.WaitForStderr("scene-loaded 2 Paus");
         Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
@@ -58,7 +62,8 @@ public sealed class SwitchWindowTests
         Thread.Sleep(300); // drawn by now
 
         // the ring is back on the first choice, the back arrow (140 units square at 110, 110), its bright band blue
-        Assert.True(game.NearColourAt(new(110, 110 - 70 - 12 - 7), new Rgba(0x00, 0xd8, 0xff), reach: 3), "the blue band of the second child's ring");
-        Assert.False(game.NearColourAt(new(110, 110 - 70 - 12 - 7), ScanInner, reach: 3), "no yellow band");
+        string shot = game.Screenshot(); // one picture for both looks, while the ring is still there
+        Assert.True(game.NearColourAt(shot, new(110, 110 - 70 - 12 - 7), new Rgba(0x00, 0xd8, 0xff), reach: 3), "the blue band of the second child's ring");
+        Assert.False(game.NearColourAt(shot, new(110, 110 - 70 - 12 - 7), ScanInner, reach: 3), "no yellow band");
     }
 }

@@ -178,20 +178,33 @@ public sealed class FilePreferenceStoreTests : IDisposable
             return sum;
         }
 
-        // past tiered compilation first: a method's tier-up may allocate on the calling thread
-        for (int i = 0; i < 500; i++)
+        // what this thread allocates over a thousand rounds
+        long Allocated(out int total)
         {
-            Round();
+            total = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                total += Round();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int total = 0;
-        for (int i = 0; i < 1000; i++)
+        // past compilation first, of the very loop that measures too: its first long run is compiled anew while it
+        // runs, and a method's tier-up may allocate on the calling thread. The runtime puts tier-ups off while other
+        // tests keep it compiling, so this goes on until a measured run is clean (a read that allocates never is)
+        for (int run = 0; run < 50; run++)
         {
-            total += Round();
+            Allocated(out _);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var settled = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Allocated(out _) != 0 && DateTime.UtcNow < settled)
+        {
+        }
+
+        Assert.Equal(0, Allocated(out int total));
         Assert.Equal(1000 * ((12 * 11) + 10 + "a text".Length), total);
     }
 

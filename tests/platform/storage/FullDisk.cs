@@ -39,7 +39,8 @@ internal sealed class FullDisk : IDisposable
     /// <summary>Takes up every byte that is left.</summary>
     public void Fill()
     {
-        using var stream = new FileStream(_filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+        // shared, so that emptying it never finds it locked by a copy of this handle
+        using var stream = new FileStream(_filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         var block = new byte[4096];
         try
         {
@@ -54,8 +55,21 @@ internal sealed class FullDisk : IDisposable
         }
     }
 
-    /// <summary>Gives the space taken by <see cref="Fill"/> back.</summary>
-    public void Free() => File.Delete(_filler);
+    /// <summary>Gives the space taken by <see cref="Fill"/> back, at once.</summary>
+    /// <remarks>
+    /// Emptied before it is deleted: a process another test starts meanwhile holds a copy of every open file for
+    /// the moment between its fork and its exec, and a deleted file's space only comes back once the last copy is
+    /// closed, while emptying it gives the space back whoever still has it open.
+    /// </remarks>
+    public void Free()
+    {
+        using (var stream = new FileStream(_filler, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0))
+        {
+            stream.SetLength(0);
+        }
+
+        File.Delete(_filler);
+    }
 
     public void Dispose() => Mounts.Unmount(Path);
 }
