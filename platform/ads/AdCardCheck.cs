@@ -43,11 +43,19 @@ internal static class AdCardCheck
             return $"picture {card.Source}: {problem}";
         }
         _ = s_warm.Value;
-        // the drawing cannot be stopped once begun: past the budget it is left to finish on its own, unseen
-        var trial = Task.Run(() => SvgRasterizer.Rasterize(card.Picture, TrialWidth, TrialHeight, sourceName: card.Source), CancellationToken.None);
+        // the drawing cannot be stopped once begun: past the budget it is left to finish on its own, unseen. It gets a
+        // thread of its own, and the budget counts from the moment it begins, so a busy machine's queue of work (the
+        // game starting up beside it) is never charged to the picture
+        var begun = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var trial = Task.Factory.StartNew(() =>
+        {
+            begun.SetResult();
+            SvgRasterizer.Rasterize(card.Picture, TrialWidth, TrialHeight, sourceName: card.Source);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         _ = trial.ContinueWith(t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         try
         {
+            await begun.Task.WaitAsync(cancel).ConfigureAwait(false);
             await trial.WaitAsync(drawBudget, cancel).ConfigureAwait(false);
         }
         catch (TimeoutException)
