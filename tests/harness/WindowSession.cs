@@ -14,6 +14,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ShadowMatch.Platform.Backends;
 using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Graphics;
 using Xunit;
