@@ -1,5 +1,6 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Backends.Sdl;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -47,13 +48,13 @@ public static class GameLauncher
             folderProblem = $"cannot use the data folder: {e.Message.TrimEnd('.')}. Start the game with another data folder.";
         }
 
-        RaylibBackend? backend = null;
+        IBackend? backend = null;
         string? windowProblem = null;
         if (folder is not null)
         {
             try
             {
-                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen, IconFiles), diagnostics);
+                backend = OpenWindow(options.Backend, new WindowSettings(Title, options.Width, options.Height, options.Fullscreen, IconFiles), diagnostics);
             }
             catch (BackendUnavailableException e)
             {
@@ -96,6 +97,38 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    /// <summary>
+    /// Opens the window through <paramref name="backend"/> ("raylib" or "sdl"), or by default through Raylib, and
+    /// through SDL where Raylib's cannot open (a screen without OpenGL), with one line saying so.
+    /// </summary>
+    private static IBackend OpenWindow(string? backend, WindowSettings settings, EngineDiagnostics diagnostics)
+    {
+        if (backend == SdlName)
+        {
+            return SdlBackend.Open(settings, diagnostics);
+        }
+        try
+        {
+            return RaylibBackend.Open(settings, diagnostics);
+        }
+        catch (BackendUnavailableException raylib) when (backend is null)
+        {
+            try
+            {
+                var sdl = SdlBackend.Open(settings, diagnostics);
+                diagnostics.Warn($"note: the OpenGL window cannot open on this screen, so the game draws through SDL ({sdl.RendererName} renderer) instead");
+                return sdl;
+            }
+            catch (BackendUnavailableException)
+            {
+                throw raylib; // no window at all: the first problem says what to do
+            }
+        }
+    }
+
+    /// <summary>The --backend values.</summary>
+    public const string RaylibName = "raylib", SdlName = "sdl";
 
     /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
     public static string UnknownScene(SceneCatalog catalog, string scene) =>

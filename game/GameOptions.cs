@@ -12,4 +12,5 @@ public sealed record GameOptions(
     bool Mute,
     double SlowMotion,
     double? Scan,
-    double? Dwell = null);
+    double? Dwell = null,
+    string? Backend = null);

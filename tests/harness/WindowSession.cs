@@ -155,6 +155,12 @@ public sealed class WindowSession : IDisposable
     /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
 
+    /// <summary>
+    /// The command line that runs the game through window backend <paramref name="backend"/> ("raylib", the default
+    /// backend, adds nothing; "sdl" adds --backend sdl), then <paramref name="args"/>.
+    /// </summary>
+    public static string[] On(string backend, params string[] args) => backend == "raylib" ? args : ["--backend", backend, .. args];
+
     private void Add(List<string> into, string? line)
     {
         if (line is null)
