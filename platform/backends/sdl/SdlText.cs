@@ -1,6 +1,5 @@
 using SDL;
 using SkiaSharp;
-using ShadowMatch.Platform.Graphics;
 
 namespace ShadowMatch.Platform.Backends.Sdl;
 
