@@ -88,6 +88,9 @@ public sealed unsafe class SdlBackend : IBackend
     public static SdlBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         var pacer = new FramePacer();
+        // a software-drawn window goes to the screen as it is, not through OpenGL (on a machine whose OpenGL is itself
+        // software, that costs most of a core while anything moves); SDL_FRAMEBUFFER_ACCELERATION still overrides it
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             throw new BackendUnavailableException($"the window cannot open ({SDL3.SDL_GetError() ?? ""}). Start the game from the desktop: from its menu, or from a terminal window on the desktop.");
