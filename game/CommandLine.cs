@@ -58,18 +58,21 @@ public static class CommandLine
         var quitAfter = OneValue<long?>(
             "--quit-after-frames", "N", "Quit after this many frames (for measuring; 60 frames are about a second)",
             FormattableString.Invariant($"must be a whole number of frames from 1 to {MaxFrames} (60 frames are about a second)"), ParseFrameCount);
+        var backend = OneValue<string?>(
+            "--backend", "sdl|raylib", "Draw the window through SDL or Raylib (default: Raylib, and SDL where its window cannot open)",
+            "must be sdl or raylib", text => text is GameLauncher.SdlName or GameLauncher.RaylibName ? text : null);
         var slowMotion = OneValue<double?>(
             "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
             "must be a number from 1 to 100", ParseSlowMotion);
 
         var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
         {
-            fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, scene, trace, quitAfter, slowMotion,
+            fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, scene, trace, quitAfter, slowMotion, backend,
         };
         var help = root.Options.OfType<HelpOption>().Single();
         var version = root.Options.OfType<VersionOption>().Single();
         version.Action = new PrintVersion();
-        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, help, version], [scene, trace, quitAfter, slowMotion], helpColumns);
+        help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, help, version], [scene, trace, quitAfter, slowMotion, backend], helpColumns);
 
         root.SetAction(parse =>
         {
@@ -87,7 +90,8 @@ public static class CommandLine
                 parse.GetValue(dwell),
                 parse.GetValue(profile),
                 parse.GetValue(level),
-                parse.GetValue(kiosk)));
+                parse.GetValue(kiosk),
+                parse.GetValue(backend)));
         });
         return root;
     }

@@ -1,6 +1,7 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Backends.Raylib;
+using ShadowMatch.Platform.Backends.Sdl;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
@@ -51,13 +52,13 @@ public static class GameLauncher
         // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built
         _ = loading.ContinueWith(t => PrepareSounds(t.Result, options.Scene), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
-        RaylibBackend? backend = null;
+        IBackend? backend = null;
         string? windowProblem = null;
         if (folder is not null)
         {
             try
             {
-                backend = RaylibBackend.Open(new WindowSettings(Title, options.Width, options.Height, options.Fullscreen || options.Kiosk, IconFiles), diagnostics);
+                backend = OpenWindow(options.Backend, new WindowSettings(Title, options.Width, options.Height, options.Fullscreen || options.Kiosk, IconFiles), diagnostics);
             }
             catch (BackendUnavailableException e)
             {
@@ -117,6 +118,38 @@ public static class GameLauncher
         }
         return 0;
     }
+
+    /// <summary>
+    /// Opens the window through <paramref name="backend"/> ("raylib" or "sdl"), or by default through Raylib, and
+    /// through SDL where Raylib's cannot open (a screen without OpenGL), with one line saying so.
+    /// </summary>
+    private static IBackend OpenWindow(string? backend, WindowSettings settings, EngineDiagnostics diagnostics)
+    {
+        if (backend == SdlName)
+        {
+            return SdlBackend.Open(settings, diagnostics);
+        }
+        try
+        {
+            return RaylibBackend.Open(settings, diagnostics);
+        }
+        catch (BackendUnavailableException raylib) when (backend is null)
+        {
+            try
+            {
+                var sdl = SdlBackend.Open(settings, diagnostics);
+                diagnostics.Warn($"note: the OpenGL window cannot open on this screen, so the game draws through SDL ({sdl.RendererName} renderer) instead");
+                return sdl;
+            }
+            catch (BackendUnavailableException)
+            {
+                throw raylib; // no window at all: the first problem says what to do
+            }
+        }
+    }
+
+    /// <summary>The --backend values.</summary>
+    public const string RaylibName = "raylib", SdlName = "sdl";
 
     /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
     public static string UnknownScene(SceneCatalog catalog, string scene) =>

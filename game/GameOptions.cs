@@ -18,4 +18,5 @@ public sealed record GameOptions(
     double? Dwell = null,
     string? Profile = null,
     int? Level = null,
-    bool Kiosk = false);
+    bool Kiosk = false,
+    string? Backend = null);

@@ -7,9 +7,17 @@
 #   figures - CPU while a solved level's figures celebrate on its last picture (level 6, its long dance), from half a
 #             second after the last snap (the win scene's pictures are made by then) until the win scene shows
 # Needs xvfb, xdotool, bc and python3. Usage: bench/window/window-bench.sh [runs]   (default 5)
+# BACKENDS="raylib sdl" measures each window backend in turn (default: raylib, the game's default).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
+backends=${BACKENDS:-raylib}
+if [ "$backends" != "${backends%% *}" ]; then
+  for b in $backends; do BACKENDS=$b bench/window/window-bench.sh "$runs"; done
+  exit 0
+fi
+backend_args=()
+[ "$backends" = raylib ] || backend_args=(--backend "$backends")
 measure_seconds=${MEASURE_SECONDS:-10}
 
 
@@ -42,7 +50,7 @@ starts=()
 for ((i = 0; i < runs; i++)); do
   rm -f "$data/err"
   t0=$(now)
-  dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
+  dotnet "$game" "${backend_args[@]}" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
   game_pid=$!
   until grep -q "scene-drawn 3 Level1" "$data/err" 2>/dev/null; do sleep 0.002; done
   t1=$(now)
@@ -55,7 +63,7 @@ start_median=$(printf '%s\n' "${starts[@]}" | sort -n | awk '{a[NR]=$1} END {pri
 echo '{"URL_PREFIX": "off:"}' > "$data/prefs.json"
 
 # idle and drag in one session
-dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
+dotnet "$game" "${backend_args[@]}" --data-dir "$data" --trace --size 1280x720 --scene 3 2>"$data/err" >/dev/null &
 game_pid=$!
 until grep -q "scene-drawn 3 Level1" "$data/err" 2>/dev/null; do sleep 0.01; done
 sleep 2
@@ -103,7 +111,7 @@ kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
 
 # the celebration of the win scene, then the same scene at rest
 rm -f "$data/err"
-dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene Paus 2>"$data/err" >/dev/null &
+dotnet "$game" "${backend_args[@]}" --data-dir "$data" --trace --size 1280x720 --scene Paus 2>"$data/err" >/dev/null &
 game_pid=$!
 until grep -q "scene-drawn 2 Paus" "$data/err" 2>/dev/null; do sleep 0.002; done
 c0=$(cpu_ticks "$game_pid"); t0=$(now)
@@ -118,7 +126,7 @@ rested=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 
 # a solved level's figures celebrating: level 6 solved in the window, its three figures dragged onto their shadows
 rm -f "$data/err"
-dotnet "$game" --data-dir "$data" --trace --size 1280x720 --scene 8 2>"$data/err" >/dev/null &
+dotnet "$game" "${backend_args[@]}" --data-dir "$data" --trace --size 1280x720 --scene 8 2>"$data/err" >/dev/null &
 game_pid=$!
 until grep -q "scene-drawn 8 Level6" "$data/err" 2>/dev/null; do sleep 0.01; done
 sleep 1
@@ -151,6 +159,7 @@ c1=$(cpu_ticks "$game_pid"); t1=$(now)
 figures=$(echo "100 * ($c1 - $c0) / $clock_ticks / ($t1 - $t0)" | bc -l)
 kill "$game_pid"; wait "$game_pid" 2>/dev/null || true; game_pid=""
 
+echo "backend: $backends"
 printf 'start to first fully drawn frame (level 1, median of %d): %.0f ms\n' "$runs" "$(echo "$start_median * 1000" | bc -l)"
 printf 'idle: %.2f %% of one core\n' "$idle"
 printf 'dragging a figure: %.1f %% of one core (Xvfb itself: %.1f %%)\n' "$drag" "$drag_x"

@@ -14,6 +14,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ShadowMatch.Platform.Backends;
 using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Graphics;
 using Xunit;
@@ -155,6 +156,12 @@ public sealed class WindowSession : IDisposable
 
     /// <inheritdoc cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/>
     public static WindowSession Start(params string[] args) => Start(args, null);
+
+    /// <summary>
+    /// The command line that runs the game through window backend <paramref name="backend"/> ("raylib", the default
+    /// backend, adds nothing; "sdl" adds --backend sdl), then <paramref name="args"/>.
+    /// </summary>
+    public static string[] On(string backend, params string[] args) => backend == "raylib" ? args : ["--backend", backend, .. args];
 
     private Thread Read(StreamReader from, List<string> into, string name)
     {

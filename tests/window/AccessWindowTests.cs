@@ -12,13 +12,15 @@ namespace ShadowMatch.Tests.Window;
 public sealed class AccessWindowTests
 {
     [Theory]
-    [InlineData(false)]
+    [InlineData(false, "raylib")]
     // a press and release that reach the window between two frames, as an xdotool click or a touchpad's tap
-    [InlineData(true)]
-    public void TwoClicksCarryTheFigureOntoItsShadow(bool instant)
+    [InlineData(true, "raylib")]
+    [InlineData(false, "sdl")]
+    [InlineData(true, "sdl")]
+    public void TwoClicksCarryTheFigureOntoItsShadow(bool instant, string backend)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         Action<System.Numerics.Vector2> click = instant ? game.InstantClickCanvas : game.ClickCanvas;

@@ -13,10 +13,12 @@ public sealed class AdWindowTests
     /// <summary>The colour the hold ring fills with.</summary>
     private static readonly Rgba HoldFill = new(0x06, 0xd6, 0xa0);
 
-    [Fact]
-    public void HomeShowsTheHouseInterstitialAndItsCloseButtonDismissesIt()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void HomeShowsTheHouseInterstitialAndItsCloseButtonDismissesIt(string backend)
     {
-        using var game = WindowSession.Start();
+        using var game = WindowSession.Start(WindowSession.On(backend));
         game.WaitForStdout(AdLines.Loaded);
         // the impression is counted once the window has put the whole card on screen
         game.WaitForStdout(AdLines.Impression);

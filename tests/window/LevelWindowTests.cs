@@ -7,14 +7,16 @@ namespace ShadowMatch.Tests.Window;
 public sealed class LevelWindowTests
 {
     [Theory]
-    [InlineData(false)]
+    [InlineData(false, "raylib")]
     // a flick: the press and a move off the figure reach the window within one frame; the press belongs where it
     // was made, not where the pointer is by the next frame
-    [InlineData(true)]
-    public void DraggingFigureOneOfLevelOneOntoItsShadowWinsTheLevel(bool flick)
+    [InlineData(true, "raylib")]
+    [InlineData(false, "sdl")]
+    [InlineData(true, "sdl")]
+    public void DraggingFigureOneOfLevelOneOntoItsShadowWinsTheLevel(bool flick, string backend)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         if (flick)
@@ -81,7 +83,27 @@ public sealed class LevelWindowTests
     }
 
     [Fact]
-    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrash()
+    public void AScreenWithoutOpenGlGetsTheSdlWindowWithOneLineSayingSo()
+    {
+        if (VirtualDisplay.MissingTools() is { } missing)
+        {
+            Assert.Skip(missing);
+        }
+        // an X server without GLX: the Raylib window cannot open there, SDL's software renderer can
+        using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
+        using var data = new TempFolder();
+        // no sound server: one named that is not there keeps the sound library from starting one that outlives the test
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = "unix:" + data.File("no-sound-server") };
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--data-dir", data.Path, "--trace", "--scene", "Home", "--quit-after-frames", "120"], environment);
+
+        Assert.True(exitCode == 0, string.Join("\n", stderr));
+        Assert.Single(stderr, l => l == "note: the OpenGL window cannot open on this screen, so the game draws through SDL (software renderer) instead");
+        Assert.Contains("scene-drawn 0 Home", stderr);
+    }
+
+    [Fact]
+    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrashWhenRaylibIsAskedFor()
     {
         if (VirtualDisplay.MissingTools() is { } missing)
         {
@@ -91,7 +113,7 @@ public sealed class LevelWindowTests
         using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
 
-        var (exitCode, stdout, stderr) = GameProcess.Run(["--scene", "3", "--quit-after-frames", "30"], environment);
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--backend", "raylib", "--scene", "3", "--quit-after-frames", "30"], environment);
 
         Assert.Equal(1, exitCode);
         Assert.Empty(stdout);

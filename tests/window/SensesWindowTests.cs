@@ -96,11 +96,13 @@ public sealed class SensesWindowTests
         Assert.Equal(0, outside.Count);
     }
 
-    [Fact]
-    public void HighContrastIsPlainBlackWithFiguresOnWhiteOutlinesAndSilhouettesBrightOnYellowEdges()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void HighContrastIsPlainBlackWithFiguresOnWhiteOutlinesAndSilhouettesBrightOnYellowEdges(string backend)
     {
         using var data = WithSettings((HelpAndSenses.ContrastKey, 1));
-        using var game = WindowSession.Start(["--scene", "Level12"], data: data, texts: NoAds);
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "Level12"), data: data, texts: NoAds);
         game.WaitForDrawn("Level12");
         Thread.Sleep(300);
         var window = game.Geometry();

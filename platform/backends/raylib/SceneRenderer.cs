@@ -13,7 +13,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// scene-file order, the held figure with its glow above them, focus and hold rings, then every open overlay's
 /// objects with the rings on them.
 /// </summary>
-internal sealed class SceneRenderer(TextureStore textures)
+internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
 {
     private Font _font;
     private bool _fontLoaded;
@@ -21,90 +21,28 @@ internal sealed class SceneRenderer(TextureStore textures)
     private float _letterSpacing = 0.1f; // in font sizes: the pixel font needs air between letters, a real one not
     private Rectangle _clip;
 
-    public CanvasView View { get; set; }
+    private readonly PictureKeys _keys = new();
+
+    public CanvasView View
+    {
+        get => _keys.View;
+        set => _keys.View = value;
+    }
 
     /// <summary>Where the canvas corner is in the target being drawn, in pixels (0 in the canvas texture, the letterbox offset on screen).</summary>
     public Vector2 Origin { get; set; }
 
-    /// <summary>
-    /// The texture that draws <paramref name="obj"/> now, or null for an object without a picture. In high contrast
-    /// (<see cref="Scene.HighContrast"/>) a decoration has none, a figure has its bright outline round it and a
-    /// silhouette (a target drawn from a mask) is bright with a bright edge.
-    /// </summary>
-    public TextureKey? KeyOf(SceneObject obj)
-    {
-        var picture = PictureKeyOf(obj);
-        if (picture is not { } key || !obj.Scene.HighContrast)
-        {
-            return picture;
-        }
-        if (obj.IsDecoration)
-        {
-            return null;
-        }
-        if (obj.Draggable)
-        {
-            return Outlined(key, null, PictureLook.ContrastOutlineWidth, PictureLook.ContrastOutline);
-        }
-        if (obj.IsTarget && obj.TintRgba is not null)
-        {
-            return Outlined(key, PictureLook.ContrastSilhouette, PictureLook.ContrastEdgeWidth, PictureLook.ContrastEdge);
-        }
-        return key;
-    }
+    /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture (see <see cref="PictureKeys"/>).</summary>
+    public TextureKey? KeyOf(SceneObject obj) => _keys.KeyOf(obj);
 
-    private TextureKey Outlined(TextureKey picture, Rgba? fill, float width, Rgba colour)
-    {
-        int reach = Math.Max(1, View.Pixels(width));
-        return new(new OutlineSource(picture.Source, picture.Width, picture.Height, reach, fill), picture.Width + (2 * reach), picture.Height + (2 * reach), colour);
-    }
+    /// <summary>A held figure with its glow (and its shadow), in one texture, at the size it has fully lifted.</summary>
+    public TextureKey? GlowKeyOf(SceneObject obj) => _keys.GlowKeyOf(obj);
 
-    /// <summary>The picture of <paramref name="obj"/> as its scene file gives it, or null for an object without one.</summary>
-    private TextureKey? PictureKeyOf(SceneObject obj)
-    {
-        object? source = obj.PictureData is { } data ? data : obj.PicturePath;
-        return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
-    }
-
-    /// <summary>
-    /// A held figure with its glow (and its shadow, when the motion table gives one), in one texture, at the size it
-    /// has fully lifted.
-    /// </summary>
-    public TextureKey? GlowKeyOf(SceneObject obj)
-    {
-        if (PictureKeyOf(obj) is not { } k)
-        {
-            return null;
-        }
-        var table = obj.Scene.Motion.Table;
-        float w = obj.Width * table.LiftScale, h = obj.Height * table.LiftScale;
-        int fw = View.Pixels(w), fh = View.Pixels(h), reach = View.Pixels(PictureLook.GlowReach);
-        if (table.ShadowColour.A == 0)
-        {
-            return new(new HaloSource(k.Source, fw, fh), View.Pixels(w + (2 * PictureLook.GlowReach)), View.Pixels(h + (2 * PictureLook.GlowReach)), PictureLook.Glow);
-        }
-        int sx = View.Pixels(table.ShadowX), sy = View.Pixels(table.ShadowY), blur = View.Pixels(table.ShadowBlur);
-        int pad = Math.Max(reach, Math.Max(Math.Abs(sx), Math.Abs(sy)) + blur);
-        var source = new LiftedSource(k.Source, fw, fh, reach, sx, sy, blur, table.ShadowColour.A / 255f, table.ShadowColour with { A = 255 });
-        return new(source, fw + (2 * pad), fh + (2 * pad), PictureLook.Glow);
-    }
-
-    /// <summary>The soft shadow a lifted figure casts, at the size it has fully lifted; null when the motion table has none.</summary>
-    public TextureKey? ShadowKeyOf(SceneObject obj)
-    {
-        var table = obj.Scene.Motion.Table;
-        if (table.ShadowColour.A == 0 || PictureKeyOf(obj) is not { } k)
-        {
-            return null;
-        }
-        float w = obj.Width * table.LiftScale, h = obj.Height * table.LiftScale;
-        int blur = View.Pixels(table.ShadowBlur);
-        return new(new ShadowSource(k.Source, View.Pixels(w), View.Pixels(h), blur), View.Pixels(w) + (2 * blur), View.Pixels(h) + (2 * blur), table.ShadowColour with { A = 255 });
-    }
+    /// <summary>The soft shadow a lifted figure casts; null when the motion table has none.</summary>
+    public TextureKey? ShadowKeyOf(SceneObject obj) => _keys.ShadowKeyOf(obj);
 
     /// <summary>The hand of the idle hint, when the motion table has one.</summary>
-    public TextureKey? HandKeyOf(MotionTable table) =>
-        table.HandPicturePath is { } path ? new TextureKey(path, View.Pixels(table.HandWidth), View.Pixels(table.HandHeight), null) : null;
+    public TextureKey? HandKeyOf(MotionTable table) => _keys.HandKeyOf(table);
 
     /// <summary>Starts rasterising every picture of the scene (and the glow of every figure that can be picked up).</summary>
     public void Prepare(Scene scene)

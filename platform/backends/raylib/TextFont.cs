@@ -17,18 +17,6 @@ internal static unsafe class TextFont
     /// <summary>Empty pixels around each glyph in the atlas, so that smoothing never bleeds in a neighbour.</summary>
     private const int GlyphPadding = 4;
 
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-    ];
-
     /// <summary>A font ready to upload: glyphs and their places in the atlas (the window library's memory) and the atlas with its mipmaps.</summary>
     internal sealed class Prepared(nint glyphs, nint recs, int count, Image atlas)
     {
@@ -43,7 +31,7 @@ internal static unsafe class TextFont
     {
         try
         {
-            foreach (string path in Candidates)
+            foreach (string path in FontFiles.Candidates)
             {
                 if (File.Exists(path) && Prepare(File.ReadAllBytes(path)) is { } prepared)
                 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowMatch.Platform.Backends;
 using ShadowMatch.Platform.Backends.Raylib;
 using Xunit;
 

@@ -1,4 +1,4 @@
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// The picture of a held figure when it casts a shadow: the soft shadow (<see cref="ShadowX"/>, <see cref="ShadowY"/>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// Where the 1920 × 1080 canvas sits in a window of any size: scaled uniformly to fit, centred, bars on the

@@ -1,6 +1,6 @@
 using ShadowMatch.Platform.Graphics;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>The colours and sizes of what the window draws around objects: rings, glow, pressed and dimmed buttons.</summary>
 internal static class PictureLook

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using ShadowMatch.Platform.Graphics;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// Rasterised pictures kept on disk between runs, so a start does not pay for drawing SVG again (the first

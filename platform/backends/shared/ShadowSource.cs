@@ -1,4 +1,4 @@
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// The soft shadow of a lifted figure: its outline at <see cref="FigureWidth"/> × <see cref="FigureHeight"/> pixels,

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>Holds the loop to 60 frames a second by sleeping (never spinning), and measures each frame.</summary>
 internal sealed partial class FramePacer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// One button's presses and releases, in the order they came and each with where the pointer was at that moment,

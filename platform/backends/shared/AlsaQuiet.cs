@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// ALSA prints a page of its own errors to standard error when a machine has no sound card; the game says it in

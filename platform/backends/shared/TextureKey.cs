@@ -1,6 +1,6 @@
 using ShadowMatch.Platform.Graphics;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// One picture at one pixel size and silhouette colour. <see cref="Source"/> is the SVG file's full path, or the

@@ -2,14 +2,14 @@ using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// What changed on the canvas this frame: the changed areas of the scene and of every open overlay, objects whose
 /// pictures just arrived, an overlay opening or closing (all of it), and all of it again after a resize or when the
 /// window's focus changed. Knows when nothing changed at all, so an idle frame draws nothing.
 /// </summary>
-internal sealed class FrameChanges(SceneRenderer renderer)
+internal sealed class FrameChanges(ICanvasPainter renderer)
 {
     private readonly List<bool> _overlayOpen = [];
     private bool _wholeCanvas = true;

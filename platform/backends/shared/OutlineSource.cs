@@ -1,6 +1,6 @@
 using ShadowMatch.Platform.Graphics;
 
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// A picture in high contrast: the picture (its mask filled with <paramref name="Fill"/>, or in its own colours when

@@ -1,4 +1,4 @@
-namespace ShadowMatch.Platform.Backends.Raylib;
+namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// The picture of a held figure: its outline grown and filled with the glow colour, the figure itself drawn on top,
