@@ -57,6 +57,13 @@ public sealed class MotionTable
     /// <summary>Seconds without input after which a beckoning object beckons again.</summary>
     public float BeckonEvery { get; init; }
 
+    /// <summary>
+    /// The most times a second a window draws a new pose of decorative motion (the beckon, the idle hint's wiggle and
+    /// hand), which nobody is touching; 0: as often as it visibly changes. A held figure, a glide, a settle and a
+    /// celebration are never held back, and a motion's last pose is always drawn.
+    /// </summary>
+    public float DecorativeFps { get; init; }
+
     /// <summary>The ways a solved scene's figures can celebrate while it is held, by name (a scene file's "celebration").</summary>
     public IReadOnlyDictionary<string, CelebrationKind> Celebrations { get; init; } = new Dictionary<string, CelebrationKind>();
 

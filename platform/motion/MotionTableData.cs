@@ -14,6 +14,7 @@ public sealed class MotionTableData
     [JsonPropertyName("idleHint")] public HintData? IdleHint { get; set; }
     [JsonPropertyName("beckon")] public BeckonData? Beckon { get; set; }
     [JsonPropertyName("celebrate")] public CelebrateData? Celebrate { get; set; }
+    [JsonPropertyName("decorativeFps")] public float? DecorativeFps { get; set; }
     [JsonPropertyName("animations")] public Dictionary<string, AnimationData>? Animations { get; set; }
     [JsonPropertyName("particles")] public Dictionary<string, ParticleData>? Particles { get; set; }
 }

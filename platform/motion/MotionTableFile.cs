@@ -115,6 +115,7 @@ public static class MotionTableFile
                 HandSeconds = Seconds("idleHint.hand.seconds", hand?.Seconds),
                 HandOpacity = Number("idleHint.hand.opacity", hand?.Opacity, 1f, 0f, 1f),
                 BeckonEvery = Seconds("beckon.every", d.Beckon?.Every, 600),
+                DecorativeFps = Number("decorativeFps", d.DecorativeFps, 0f, 0f, 240f),
                 Celebrations = celebrations,
                 CelebrationRest = rest,
                 Animations = animations,

@@ -50,6 +50,15 @@ internal sealed class ObjectMotion(SceneObject owner)
     /// <summary>The animation is the idle hint's: the first input stops it.</summary>
     public bool PlayingHint;
 
+    /// <summary>
+    /// What it plays is decorative (a beckon, the idle hint's wiggle): nobody is touching it, so a window may draw it at
+    /// a lower frame rate (<see cref="MotionTable.DecorativeFps"/>).
+    /// </summary>
+    public bool Decorative;
+
+    /// <summary>Only decorative motion runs: no place motion, no lift, not held.</summary>
+    public bool OnlyDecorative => Decorative && Playing is not null && Place == PlaceMotion.None && !Held && Lift == 0f;
+
     /// <summary>In the list of objects that move this frame.</summary>
     public bool Listed;
 
@@ -108,6 +117,7 @@ internal sealed class ObjectMotion(SceneObject owner)
         Playing = animation;
         PlayTime = -delay;
         PlayingHint = hint;
+        Decorative = hint;
     }
 
     public void Stop()
@@ -115,6 +125,7 @@ internal sealed class ObjectMotion(SceneObject owner)
         Playing = null;
         PlayTime = 0;
         PlayingHint = false;
+        Decorative = false;
     }
 
     /// <summary>The pose all running parts draw now.</summary>

@@ -38,6 +38,10 @@ public sealed class SceneMotion
     private float _handTime = -1f;
     private HandHint? _hand;
     private CanvasRect _handDrawn;
+    private double _clock;
+    private int _steps;
+    private long _decorativeFrame = -1;
+    private int _decorativeStep = -1;
 
     internal SceneMotion(Scene scene, MotionTable table, MotionSettings? settings = null)
     {
@@ -64,6 +68,8 @@ public sealed class SceneMotion
     /// Canvas units a moving picture must have moved at its farthest point (or faded by a visible step) before its new
     /// pose is drawn; a window sets one of its pixels, so a slow pulse is drawn as often as it visibly changes, not
     /// every frame. 0 (headless): every frame's pose exactly. A motion's last pose is always drawn exactly.
+    /// While it is set, decorative motion (the beckon, the idle hint's wiggle and hand) is also drawn at most
+    /// <see cref="MotionTable.DecorativeFps"/> times a second.
     /// </summary>
     public float VisibleStep { get; set; }
 
@@ -253,6 +259,8 @@ public sealed class SceneMotion
     public void Step(double dt, bool touched)
     {
         float t = (float)dt;
+        _clock += dt;
+        _steps++;
         if (!_started)
         {
             _started = true;
@@ -312,6 +320,7 @@ public sealed class SceneMotion
                 {
                     var m = Ensure(o);
                     m.Play(animation, 0, hint: false);
+                    m.Decorative = true;
                     List(m);
                 }
                 return;
@@ -401,10 +410,16 @@ public sealed class SceneMotion
         float alpha = MathF.Min(Math.Clamp(u / 0.12f, 0f, 1f), Math.Clamp((1f - u) / 0.15f, 0f, 1f));
         var p = Vector2.Lerp(_handFrom, _handTo, travel);
         var next = new HandHint(p.X, p.Y, alpha * Table.HandOpacity);
-        if (_hand is { } shown && VisibleStep > 0 && MathF.Max(MathF.Abs(next.X - shown.X), MathF.Abs(next.Y - shown.Y)) < VisibleStep
-            && MathF.Abs(next.Alpha - shown.Alpha) < VisibleFade)
+        if (_hand is { } shown && VisibleStep > 0)
         {
-            return; // not a visible change yet
+            if (MathF.Max(MathF.Abs(next.X - shown.X), MathF.Abs(next.Y - shown.Y)) < VisibleStep && MathF.Abs(next.Alpha - shown.Alpha) < VisibleFade)
+            {
+                return; // not a visible change yet
+            }
+            if (!DecorativeMayDraw())
+            {
+                return; // drawn in this decorative frame already
+            }
         }
         ShowHand(next);
     }
@@ -428,9 +443,16 @@ public sealed class SceneMotion
     private void Apply(ObjectMotion m, ObjectPose pose, bool exact)
     {
         var o = m.Owner;
-        if (!exact && VisibleStep > 0 && !ShowsChange(m, pose))
+        if (!exact && VisibleStep > 0)
         {
-            return;
+            if (!ShowsChange(m, pose))
+            {
+                return;
+            }
+            if (m.OnlyDecorative && !DecorativeMayDraw())
+            {
+                return; // drawn in this decorative frame already
+            }
         }
         o.Pose = pose;
         m.ShadowShown = m.Lift > 0f;
@@ -438,6 +460,27 @@ public sealed class SceneMotion
         {
             rider.Pose = RiderPose(o, rider, pose);
         }
+    }
+
+    /// <summary>
+    /// Decorative motion may draw a new pose now: the clock has entered a decorative frame (of
+    /// <see cref="MotionTable.DecorativeFps"/> a second) none of it was drawn in, or it is being drawn in this very step
+    /// already (the wiggle and the hand share their frames). Drawing takes the decorative frame.
+    /// </summary>
+    private bool DecorativeMayDraw()
+    {
+        if (Table.DecorativeFps <= 0 || _decorativeStep == _steps)
+        {
+            return true;
+        }
+        long frame = (long)Math.Floor(_clock * Table.DecorativeFps);
+        if (frame == _decorativeFrame)
+        {
+            return false;
+        }
+        _decorativeFrame = frame;
+        _decorativeStep = _steps;
+        return true;
     }
 
     /// <summary>Drawing the object or any of its riders in their poses for <paramref name="pose"/> would visibly change the picture.</summary>

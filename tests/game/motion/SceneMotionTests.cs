@@ -246,6 +246,76 @@ public sealed class SceneMotionTests
         }
     }
 
+    /// <summary>The frames of <paramref name="game"/>'s next <paramref name="frames"/> that have something to draw, by frame number.</summary>
+    private static List<int> ChangedFrames(GameHarness game, int frames, Func<bool>? counts = null)
+    {
+        var changed = new List<int>();
+        int frame = 0;
+        game.Backend.Drawing = (scene, _) =>
+        {
+            if (!scene.Dirty.IsClean && (counts?.Invoke() ?? true))
+            {
+                changed.Add(frame);
+            }
+            frame++;
+        };
+        game.Run(frames);
+        return changed;
+    }
+
+    [Theory]
+    [InlineData("1", "the newest card's beckon")]
+    [InlineData("3", "the idle hint's wiggle and hand")]
+    public void InAWindowDecorativeMotionIsDrawnAtMostItsFrameRateAndStillEndsExactlyAtRest(string scene, string motion)
+    {
+        using var game = GameHarness.Start(scene);
+        game.Scene.Motion.VisibleStep = OnePixel;
+        var table = game.Catalog.Motion;
+        Assert.True(table.DecorativeFps is > 0 and < 60, "the game's table caps decorative motion below the frame rate");
+        // the opening beckon, or the first hint from the idle time on: every second of it, its last exact pose included
+        bool hint = scene == "3";
+        int frames = Frames(hint ? table.HintAfter + table.HandSeconds + 0.5 : table.Animations["pulse"].TotalSeconds + 0.3);
+        var changed = ChangedFrames(game, frames, () => !hint || game.Scene.Motion.Hand is not null);
+
+        Assert.NotEmpty(changed);
+        for (int i = 0; i < changed.Count; i++)
+        {
+            int inASecond = changed.Count(f => f >= changed[i] && f < changed[i] + 60);
+            // its frame rate, and its first and last exact poses drawn when they come
+            Assert.True(inASecond <= table.DecorativeFps + 2, $"{motion}: {inASecond} drawn frames in the second from frame {changed[i]}");
+        }
+        Assert.True(game.Scene.Motion.IsStill, motion);
+        foreach (var o in game.Scene.Objects)
+        {
+            Assert.True(o.Pose.IsStill, $"{motion}: {o.Name} ends exactly at rest: {o.Pose}");
+        }
+    }
+
+    [Fact]
+    public void AFigureDraggedWhileItsHintPlaysIsDrawnEveryFrameItMoves()
+    {
+        using var game = GameHarness.Start("3");
+        game.Scene.Motion.VisibleStep = OnePixel;
+        var table = game.Catalog.Motion;
+        var star = game.Object("Star");
+        game.Run(Frames(table.HintAfter + 0.2));
+        Assert.Same(star, game.Scene.Motion.Hinted); // it wiggles as decorative motion when it is picked up
+
+        var from = star.Position.ToXY();
+        game.Backend.PointerDown(from);
+        const int moves = 40;
+        for (int i = 1; i <= moves; i++)
+        {
+            game.Backend.PointerMove(from + new Vector2(3 * i, 2 * i));
+        }
+        var changed = ChangedFrames(game, 0);
+        game.Backend.PointerUp();
+        game.Run();
+
+        Assert.True(changed.Count >= moves + 1, $"{changed.Count}"); // the press and every move
+        Assert.Equal(Enumerable.Range(0, changed.Count), changed);
+    }
+
     [Fact]
     public void AnyObjectCanPlayANamedAnimationOfTheTableAndItEnds()
     {
