@@ -44,7 +44,17 @@ public sealed class VirtualDisplay : IDisposable
             .FirstOrDefault(File.Exists);
 
     /// <summary>Starts an Xvfb of its own; <paramref name="serverOptions"/> are added to its command line (<c>-extension GLX</c>, say).</summary>
-    public static VirtualDisplay Start(int width = 1920, int height = 1080, params string[] serverOptions)
+    public static VirtualDisplay Start(int width = 1920, int height = 1080, params string[] serverOptions) =>
+        Launch([$"{width}x{height}x24", "-nolisten", "tcp", "-noreset", .. serverOptions]);
+
+    /// <summary>
+    /// An Xvfb that starts over whenever its last client leaves, as X servers do by default: everything a client set on
+    /// it (root window properties too) is then gone.
+    /// </summary>
+    public static VirtualDisplay StartResettingWhenEmpty(int width = 640, int height = 360) =>
+        Launch([$"{width}x{height}x24", "-nolisten", "tcp"]);
+
+    private static VirtualDisplay Launch(string[] screenAndOptions)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -52,7 +62,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }.Concat(serverOptions))
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0" }.Concat(screenAndOptions))
         {
             info.ArgumentList.Add(a);
         }

@@ -5,7 +5,10 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
 /// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
-/// crashes in its first OpenGL call.
+/// crashes in its first OpenGL call. The connection it asks on stays open until the window library has connected
+/// (<see cref="LetGo"/>): an X server whose last client leaves starts over, and while it does it turns new
+/// connections away, so the window library, connecting a moment later, would find no screen at all (Xvfb and a bare
+/// X server started for the game alone do this).
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -41,6 +44,24 @@ public static partial class DisplayCheck
         };
     }
 
+    private static nint s_library;
+    private static nint s_connection;
+
+    /// <summary>Closes the connection <see cref="Problem"/> kept open; call once the window library has connected.</summary>
+    public static void LetGo()
+    {
+        if (s_connection != 0)
+        {
+            _ = XCloseDisplay(s_connection);
+            s_connection = 0;
+        }
+        if (s_library != 0)
+        {
+            NativeLibrary.Free(s_library);
+            s_library = 0;
+        }
+    }
+
     private enum Answer
     {
         Usable,
@@ -49,30 +70,28 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
-    /// Connects to the X server the way the window library will, asks it for OpenGL (without GLX the window library
-    /// crashes rather than say so), and lets go at once.
+    /// Connects to the X server the way the window library will and asks it for OpenGL (without GLX the window library
+    /// crashes rather than say so). A usable connection is kept until <see cref="LetGo"/>.
     /// </summary>
     private static Answer XServer(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", typeof(DisplayCheck).Assembly, null, out nint library))
+        LetGo(); // asked again: the earlier answer's connection first
+        if (!NativeLibrary.TryLoad("libX11.so.6", typeof(DisplayCheck).Assembly, null, out s_library))
         {
             return Answer.Usable; // cannot ask; the window library says what it finds
         }
-        try
+        s_connection = XOpenDisplay(display);
+        if (s_connection == 0)
         {
-            nint connection = XOpenDisplay(display);
-            if (connection == 0)
-            {
-                return Answer.None;
-            }
-            bool glx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
-            _ = XCloseDisplay(connection);
-            return glx ? Answer.Usable : Answer.NoOpenGl;
+            LetGo();
+            return Answer.None;
         }
-        finally
+        if (XQueryExtension(s_connection, "GLX", out _, out _, out _) == 0)
         {
-            NativeLibrary.Free(library);
+            LetGo();
+            return Answer.NoOpenGl;
         }
+        return Answer.Usable;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -38,6 +38,7 @@ internal sealed class WindowHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            DisplayCheck.LetGo();
             throw new BackendUnavailableException(WindowLibraryMissing(e));
         }
     }
@@ -53,6 +54,10 @@ internal sealed class WindowHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             throw new BackendUnavailableException(WindowLibraryMissing(e));
+        }
+        finally
+        {
+            DisplayCheck.LetGo(); // the window library has its own connection now (or has given up)
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
