@@ -8,8 +8,22 @@ internal static class Mounts
     /// <summary>Runs <c>mount args</c>; null when it worked, else what it said.</summary>
     public static string? Mount(params string[] args) => Run("mount", args);
 
-    /// <summary>Runs <c>umount path</c>; null when it worked, else what it said.</summary>
-    public static string? Unmount(string path) => Run("umount", path);
+    /// <summary>
+    /// Takes the mount at <paramref name="path"/> away. A process another test starts at that moment holds, until it
+    /// runs its program, a copy of every open file, some of them in the mount: the mount is then busy for an instant,
+    /// so a busy one is tried again for a while before it is detached lazily (gone for every new open at once). Null
+    /// when it worked, else what it said.
+    /// </summary>
+    public static string? Unmount(string path)
+    {
+        string? problem = Run("umount", path);
+        for (int i = 0; problem is not null && problem.Contains("busy", StringComparison.OrdinalIgnoreCase) && i < 40; i++)
+        {
+            Thread.Sleep(50);
+            problem = Run("umount", path);
+        }
+        return problem is not null && problem.Contains("busy", StringComparison.OrdinalIgnoreCase) ? Run("umount", "-l", path) : problem;
+    }
 
     private static string? Run(string program, params string[] args)
     {
