@@ -1,147 +1,17 @@
 using Raylib_cs;
 using ShadowMatch.Platform.Graphics;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
-/// <summary>
-/// Picture textures on the graphics card. Pictures are rasterised on worker threads (through the shared
-/// <see cref="PictureCache"/> for files) and uploaded on the main thread once ready, so the frame loop never waits
-/// for a rasterisation. Textures not used for a while are freed once their total passes a budget.
-/// </summary>
-internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? disk, EngineDiagnostics diagnostics) : IDisposable
+/// <summary>Picture textures on the graphics card, through raylib (the bookkeeping is <see cref="TextureBook{TTexture}"/>'s).</summary>
+internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? disk, EngineDiagnostics diagnostics)
+    : TextureBook<Texture2D>(cache, disk, diagnostics)
 {
-    private readonly PictureRaster _raster = new(cache, disk, diagnostics);
+    /// <inheritdoc cref="TextureBook{TTexture}.Find"/>
+    public Texture2D? Get(TextureKey key, out bool opaque) => Find(key, out opaque);
 
-    /// <summary>Bytes of texture kept beyond what the current frames use (recent scenes come back at once).</summary>
-    private const long BudgetBytes = 8L * 1024 * 1024;
-
-    private readonly Dictionary<TextureKey, (Texture2D Texture, bool Opaque, long LastUsed)> _textures = [];
-    private readonly Dictionary<TextureKey, Task<(RasterImage Image, bool Opaque)?>> _pending = [];
-    private readonly List<TextureKey> _done = [];
-    private long _bytes;
-    private long _stamp;
-
-    public int PendingCount => _pending.Count;
-
-    /// <summary>Counts the frames that drew (each <see cref="Update"/>); a texture drawn records the count of its frame.</summary>
-    public long Stamp => _stamp;
-
-    /// <summary>Starts rasterising <paramref name="key"/> on a worker unless it is uploaded or on its way.</summary>
-    public void Request(TextureKey key)
-    {
-        if (_textures.ContainsKey(key) || _pending.ContainsKey(key))
-        {
-            return;
-        }
-        _pending[key] = Task.Run(() => _raster.Rasterize(key));
-    }
-
-    /// <summary>
-    /// The window is being resized: a picture asked for at a new size while another size of it is at hand is drawn
-    /// from that one, scaled, and not rasterised (the size will have changed again by the time it is ready).
-    /// </summary>
-    public bool HoldNewSizes { get; set; }
-
-    public bool IsReady(TextureKey key) => _textures.ContainsKey(key);
-
-    /// <summary>The exact texture is uploaded and covers all its pixels (a background).</summary>
-    public bool IsOpaque(TextureKey key) => _textures.TryGetValue(key, out var e) && e.Opaque;
-
-    /// <summary>A picture failed (missing file, bad SVG): nothing will ever come for it.</summary>
-    public bool IsSettled(TextureKey key) => _textures.ContainsKey(key) || !_pending.ContainsKey(key);
-
-    /// <summary>
-    /// The texture for <paramref name="key"/>; while it is on its way, the same picture at another size (or none).
-    /// <paramref name="opaque"/>: the exact texture covers every one of its pixels fully.
-    /// </summary>
-    public Texture2D? Get(TextureKey key, out bool opaque)
-    {
-        if (_textures.TryGetValue(key, out var entry))
-        {
-            _textures[key] = entry with { LastUsed = _stamp };
-            opaque = entry.Opaque;
-            return entry.Texture;
-        }
-        opaque = false;
-        foreach (var (k, e) in _textures)
-        {
-            if (k.SamePicture(key))
-            {
-                if (!HoldNewSizes)
-                {
-                    Request(key);
-                }
-                return e.Texture;
-            }
-        }
-        Request(key); // nothing to stand in for it
-        return null;
-    }
-
-    /// <summary>Uploads what the workers finished; returns the keys now ready (valid until the next call).</summary>
-    public IReadOnlyList<TextureKey> Update()
-    {
-        _stamp++;
-        _done.Clear();
-        if (_pending.Count == 0)
-        {
-            return _done;
-        }
-        foreach (var (key, task) in _pending)
-        {
-            if (task.IsCompleted)
-            {
-                _done.Add(key);
-            }
-        }
-        foreach (var key in _done)
-        {
-            var task = _pending[key];
-            _pending.Remove(key);
-            if (task.Result is { } done)
-            {
-                Upload(key, done.Image, done.Opaque);
-            }
-        }
-        return _done;
-    }
-
-    /// <summary>Frees the least recently used textures while the total is over budget, keeping those used this frame.</summary>
-    public void Trim()
-    {
-        if (_bytes <= BudgetBytes)
-        {
-            return;
-        }
-        foreach (var (key, entry) in _textures.OrderBy(e => e.Value.LastUsed).ToList())
-        {
-            if (_bytes <= BudgetBytes || entry.LastUsed >= _stamp - 1)
-            {
-                break;
-            }
-            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
-            _textures.Remove(key);
-            _bytes -= key.Bytes;
-        }
-    }
-
-    /// <summary>
-    /// Frees every texture not drawn or uploaded since frame <paramref name="stamp"/> (after a resize: the pictures
-    /// of the sizes the window went through, of no use at the size it kept), whatever the budget.
-    /// </summary>
-    public void FreeUnusedSince(long stamp)
-    {
-        foreach (var (key, entry) in _textures.Where(e => e.Value.LastUsed < stamp).ToList())
-        {
-            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
-            _textures.Remove(key);
-            _bytes -= key.Bytes;
-        }
-    }
-
-    private void Upload(TextureKey key, RasterImage image, bool opaque)
+    protected override Texture2D? Create(RasterImage image)
     {
         fixed (byte* pixels = image.Pixels)
         {
@@ -155,18 +25,9 @@ internal sealed unsafe class TextureStore(PictureCache cache, PictureDiskCache? 
             };
             var texture = Raylib_cs.Raylib.LoadTextureFromImage(raster);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point); // drawn pixel for pixel (see SceneRenderer)
-            _textures[key] = (texture, opaque, _stamp);
-            _bytes += key.Bytes;
+            return texture;
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _textures.Values)
-        {
-            Raylib_cs.Raylib.UnloadTexture(entry.Texture);
-        }
-        _textures.Clear();
-        _bytes = 0;
-    }
+    protected override void Destroy(Texture2D texture) => Raylib_cs.Raylib.UnloadTexture(texture);
 }

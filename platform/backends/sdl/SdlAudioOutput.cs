@@ -80,8 +80,8 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
             return;
         }
         SDL3.SDL_ClearAudioStream(stream); // cut what the voice played, or nothing when it is over
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = clip.SampleRate };
-        SDL3.SDL_SetAudioStreamFormat(stream, &spec, null);
+        var clipFormat = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = clip.SampleRate };
+        SDL3.SDL_SetAudioStreamFormat(stream, &clipFormat, null);
         fixed (short* samples = clip.Samples)
         {
             SDL3.SDL_PutAudioStreamData(stream, (nint)samples, clip.Samples.Length * sizeof(short));
@@ -102,7 +102,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Called by the sound device's thread with each mixed buffer, before it goes out.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Limit(nint userdata, SDL_AudioSpec* spec, float* buffer, int bytes) =>
+    private static void Limit(nint userdata, SDL_AudioSpec* mixFormat, float* buffer, int bytes) =>
         s_limiter.Process(new Span<float>(buffer, bytes / sizeof(float)));
 
     public void Dispose()
