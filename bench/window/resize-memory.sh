@@ -19,21 +19,7 @@ if [ $# -eq 0 ]; then
   dotnet build game -c Release -v q -nologo >/dev/null
   set -- dotnet game/bin/Release/net10.0/ShadowMatch.dll
 fi
-data=$(mktemp -d)
-xvfb_pid=""
-game_pid=""
-cleanup() {
-  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
-  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
-  rm -rf "$data"
-}
-trap cleanup EXIT
-
-exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
-read -r line <&3; xvfb_pid=${line#pid }
-read -r display_number <&3
-export DISPLAY=":$display_number"
-unset WAYLAND_DISPLAY
+. bench/window/own-display.sh
 echo '{"URL_PREFIX": "off:"}' > "$data/prefs.json"   # no ad covers the scene measured
 
 rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$1/status"; }

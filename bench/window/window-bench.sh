@@ -24,22 +24,7 @@ measure_seconds=${MEASURE_SECONDS:-10}
 command -v Xvfb >/dev/null && command -v xdotool >/dev/null || { echo "install xvfb and xdotool" >&2; exit 1; }
 dotnet build game -c Release -v q -nologo >/dev/null
 game=game/bin/Release/net10.0/ShadowMatch.dll
-data=$(mktemp -d)
-xvfb_pid=""
-game_pid=""
-cleanup() {
-  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
-  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
-  rm -rf "$data"
-}
-trap cleanup EXIT
-
-# our own X server: Xvfb picks a free display and writes its number to fd 3
-exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
-read -r line <&3; xvfb_pid=${line#pid }
-read -r display_number <&3
-export DISPLAY=":$display_number"
-unset WAYLAND_DISPLAY
+. bench/window/own-display.sh
 
 clock_ticks=$(getconf CLK_TCK)
 cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
