@@ -67,7 +67,12 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
         for (int i = DrawBeneath(scene, held); i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj != held && Touches(obj, clip))
+            if (RiderGroup.StartsAt(objects, i, held, out var group))
+            {
+                DrawGroup(group, objects, clip);
+                i = group.Last;
+            }
+            else if (obj != held && Touches(obj, clip))
             {
                 DrawObject(obj);
             }
@@ -162,6 +167,21 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
         return 0;
     }
 
+    /// <summary>
+    /// A card and its riders while the card is posed away from rest; every member on its own unless the backend has
+    /// the group as one picture.
+    /// </summary>
+    protected virtual void DrawGroup(RiderGroup group, IReadOnlyList<SceneObject> objects, CanvasRect clip)
+    {
+        for (int j = group.First; j <= group.Last; j++)
+        {
+            if (Touches(objects[j], clip))
+            {
+                DrawObject(objects[j]);
+            }
+        }
+    }
+
     /// <summary>The hold ring and the focus ring, where they sit on an object of <paramref name="layer"/> (the scene or an overlay's layer), above its objects.</summary>
     private void DrawRings(Scene layer, InteractionState ui, CanvasRect clip)
     {
@@ -175,11 +195,14 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
         }
     }
 
-    private static bool Touches(SceneObject obj, CanvasRect clip) =>
+    protected static bool Touches(SceneObject obj, CanvasRect clip) =>
         obj.Active && obj.DrawnBounds.Inflate(PictureLook.Reach + (obj.Motion is { Lift: > 0 } ? obj.Scene.Motion.ShadowReach : 0f)).Intersects(clip);
 
-    /// <summary>One object in its pose: its shadow while it is still lifted, its picture (or plain panel), its text.</summary>
-    protected void DrawObject(SceneObject obj)
+    /// <summary>
+    /// One object in its pose: its shadow while it is still lifted, its picture (or plain panel), its text.
+    /// <paramref name="atRest"/>: at its place, as if no motion moved it (into a group's picture).
+    /// </summary>
+    protected void DrawObject(SceneObject obj, bool atRest = false)
     {
         var shade = new Rgba(255, 255, 255);
         float scale = 1f;
@@ -196,14 +219,14 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
             }
         }
 
-        var pose = obj.Pose;
+        var pose = atRest ? ObjectPose.Still : obj.Pose;
         scale *= pose.Scale;
         if (pose.Alpha < 1f)
         {
             shade = shade with { A = (byte)(shade.A * Math.Clamp(pose.Alpha, 0f, 1f)) };
         }
-        var centre = obj.DrawnCentre;
-        if (obj.Motion is { Lift: > 0 } lifted)
+        var centre = atRest ? obj.Position.ToXY() : obj.DrawnCentre;
+        if (!atRest && obj.Motion is { Lift: > 0 } lifted)
         {
             DrawShadow(obj, lifted.Lift);
         }
@@ -219,21 +242,21 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
 
         if (!string.IsNullOrEmpty(obj.Text))
         {
-            DrawText(obj.Text, obj.FontSize * View.Scale * scale, Origin + (obj.DrawnCentre * View.Scale), TextColourOf(obj));
+            DrawText(obj.Text, obj.FontSize * View.Scale * scale, Origin + (centre * View.Scale), TextColourOf(obj, pose));
         }
     }
 
     /// <summary>The colour of an object's text: its own or the usual one, dimmed like its button, faded like its pose.</summary>
-    private static Rgba TextColourOf(SceneObject obj)
+    private static Rgba TextColourOf(SceneObject obj, ObjectPose pose)
     {
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
         }
-        if (obj.Pose.Alpha < 1f)
+        if (pose.Alpha < 1f)
         {
-            colour = colour with { A = (byte)(colour.A * Math.Clamp(obj.Pose.Alpha, 0f, 1f)) };
+            colour = colour with { A = (byte)(colour.A * Math.Clamp(pose.Alpha, 0f, 1f)) };
         }
         return colour;
     }
