@@ -80,7 +80,7 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
         foreach (var obj in objects)
         {
             if (obj.Motion is { Riders.Count: > 0 } && RiderGroup.Of(obj, held, out var group)
-                && _groups.Want(obj, RestPixels(group, objects), LookOf(group, objects), out var target))
+                && _groups.Want(obj, ToRectangle(group.RestPixels(objects, View.Scale, KeyOf)), group.Look(objects, View.Scale, KeyOf, textures.IsReady) ^ _fontLoaded.GetHashCode(), out var target))
             {
                 DrawGroupPicture(group, objects, target);
             }
@@ -90,66 +90,6 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
 
     /// <summary>Frees every group picture (before the window closes).</summary>
     public void FreeGroups() => _groups.Dispose();
-
-    /// <summary>The pixels the group covers at rest, from the canvas corner: every member's picture and box, and a pixel more.</summary>
-    private Rectangle RestPixels(RiderGroup group, IReadOnlyList<SceneObject> objects)
-    {
-        float k = View.Scale;
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        for (int j = group.First; j <= group.Last; j++)
-        {
-            var o = objects[j];
-            if (!o.Active)
-            {
-                continue;
-            }
-            float w = o.Width * k, h = o.Height * k;
-            if (KeyOf(o) is { } key)
-            {
-                w = MathF.Max(w, key.Width);
-                h = MathF.Max(h, key.Height);
-            }
-            float cx = o.Position.X * k, cy = o.Position.Y * k;
-            left = MathF.Min(left, cx - (w / 2f));
-            top = MathF.Min(top, cy - (h / 2f));
-            right = MathF.Max(right, cx + (w / 2f));
-            bottom = MathF.Max(bottom, cy + (h / 2f));
-        }
-        if (left > right)
-        {
-            return new Rectangle(MathF.Round(group.Leader.Position.X * k), MathF.Round(group.Leader.Position.Y * k), 1, 1);
-        }
-        float x = MathF.Floor(left) - 2, y = MathF.Floor(top) - 2;
-        return new Rectangle(x, y, MathF.Ceiling(right) + 2 - x, MathF.Ceiling(bottom) + 2 - y);
-    }
-
-    /// <summary>What the group's picture shows: when any of it changes, the picture is drawn again.</summary>
-    private int LookOf(RiderGroup group, IReadOnlyList<SceneObject> objects)
-    {
-        var look = new HashCode();
-        look.Add(View.Scale);
-        look.Add(_fontLoaded);
-        for (int j = group.First; j <= group.Last; j++)
-        {
-            var o = objects[j];
-            look.Add(o.Active);
-            if (!o.Active)
-            {
-                continue;
-            }
-            if (KeyOf(o) is { } key)
-            {
-                look.Add(key);
-                look.Add(textures.IsReady(key));
-            }
-            look.Add(o.Button?.Interactable);
-            look.Add(o.Button?.Pressed);
-            look.Add(o.Text);
-            look.Add(o.TextColorRgba);
-            look.Add(o.FontSize);
-        }
-        return look.ToHashCode();
-    }
 
     /// <summary>The group's members at rest into <paramref name="target"/>, with colours premultiplied by their alpha.</summary>
     private void DrawGroupPicture(RiderGroup group, IReadOnlyList<SceneObject> objects, RenderTexture2D target)
@@ -345,6 +285,8 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
         Raylib_cs.Raylib.DrawTextEx(font, text, at, size, spacing, ToColor(colour));
     }
+
+    private static Rectangle ToRectangle((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 
     private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);
 

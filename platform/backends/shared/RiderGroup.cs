@@ -1,3 +1,4 @@
+using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Backends;
@@ -47,5 +48,66 @@ internal readonly record struct RiderGroup(SceneObject Leader, int First, int La
         }
         group = default;
         return false;
+    }
+
+    /// <summary>
+    /// The pixels the group covers at rest, from the canvas corner, at <paramref name="scale"/> pixels a canvas unit:
+    /// every active member's picture and box, and two pixels more.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) RestPixels(IReadOnlyList<SceneObject> objects, float scale, Func<SceneObject, TextureKey?> keyOf)
+    {
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (int j = First; j <= Last; j++)
+        {
+            var o = objects[j];
+            if (!o.Active)
+            {
+                continue;
+            }
+            float w = o.Width * scale, h = o.Height * scale;
+            if (keyOf(o) is { } key)
+            {
+                w = MathF.Max(w, key.Width);
+                h = MathF.Max(h, key.Height);
+            }
+            float cx = o.Position.X * scale, cy = o.Position.Y * scale;
+            left = MathF.Min(left, cx - (w / 2f));
+            top = MathF.Min(top, cy - (h / 2f));
+            right = MathF.Max(right, cx + (w / 2f));
+            bottom = MathF.Max(bottom, cy + (h / 2f));
+        }
+        if (left > right)
+        {
+            return ((int)MathF.Round(Leader.Position.X * scale), (int)MathF.Round(Leader.Position.Y * scale), 1, 1);
+        }
+        int x = (int)MathF.Floor(left) - 2, y = (int)MathF.Floor(top) - 2;
+        return (x, y, (int)MathF.Ceiling(right) + 2 - x, (int)MathF.Ceiling(bottom) + 2 - y);
+    }
+
+    /// <summary>What a picture of the group at rest shows: when any of it changes, such a picture must be drawn again.</summary>
+    public int Look(IReadOnlyList<SceneObject> objects, float scale, Func<SceneObject, TextureKey?> keyOf, Func<TextureKey, bool> isReady)
+    {
+        var look = new HashCode();
+        look.Add(scale);
+        for (int j = First; j <= Last; j++)
+        {
+            var o = objects[j];
+            look.Add(o.Active);
+            if (!o.Active)
+            {
+                continue;
+            }
+            if (keyOf(o) is { } key)
+            {
+                look.Add(key);
+                look.Add(isReady(key));
+            }
+            look.Add(o.Button?.Interactable);
+            look.Add(o.Button?.Pressed);
+            look.Add(o.Text);
+            look.Add(o.TextColorRgba);
+            look.Add(o.FontSize);
+        }
+        return look.ToHashCode();
     }
 }
