@@ -101,7 +101,7 @@ internal sealed class SwitchScanner
     private static bool TakesPointer(SceneObject? o) => IsGrownUpControl(o) || o is { Scene.PointerFirst: true, Button: not null };
 
     /// <summary>Where the ring offers to take a lifted figure: shown objects marked as targets.</summary>
-    public static bool IsPlace(SceneObject o) => o.IsTarget && o.ActiveInScene && o.Width > 0 && o.Height > 0;
+    public static bool IsPlace(SceneObject o) => o.Properties.Target && o.ActiveInScene && o.Width > 0 && o.Height > 0;
 
     /// <summary>
     /// One frame of input for <paramref name="target"/> (the scene, or an open overlay's layer); with

@@ -280,7 +280,7 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
                 DrawCentred(texture, centre, key.Width * scale, key.Height * scale, shade, pose.Angle);
             }
         }
-        else if (obj.Picture is null && obj.PictureData is null && obj.TintRgba is { } fill)
+        else if (obj.Properties is { Picture: null, TintRgba: { } fill } && obj.PictureData is null)
         {
             // a tint without a picture is a plain coloured panel
             Raylib_cs.Raylib.DrawRectangleRec(ToPixels(CanvasRect.Centered(centre.X, centre.Y, obj.Width * scale, obj.Height * scale)), ToColor(fill));
@@ -435,12 +435,12 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
     private void DrawText(SceneObject obj, float scale)
     {
         var font = _font;
-        float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
+        float size = MathF.Max(1f, obj.Properties.TextSize * View.Scale * scale);
         float spacing = size * _letterSpacing;
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
         var centre = Origin + (obj.DrawnCentre * View.Scale);
         var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
-        var colour = obj.TextColorRgba ?? PictureLook.Text;
+        var colour = obj.Properties.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };

@@ -188,7 +188,7 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
                 DrawCentred(texture, centre, key.Width * scale, key.Height * scale, shade, pose.Angle, key);
             }
         }
-        else if (obj.Picture is null && obj.PictureData is null && obj.TintRgba is { } fill)
+        else if (obj.Properties is { Picture: null, TintRgba: { } fill } && obj.PictureData is null)
         {
             // a tint without a picture is a plain coloured panel
             Fill(ToPixels(CanvasRect.Centered(centre.X, centre.Y, obj.Width * scale, obj.Height * scale)), fill);
@@ -251,13 +251,13 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
 
     private void DrawText(SceneObject obj, float scale)
     {
-        int size = (int)MathF.Max(1f, MathF.Round(obj.FontSize * View.Scale * scale));
+        int size = (int)MathF.Max(1f, MathF.Round(obj.Properties.TextSize * View.Scale * scale));
         var texture = text.Get(obj.Text!, size, out int w, out int h);
         if (texture is null)
         {
             return;
         }
-        var colour = obj.TextColorRgba ?? PictureLook.Text;
+        var colour = obj.Properties.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
