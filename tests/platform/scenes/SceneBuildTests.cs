@@ -39,6 +39,24 @@ public sealed class SceneBuildTests
     }
 
     [Fact]
+    public void AMarkOrShownStateWrittenAsNullIsTakenAsNotSaid()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Marks", """
+            [ { "name": "Place", "size": [100, 100], "target": true, "decoy": null, "decoration": null, "active": null },
+              { "name": "Hidden", "text": "Hi", "fontSize": 30, "active": false, "target": null } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Marks");
+
+        var place = game.Object("Place");
+        Assert.Equal((true, false, false, true), (place.Properties.Target, place.Properties.Decoy, place.Properties.Decoration, place.Active));
+        Assert.Equal(ObjectProperties.DefaultFontSize, place.Properties.TextSize);
+        var hidden = game.Object("Hidden");
+        Assert.Equal((false, false, "Hi", 30f), (hidden.Active, hidden.Properties.Target, hidden.Text, hidden.Properties.TextSize));
+    }
+
+    [Fact]
     public void AHandlerCallsTheFirstControllerOfItsClassAndFieldsNameTheirObjects()
     {
         using var fixture = new SceneFixture();
