@@ -71,7 +71,7 @@ public abstract class InterstitialAdController : AdDemoScene
     {
     }
 
-    public void NextScene() => Context.Scenes.LoadScene(BannerSceneName);
+    public void NextScene() => OpenBanner();
 
     private void HandleLoaded()
     {
