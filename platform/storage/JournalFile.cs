@@ -96,7 +96,7 @@ public sealed class JournalFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _report.Failure(_path + " read", $"{_path} could not be read ({e.Message.TrimEnd('.')})");
+            _report.Failure(_path, $"{_path} could not be read ({e.Message.TrimEnd('.')})");
             return [];
         }
         string text;
