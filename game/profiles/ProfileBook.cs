@@ -76,6 +76,9 @@ public sealed class ProfileBook : IDisposable
     /// <summary>The number of the child playing now (whose stores the next scene is given).</summary>
     public int Current { get; private set; }
 
+    /// <summary>The child the grown-ups' pages are about while a grown-up goes from one to the next (0: none, the one playing).</summary>
+    public int OnPage { get; set; }
+
     /// <summary>True while the home screen is to ask who is playing (with more than one child).</summary>
     public bool AskWhoIsPlaying { get; set; } = true;
 
