@@ -68,40 +68,19 @@ public abstract class FigureLevel : Controller
     public override void OnSceneEnd() => _tally.Left(Context.Find<SessionRecord>(), Rules.Number);
 
     /// <summary>The figure's own position point jumps to the pointer, z included (the pointer's z is 0).</summary>
-    private protected void Drag(int figure) => _slots[figure].Figure!.Position = Context.Pointer.Position;
+    private protected void Drag(int figure) => _slots[figure].Drag(Context.Pointer.Position);
 
     private protected void Drop(int figure)
     {
         var slot = _slots[figure];
-        var p = slot.Figure!.Position;
-        var s = slot.Silhouette!.Position;
-        if (Position.Distance(p, s) < SnapRadius)
-        {
-            slot.Figure.Position = slot.Silhouette.Position;
-            _tally.Released(missed: false);
-            if (Array.IndexOf(Rules.Scoring, figure) < 0)
-            {
-                return;
-            }
-            slot.Placed = true;
-            PlaySuccess();
-        }
-        else
-        {
-            _tally.Released(missed: true);
-            slot.Figure.Position = Position.FromXY(slot.Start);
-        }
-    }
-
-    private void PlaySuccess()
-    {
-        if (correct is not { Length: > 0 } clips)
+        bool snapped = slot.Release();
+        _tally.Released(missed: !snapped);
+        if (!snapped || Array.IndexOf(Rules.Scoring, figure) < 0)
         {
             return;
         }
-        int i = Context.Random.Range(0, clips.Length);
-        source.Clip = clips[i];
-        source.Play();
+        slot.Placed = true;
+        SuccessSound.Play(source, correct, Context.Random);
     }
 
     /// <summary>Back to the home screen; nothing is recorded.</summary>
