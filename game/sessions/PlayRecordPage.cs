@@ -29,13 +29,8 @@ public sealed class PlayRecordPage : Controller
     public SceneObject? startChosen;
     public SceneObject? status;
 
-    // the list, newest first
-    public SceneObject? line1;
-    public SceneObject? line2;
-    public SceneObject? line3;
-    public SceneObject? line4;
-    public SceneObject? line5;
-    public SceneObject? line6;
+    /// <summary>The lines of the list, top first: the newest levels played.</summary>
+    public SceneObject[] lines = [];
 
     private ProfileBook Book => Context.Require<ProfileBook>();
 
@@ -86,14 +81,10 @@ public sealed class PlayRecordPage : Controller
 
     private void ShowList()
     {
-        SceneObject?[] lines = [line1, line2, line3, line4, line5, line6];
         var played = Record.Of(Child);
         for (int i = 0; i < lines.Length; i++)
         {
-            if (lines[i] is not { } line)
-            {
-                continue;
-            }
+            var line = lines[i];
             int n = played.Count - 1 - i;
             line.Text = n >= 0 ? Line(played[n], TimeZoneInfo.Local) : i == 0 ? NothingYet : "";
         }
