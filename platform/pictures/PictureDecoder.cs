@@ -79,7 +79,8 @@ internal static class PictureDecoder
         try
         {
             var image = SvgRasterizer.Rasterize(data, width, height, sourceName: "picture");
-            return new DecodedPicture(image, width, height, HasTransparency: true);
+            // the picture's own size is its own units
+            return new DecodedPicture(image, Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)), HasTransparency: true);
         }
         catch (PictureException e)
         {

@@ -30,9 +30,17 @@ public static class PhotoMaker
     public sealed record Photo(byte[] Bytes, bool[] Truth, int Width, int Height);
 
     public static Photo Make(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0, int jpegQuality = 0,
-        int width = 800, int height = 600, int seed = 1)
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f)
     {
-        using var path = Outline(shape, width, height);
+        var (pixels, truth) = Render(shape, backdrop, objectColour, backColour, noise, width, height, seed, centreX, centreY);
+        return new Photo(Encode(pixels, width, height, jpegQuality), truth, width, height);
+    }
+
+    /// <summary>The photo's pixels (RGBA, straight alpha) before encoding, and its truth.</summary>
+    public static (byte[] Pixels, bool[] Truth) Render(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0,
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f)
+    {
+        using var path = Outline(shape, width, height, centreX, centreY);
         var truth = Truth(path, width, height);
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -79,7 +87,7 @@ public static class PhotoMaker
         {
             AddGrain(pixels, noise, seed);
         }
-        return new Photo(Encode(pixels, width, height, jpegQuality), truth, width, height);
+        return (pixels, truth);
     }
 
     /// <summary>RGBA pixels (straight alpha) encoded as JPEG at the quality given, or as PNG when it is 0.</summary>
@@ -91,6 +99,39 @@ public static class PhotoMaker
         {
             using var pixmap = new SKPixmap(info, p, width * 4);
             using var data = jpegQuality > 0 ? pixmap.Encode(SKEncodedImageFormat.Jpeg, jpegQuality) : pixmap.Encode(SKEncodedImageFormat.Png, 100);
+            bytes = data!.ToArray();
+        });
+        return bytes;
+    }
+
+    /// <summary>RGBA pixels encoded as WebP (lossy at the quality given, its alpha kept).</summary>
+    public static byte[] EncodeWebp(byte[] pixels, int width, int height, int quality)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        byte[] bytes = [];
+        Pinned(pixels, p =>
+        {
+            using var pixmap = new SKPixmap(info, p, width * 4);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Webp, quality);
+            bytes = data!.ToArray();
+        });
+        return bytes;
+    }
+
+    /// <summary>The pixels' green channel as a one-channel (grey) JPEG.</summary>
+    public static byte[] EncodeGreyJpeg(byte[] pixels, int width, int height, int quality)
+    {
+        var grey = new byte[width * height];
+        for (int i = 0; i < grey.Length; i++)
+        {
+            grey[i] = pixels[(i * 4) + 1];
+        }
+        var info = new SKImageInfo(width, height, SKColorType.Gray8, SKAlphaType.Opaque);
+        byte[] bytes = [];
+        Pinned(grey, p =>
+        {
+            using var pixmap = new SKPixmap(info, p, width);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Jpeg, quality);
             bytes = data!.ToArray();
         });
         return bytes;
@@ -108,9 +149,9 @@ public static class PhotoMaker
         return either == 0 ? 1 : (double)both / either;
     }
 
-    private static SKPath Outline(Shape shape, int w, int h)
+    private static SKPath Outline(Shape shape, int w, int h, float centreX, float centreY)
     {
-        float cx = w * 0.5f, cy = h * 0.52f, r = Math.Min(w, h) * 0.3f;
+        float cx = w * centreX, cy = h * centreY, r = Math.Min(w, h) * 0.3f;
         using var path = new SKPathBuilder();
         switch (shape)
         {
