@@ -216,6 +216,22 @@ public sealed class SceneObject
         OnClick.Add(new HandlerBinding(label, null, click));
     }
 
+    /// <summary>
+    /// Shows the picture file <paramref name="path"/> (a full path) at <paramref name="width"/> by
+    /// <paramref name="height"/> canvas units in place of what the scene file gave: a picture chosen while the game runs.
+    /// Its tint, if any, stays (a silhouette stays a silhouette); it is rasterised when first drawn.
+    /// </summary>
+    public void ShowPicture(string path, float width, float height)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        MarkDirty();
+        _properties = _properties with { Picture = path, PicturePath = path };
+        PictureData = null;
+        Width = width;
+        Height = height;
+        MarkDirty();
+    }
+
     /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>
     public void AddFrameStep(Action step) => _frameSteps.Add(step);
 
