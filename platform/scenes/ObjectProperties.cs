@@ -7,7 +7,9 @@ namespace ShadowMatch.Platform.Scenes;
 /// The properties a scene file gives an object as plain values, declared once: the file is read into them (an
 /// <see cref="ObjectData"/> is one of these and more), the loader checks them (<see cref="Problem"/>) and resolves the
 /// picture, the plan keeps them, and the live object shows them (<see cref="SceneObject.Properties"/>). A new property
-/// is one more member here, and its check in <see cref="Problem"/> when it needs one.
+/// is one more member here, and its check in <see cref="Problem"/> when it needs one. What the loader works out from
+/// the values (the picture's file, the colours) are fields, which scene data cannot name: a file that tries is refused
+/// like any other unknown entry.
 /// </summary>
 public record ObjectProperties
 {
@@ -16,6 +18,7 @@ public record ObjectProperties
 
     private readonly string? _tint;
     private readonly string? _textColor;
+    private readonly float? _fontSize;
 
     /// <summary>No picture, no colours, no text; shown, and neither a target, a decoy nor a decoration.</summary>
     public static ObjectProperties None { get; } = new();
@@ -24,7 +27,16 @@ public record ObjectProperties
     [JsonPropertyName("picture")] public string? Picture { get; init; }
 
     /// <summary>Full path of the <see cref="Picture"/> file, found by the loader.</summary>
-    [JsonIgnore] public string? PicturePath { get; init; }
+    public readonly string? PicturePath;
+
+    /// <summary>The <see cref="Tint"/> colour; null when there is none (or it is not a colour, which the loader refuses).</summary>
+    public readonly Rgba? TintRgba;
+
+    /// <summary>The <see cref="TextColor"/> colour; null: the engine's text colour.</summary>
+    public readonly Rgba? TextColorRgba;
+
+    /// <summary>The size the text is drawn at, in canvas units: <see cref="FontSize"/>, or the engine's default.</summary>
+    public readonly float TextSize = DefaultFontSize;
 
     /// <summary>
     /// "#rrggbb" or "#rrggbbaa": the picture's alpha mask is drawn in this one colour (that is how a silhouette is
@@ -41,9 +53,6 @@ public record ObjectProperties
         }
     }
 
-    /// <summary>The <see cref="Tint"/> colour; null when there is none (or it is not a colour, which the loader refuses).</summary>
-    [JsonIgnore] public Rgba? TintRgba { get; private init; }
-
     /// <summary>The text the object shows when the scene starts (controllers change the live object's <see cref="SceneObject.Text"/>).</summary>
     [JsonPropertyName("text")] public string? Text { get; init; }
 
@@ -59,14 +68,17 @@ public record ObjectProperties
         }
     }
 
-    /// <summary>The <see cref="TextColor"/> colour; null: the engine's text colour.</summary>
-    [JsonIgnore] public Rgba? TextColorRgba { get; private init; }
-
     /// <summary>Null keeps the engine's default size (<see cref="TextSize"/>).</summary>
-    [JsonPropertyName("fontSize")] public float? FontSize { get; init; }
-
-    /// <summary>The size the text is drawn at, in canvas units.</summary>
-    [JsonIgnore] public float TextSize => FontSize ?? DefaultFontSize;
+    [JsonPropertyName("fontSize")]
+    public float? FontSize
+    {
+        get => _fontSize;
+        init
+        {
+            _fontSize = value;
+            TextSize = value ?? DefaultFontSize;
+        }
+    }
 
     /// <summary>False: hidden when the scene starts (the live object's <see cref="SceneObject.Active"/>); not said: shown.</summary>
     [JsonPropertyName("active")] public bool? Active { get; init; }
@@ -83,8 +95,22 @@ public record ObjectProperties
     /// <summary>Drawn for looks alone (a background, a balloon): left out in high contrast.</summary>
     [JsonPropertyName("decoration")][JsonConverter(typeof(FlagConverter))] public bool Decoration { get; init; }
 
+    /// <summary>No picture, no colours, no text; set what is wanted with an initializer.</summary>
+    public ObjectProperties()
+    {
+    }
+
+    private ObjectProperties(ObjectProperties values, string? picturePath)
+        : this(values)
+    {
+        PicturePath = picturePath;
+    }
+
     /// <summary>These properties alone (not the rest of an object's entry), with the picture's file found at <paramref name="picturePath"/>.</summary>
-    internal ObjectProperties Resolved(string? picturePath) => new(this) { PicturePath = picturePath };
+    internal ObjectProperties Resolved(string? picturePath) => new(this, picturePath);
+
+    /// <summary>These properties with the picture file at <paramref name="path"/> (a full path) instead: a picture chosen while the game runs.</summary>
+    internal ObjectProperties ShowingFile(string path) => new(this with { Picture = path }, path);
 
     /// <summary>
     /// What is wrong with the values as written, worded for a message that names the file and the object before it;

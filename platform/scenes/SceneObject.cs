@@ -225,7 +225,7 @@ public sealed class SceneObject
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         MarkDirty();
-        _properties = _properties with { Picture = path, PicturePath = path };
+        _properties = _properties.ShowingFile(path);
         PictureData = null;
         Width = width;
         Height = height;

@@ -23,6 +23,10 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "A", "text": "Hi", "textColor": "#12345" } ]""", "object \"A\": \"textColor\" must be a colour like \"#2b2d42\", not \"#12345\"")]
     [InlineData("""[ { "name": "A", "text": "Hi", "fontSize": 0 } ]""", "object \"A\": \"fontSize\" must be a number between 0 and 1000")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": 1 } ]""", "$.objects[0].decoration")]
+    // what the loader finds out itself is not scene data
+    [InlineData("""[ { "name": "A", "PicturePath": "/etc/hosts" } ]""", "PicturePath")]
+    [InlineData("""[ { "name": "A", "TintRgba": "#000000" } ]""", "TintRgba")]
+    [InlineData("""[ { "name": "A", "TextSize": 10 } ]""", "TextSize")]
     [InlineData("""[ { "name": "A", "controllers": [ { "type": "Nobody" } ] } ]""", "object \"A\": controller \"Nobody\" is not a known")]
     [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo1"] } ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo1\": no object of this scene carries a Level2")]
     [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo9"] }, SOUND ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo9\": Level2 has no public handler")]
