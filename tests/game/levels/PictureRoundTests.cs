@@ -42,6 +42,33 @@ public sealed class PictureRoundTests
     }
 
     [Fact]
+    public void TheSolvedRoundIsHeldWhileBothFiguresCelebrateOnTheirShadows()
+    {
+        using var game = GameHarness.Start("Practice");
+        var round = game.Scene;
+        var figures = new[] { game.Object("Duck"), game.Object("Owl") };
+
+        game.DragOnto("Duck", "DuckShadow");
+        game.DragOnto("Owl", "OwlShadow");
+
+        var transition = game.Engine.Transition;
+        Assert.Same(round, transition.Holding);
+        Assert.NotNull(round.Celebration);
+        var moved = new HashSet<string>();
+        for (int frames = 0; transition.Holding is not null && frames < 200; frames++)
+        {
+            game.Run(1);
+            if (frames >= 20) // the snap's own settle is over by then: what moves now celebrates
+            {
+                moved.UnionWith(figures.Where(f => !f.Pose.IsStill).Select(f => f.Name));
+            }
+        }
+        Assert.Equal(["Duck", "Owl"], moved.Order());
+        Assert.Equal(round.Find("DuckShadow")!.Position, figures[0].Position);
+        Assert.Equal("Paus", game.Scene.Name);
+    }
+
+    [Fact]
     public void AMissSendsTheFigureBackAndTheRoundWaitsForEveryFigure()
     {
         using var game = GameHarness.Start("Practice");
