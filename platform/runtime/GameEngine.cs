@@ -26,6 +26,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
     private readonly TypedKeys _typed;
+    private bool _motionStill;
     private readonly SwitchScanner _scanner;
     private readonly GrownUpGate _gate;
     private readonly DwellDriver _dwell;
@@ -296,6 +297,21 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         if (!holding)
         {
             scene.Motion.Step(dt, touched);
+            TraceStill(scene);
+        }
+    }
+
+    /// <summary>Each time the scene's motion comes to rest (the first time after the scene loads too), the trace says so.</summary>
+    private void TraceStill(Scene scene)
+    {
+        bool still = scene.Motion.IsStill;
+        if (still != _motionStill)
+        {
+            _motionStill = still;
+            if (still)
+            {
+                Diagnostics.Trace($"motion-still {scene.Position} {scene.Name}");
+            }
         }
     }
 
@@ -391,6 +407,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
+        _motionStill = false;
         if (_nextStores is { } stores)
         {
             _nextStores = null;
