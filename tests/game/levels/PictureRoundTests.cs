@@ -143,7 +143,7 @@ public sealed class PictureRoundTests
         {
             if (firstFrame.Count == 0 && scene.Name == "Made")
             {
-                firstFrame.Add((scene.Find("Figure 1")!.PicturePath, scene.Find("Figure 1")!.Active, scene.Find("Figure 2")!.Active));
+                firstFrame.Add((scene.Find("Figure 1")!.Properties.PicturePath, scene.Find("Figure 1")!.Active, scene.Find("Figure 2")!.Active));
             }
         };
         game.Engine.LoadScene("Made");
