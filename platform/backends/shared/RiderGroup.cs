@@ -105,8 +105,8 @@ internal readonly record struct RiderGroup(SceneObject Leader, int First, int La
             look.Add(o.Button?.Interactable);
             look.Add(o.Button?.Pressed);
             look.Add(o.Text);
-            look.Add(o.TextColorRgba);
-            look.Add(o.FontSize);
+            look.Add(o.Properties.TextColorRgba);
+            look.Add(o.Properties.TextSize);
         }
         return look.ToHashCode();
     }
