@@ -1,4 +1,3 @@
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Backends;
