@@ -99,7 +99,7 @@ public sealed class TextShapingTests
 
     /// <summary>A line whose first letters are thin and whose last are heavy: the heavy half is on the side the line ends.</summary>
     [Theory]
-    [InlineData("ווווווםםםםםם", "left")] // Hebrew reads from the right: the final mems, last, are at the left
+    [InlineData("ייייייםםםםםם", "left")] // Hebrew reads from the right: the final mems, last, are at the left
     [InlineData("ــــــــششششش", "left")] // Arabic likewise: the joining strokes first, at the right
     [InlineData("iiiiiiiMMMMMMM", "right")]
     [InlineData("ііііііЖЖЖЖЖЖ", "right")] // Cyrillic reads from the left
