@@ -19,6 +19,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
 
     private readonly Dictionary<Key, (TextLine<TTexture> Line, long LastUsed)> _lines = [];
     private readonly Dictionary<Key, Task<RasterImage?>> _pending = [];
+    private readonly HashSet<Key> _failed = [];
     private long _scene;
     private Scene? _current;
 
@@ -68,17 +69,25 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _lines[key] = kept with { LastUsed = _scene };
             return kept.Line;
         }
-        RasterImage? image;
-        if (_pending.Remove(key, out var drawing))
+        if (_failed.Contains(key))
         {
-            image = drawing.GetAwaiter().GetResult();
+            return null;
         }
-        else
+        RasterImage? image;
+        try
         {
-            image = TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+            image = _pending.Remove(key, out var drawing)
+                ? drawing.GetAwaiter().GetResult()
+                : TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
+            or BadImageFormatException or InvalidOperationException or ArgumentException)
+        {
+            image = null; // the drawing libraries are missing or refused the line: it is not shown, and not tried again
         }
         if (image is null || Create(image) is not { } texture)
         {
+            _failed.Add(key);
             return null;
         }
         if (_lines.Count >= MostKept)
@@ -99,6 +108,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _lines.Remove(key);
         }
         _pending.Clear(); // lines asked for and never drawn; their workers finish on their own
+        _failed.Clear();
         _scene++;
     }
 
