@@ -428,12 +428,13 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
     {
         // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
         float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        _lines.HoldNewSizes = textures.HoldNewSizes;
         if (_lines.Get(obj.Text!, size, obj.TextDirection) is not { } line)
         {
             return;
         }
         var centre = Origin + (obj.DrawnCentre * View.Scale);
-        float width = line.Width * scale, height = line.Height * scale;
+        float width = line.Width * line.Scale * scale, height = line.Height * line.Scale * scale;
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {

@@ -254,12 +254,13 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
     {
         // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
         float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        text.HoldNewSizes = textures.HoldNewSizes;
         if (text.Get(obj.Text!, size, obj.TextDirection) is not { } line)
         {
             return;
         }
         var texture = (SDL_Texture*)line.Texture;
-        float w = line.Width * scale, h = line.Height * scale;
+        float w = line.Width * line.Scale * scale, h = line.Height * line.Scale * scale;
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {

@@ -22,8 +22,15 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
     private readonly HashSet<Key> _failed = [];
     private long _scene;
     private Scene? _current;
+    private float _scale;
 
     private TextFonts Fonts => fonts ?? TextFonts.Default;
+
+    /// <summary>
+    /// The window is being resized: a line asked for at a new size while another size of it is at hand is drawn from
+    /// that one, scaled, and not drawn anew (the size will have changed again by the next frame).
+    /// </summary>
+    public bool HoldNewSizes { get; set; }
 
     /// <summary>
     /// Starts drawing every line of <paramref name="scene"/> on workers at <paramref name="scale"/> pixels per canvas
@@ -36,6 +43,11 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _current = scene;
             NextScene();
         }
+        else if (scale != _scale)
+        {
+            FreeAll(); // the window settled at a new size: the lines of the sizes it went through are of no more use
+        }
+        _scale = scale;
         foreach (var obj in scene.Objects)
         {
             if (!string.IsNullOrEmpty(obj.Text))
@@ -72,6 +84,10 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         if (_failed.Contains(key))
         {
             return null;
+        }
+        if (HoldNewSizes && !_pending.ContainsKey(key) && StandIn(key) is { } standIn)
+        {
+            return standIn;
         }
         RasterImage? image;
         try
@@ -112,6 +128,29 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         _scene++;
     }
 
+    /// <summary>The line at another size, scaled to this one; null when no size of it is at hand.</summary>
+    private TextLine<TTexture>? StandIn(Key key)
+    {
+        foreach (var (k, kept) in _lines)
+        {
+            if (k.Text == key.Text && k.Direction == key.Direction)
+            {
+                _lines[k] = kept with { LastUsed = _scene };
+                return kept.Line with { Scale = key.Size / k.Size };
+            }
+        }
+        return null;
+    }
+
+    private void FreeAll()
+    {
+        foreach (var kept in _lines.Values)
+        {
+            Destroy(kept.Line.Texture);
+        }
+        _lines.Clear();
+    }
+
     private void FreeLeastRecent()
     {
         foreach (var (key, kept) in _lines.OrderBy(e => e.Value.LastUsed).Take(MostKept / 4).ToList())
@@ -126,14 +165,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
 
     protected abstract void Destroy(TTexture texture);
 
-    public void Dispose()
-    {
-        foreach (var kept in _lines.Values)
-        {
-            Destroy(kept.Line.Texture);
-        }
-        _lines.Clear();
-    }
+    public void Dispose() => FreeAll();
 
     /// <summary>A line as it is kept: its size in quarter pixels, so sizes a hair apart share a texture.</summary>
     private readonly record struct Key(string Text, int QuarterPixels, TextDirection? Direction)

@@ -78,6 +78,32 @@ public sealed class TextLineBookTests
         Assert.NotNull(again);
     }
 
+    [Fact]
+    public void WhileTheWindowIsResizedALineIsScaledAndOnceItSettlesTheSizesItWentThroughAreFreed()
+    {
+        using var fixture = new SceneFixture();
+        using var game = GameHarness.Start(fixture.Add("S", Objects.Replace("TITLE", "Настройки").Replace("HINT", "הגדרות")).Load(), "S");
+        using var lines = new CountedLines();
+        lines.Prepare(game.Scene, 0.5f);
+        var atRest = lines.Get("Настройки", 30f, null)!.Value;
+
+        lines.HoldNewSizes = true;
+        for (float size = 31; size < 60; size += 1.5f) // the frames of a resize
+        {
+            var standIn = lines.Get("Настройки", size, null)!.Value;
+            Assert.Equal(atRest.Texture, standIn.Texture);
+            Assert.Equal(size / 30f, standIn.Scale, 0.001f);
+        }
+        Assert.Equal(1, lines.Made); // the one size of the title, nothing more
+
+        lines.HoldNewSizes = false;
+        lines.Prepare(game.Scene, 1f); // settled at twice the size
+        var settled = lines.Get("Настройки", 60f, null)!.Value;
+        Assert.Equal(1f, settled.Scale);
+        Assert.NotEqual(atRest.Texture, settled.Texture);
+        Assert.DoesNotContain(atRest.Texture, lines.Live);
+    }
+
     [Theory]
     [InlineData("", 40f)]
     [InlineData("Hello", 0f)]
