@@ -78,6 +78,7 @@ public sealed class TextShapingTests
     [InlineData("مسح التقدم")]
     [InlineData("Off 12:30 (50%)")]
     [InlineData("Hindi: हिन्दी")]
+    [InlineData("Two lines\nשתי שורות")] // lines broken by the text itself: as wide as the widest
     public void ALineIsDrawnAsWideAndAsHighAsItMeasures(string line)
     {
         var box = TextMeasure.Measure(line, Size);
@@ -95,6 +96,26 @@ public sealed class TextShapingTests
         Assert.True(TextMeasure.Fits(line, box.Width, box.Height, Size));
         Assert.False(TextMeasure.Fits(line, box.Width - 1, box.Height, Size));
         Assert.True(TextMeasure.Fits(line, box.Width / 2, box.Height, TextMeasure.FittingSize(line, box.Width / 2, box.Height, Size)));
+    }
+
+    [Theory]
+    [InlineData("Hold the button for two seconds to clear the progress of every child. Clearing can be undone.", 600f)]
+    [InlineData("החזיקו את הכפתור שתי שניות כדי לנקות את ההתקדמות של כל ילד. אפשר לבטל את הניקוי.", 600f)]
+    [InlineData("اضغط على الزر لمدة ثانيتين لمسح تقدم كل طفل. يمكن التراجع عن المسح.", 500f)]
+    [InlineData("Удерживайте кнопку две секунды, чтобы стереть успехи всех детей.", 450f)]
+    public void ALongLineIsWrappedAtSpacesIntoLinesThatFit(string text, float width)
+    {
+        string wrapped = TextMeasure.Wrap(text, width, Size);
+        var lines = wrapped.Split('\n');
+
+        Assert.True(lines.Length >= 2, wrapped);
+        Assert.Equal(text, string.Join(' ', lines)); // only spaces turned into breaks
+        Assert.All(lines, l => Assert.True(TextMeasure.Measure(l, Size).Width <= width, $"\"{l}\" is wider than {width}"));
+        Assert.All(lines.Zip(lines.Skip(1)), p => // each line as full as it can be: the next word would not fit
+            Assert.True(TextMeasure.Measure(p.First + " " + p.Second.Split(' ')[0], Size).Width > width));
+        var box = TextMeasure.Measure(wrapped, Size);
+        Assert.Equal(lines.Length * TextMeasure.Measure(lines[0], Size).Height, box.Height, 0.01f);
+        Assert.True(TextMeasure.Fits(wrapped, width, box.Height, Size));
     }
 
     /// <summary>A line whose first letters are thin and whose last are heavy: the heavy half is on the side the line ends.</summary>
