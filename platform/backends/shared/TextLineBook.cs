@@ -52,7 +52,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         {
             if (!string.IsNullOrEmpty(obj.Text))
             {
-                Request(obj.Text, obj.FontSize * scale, obj.TextDirection);
+                Request(obj.Text, obj.Properties.TextSize * scale, obj.TextDirection);
             }
         }
     }

@@ -52,7 +52,7 @@ public sealed class TextLineBookTests
             lines.Prepare(game.Scene, 2f / 3f); // what the window does when a scene starts
             foreach (var obj in game.Scene.Objects.Where(o => o.Text is not null))
             {
-                Assert.NotNull(lines.Get(obj.Text!, obj.FontSize * 2f / 3f, obj.TextDirection));
+                Assert.NotNull(lines.Get(obj.Text!, obj.Properties.TextSize * 2f / 3f, obj.TextDirection));
             }
             Assert.InRange(lines.Live.Count, 2, 4); // this scene's lines and the last one's, no more
         }
