@@ -132,6 +132,21 @@ public sealed class TextShapingTests
         Assert.Equal(heavySide, left > right ? "left" : "right");
     }
 
+    [Theory]
+    [InlineData("שלום (עולם)", "(", ")")] // right to left: the closing bracket, last, is drawn at the left as an opening one
+    [InlineData("مرحبا [عالم]", "[", "]")]
+    [InlineData("Hello (world)", "(", ")")] // left to right: as written
+    public void BracketsFaceWhatTheyEncloseInEitherDirection(string line, string drawnLeftmost, string drawnRightmost)
+    {
+        var runs = TextFonts.Default.Shape(line, null).Runs;
+        ushort GlyphOf(string c) => TextFonts.Default.Shape(c, TextDirection.LeftToRight).Runs[0].Glyphs[0];
+
+        ushort left = GlyphOf(drawnLeftmost), right = GlyphOf(drawnRightmost);
+        var brackets = runs.SelectMany(r => r.Glyphs.Zip(r.X)).Where(g => g.First == left || g.First == right).OrderBy(g => g.Second).ToList();
+        Assert.Equal(2, brackets.Count);
+        Assert.Equal([left, right], brackets.Select(g => g.First));
+    }
+
     [Fact]
     public void ArabicLettersAreJoinedIntoOneStroke()
     {
