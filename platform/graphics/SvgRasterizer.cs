@@ -222,7 +222,7 @@ public static class SvgRasterizer
     }
 
     /// <summary>Skia draws premultiplied colour; the engine wants straight alpha.</summary>
-    private static void Unpremultiply(byte[] pixels)
+    internal static void Unpremultiply(byte[] pixels)
     {
         var px = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         for (int i = 0; i < px.Length; i++)
