@@ -1,0 +1,97 @@
+using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
+using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Scenes;
+
+namespace ShadowMatch.Game.Pictures;
+
+/// <summary>
+/// The "My pictures" card of the level-select screen, open from the start whenever there is a round to play: it then
+/// shows the first of the grown-up's own pictures and opens the rounds. While the pictures are being prepared it
+/// shows a slowly turning ring instead, and opens once a round is ready; with no pictures at all it shows a folder
+/// with a photo going in (for the grown-up: pictures go in a folder), and a press only wiggles it, as a locked card.
+/// </summary>
+public sealed class MyPicturesCard : Controller
+{
+    /// <summary>The animation of the motion table the ring plays while pictures are being prepared.</summary>
+    public const string GettingReadyAnimation = "getting-ready";
+
+    /// <summary>The card itself, a button.</summary>
+    public SceneObject? card;
+
+    /// <summary>Shows the first kept picture once a round is ready.</summary>
+    public SceneObject? picture;
+
+    /// <summary>Stands for the pictures until the first is ready.</summary>
+    public SceneObject? frame;
+
+    /// <summary>Turns while the pictures are being prepared.</summary>
+    public SceneObject? spinner;
+
+    /// <summary>Shown when the folder holds no picture to play.</summary>
+    public SceneObject? folder;
+
+    /// <summary>Where the soft sound of a card that does not open plays.</summary>
+    public AudioPlayer? source;
+
+    /// <summary>The soft sound of a card that does not open (the first clip is used).</summary>
+    public SoundClip[]? refusedSound;
+
+    private MyPictures? _pictures;
+    private MyPicturesState? _shown;
+    private string? _shownPicture;
+
+    /// <summary>What the card shows now (for tests and tools).</summary>
+    public MyPicturesState Shown => _shown ?? MyPicturesState.Empty;
+
+    public override void OnSetUp()
+    {
+        _pictures = Context.Find<MyPictures>();
+        OnFrame();
+    }
+
+    public override void OnFrame()
+    {
+        var state = _pictures?.State ?? MyPicturesState.Empty;
+        string? first = state == MyPicturesState.Ready ? _pictures!.Kept[0].CutoutPath : null;
+        if (state == _shown && first == _shownPicture)
+        {
+            return;
+        }
+        bool wasReady = _shown == MyPicturesState.Ready;
+        _shown = state;
+        _shownPicture = first;
+        card?.Button?.Interactable = state == MyPicturesState.Ready;
+        picture?.Active = first is not null;
+        picture?.ShowPictureFile(first);
+        frame?.Active = state == MyPicturesState.GettingReady;
+        folder?.Active = state == MyPicturesState.Empty;
+        spinner?.Active = state == MyPicturesState.GettingReady;
+        if (state == MyPicturesState.GettingReady && spinner is not null)
+        {
+            Owner.Scene.Motion.Play(spinner, GettingReadyAnimation);
+        }
+        if (state == MyPicturesState.Ready && !wasReady && card is not null)
+        {
+            Owner.Scene.Motion.Play(card, "pulse"); // it has just opened: a little beckon
+        }
+    }
+
+    /// <summary>Opens the rounds of the grown-up's pictures.</summary>
+    public void Open() => Context.Scenes.LoadScene(MyPicturesPlay.SceneName);
+
+    /// <summary>A press while there is nothing to play: the card wiggles, with a soft sound.</summary>
+    public void Refused()
+    {
+        if (card is null)
+        {
+            return;
+        }
+        Owner.Scene.Motion.Play(card, LevelGrid.WiggleAnimation);
+        if (source is { } player && refusedSound is [var clip, ..])
+        {
+            player.Clip = clip;
+            player.Play();
+        }
+    }
+}
