@@ -37,7 +37,11 @@ public sealed class MyPicturesCard : Controller
     /// <summary>The soft sound of a card that does not open (the first clip is used).</summary>
     public SoundClip[]? refusedSound;
 
+    // in calm the ring stands still: it is asked to turn again at most once a second
+    private const int MinFramesBetweenTurns = 60;
+
     private MyPictures? _pictures;
+    private int _sinceTurn = MinFramesBetweenTurns;
     private MyPicturesState? _shown;
     private string? _shownPicture;
 
@@ -53,6 +57,7 @@ public sealed class MyPicturesCard : Controller
     public override void OnFrame()
     {
         var state = _pictures?.State ?? MyPicturesState.Empty;
+        KeepTurning(state);
         string? first = state == MyPicturesState.Ready ? _pictures!.Kept[0].CutoutPath : null;
         if (state == _shown && first == _shownPicture)
         {
@@ -67,14 +72,22 @@ public sealed class MyPicturesCard : Controller
         frame?.Active = state == MyPicturesState.GettingReady;
         folder?.Active = state == MyPicturesState.Empty;
         spinner?.Active = state == MyPicturesState.GettingReady;
-        if (state == MyPicturesState.GettingReady && spinner is not null)
-        {
-            Owner.Scene.Motion.Play(spinner, GettingReadyAnimation);
-        }
         if (state == MyPicturesState.Ready && !wasReady && card is not null)
         {
             Owner.Scene.Motion.Play(card, "pulse"); // it has just opened: a little beckon
         }
+    }
+
+    /// <summary>The ring turns for as long as the pictures are being prepared: its animation is played again once it has come to rest.</summary>
+    private void KeepTurning(MyPicturesState state)
+    {
+        _sinceTurn++;
+        if (state != MyPicturesState.GettingReady || spinner is null || (!spinner.Pose.IsStill && _shown == state) || _sinceTurn < MinFramesBetweenTurns)
+        {
+            return;
+        }
+        _sinceTurn = 0;
+        Owner.Scene.Motion.Play(spinner, GettingReadyAnimation);
     }
 
     /// <summary>Opens the rounds of the grown-up's pictures.</summary>
