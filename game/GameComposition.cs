@@ -64,6 +64,7 @@ public static class GameComposition
             engine.Services.Add(pictures);
         }
         engine.Services.Add(folders ?? new DesktopFolderOpener(diagnostics));
+        engine.Services.Add(diagnostics);
         profiles.Assets = catalog.Assets;
         UseSettings(engine, prefs, settings, mute, scan, dwell, diagnostics);
         profiles.Chosen += (id, p, s) =>

@@ -1,6 +1,7 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Game.Pictures;
 
@@ -68,6 +69,8 @@ public sealed class MyPicturesPlay : Controller
             slot.Silhouette.Resize(place.Size, place.Size);
             slot.Silhouette.Position = new Position(place.Silhouette.X, place.Silhouette.Y, slot.Silhouette.Position.Z);
             slot.Start = slot.Figure.Position.ToXY();
+            Context.Find<EngineDiagnostics>()?.Trace(FormattableString.Invariant(
+                $"picture-place {k + 1} {place.Figure.X:0} {place.Figure.Y:0} {place.Silhouette.X:0} {place.Silhouette.Y:0}"));
         }
     }
 

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Tests.Harness;
+using SkiaSharp;
+using Xunit;
+using Shape = ShadowMatch.Tests.Harness.OwnPictures.Shape;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>
+/// A grown-up's own pictures in the real window: picture files made here put in the game's folder, the card on the
+/// level-select screen, a round dragged to the end, the page of the corner; each screen is kept as a screenshot.
+/// </summary>
+public sealed class MyPicturesWindowTests
+{
+    private static readonly Rgba s_silhouette = new(0x2b, 0x2d, 0x42);
+    private static readonly Rgba s_ball = new(0xff, 0x45, 0x00);
+
+    /// <summary>Where screenshots are kept: SHADOW_MATCH_SHOTS when set, else nowhere (they are taken all the same).</summary>
+    private static string? Keep(string shot, string name)
+    {
+        if (Environment.GetEnvironmentVariable("SHADOW_MATCH_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(shot, Path.Combine(folder, name), overwrite: true);
+        }
+        return shot;
+    }
+
+    private static Dictionary<string, string> OwnCache(TempFolder data) => new() { ["XDG_CACHE_HOME"] = data.File("cache") };
+
+    [Fact]
+    public void TheCardOpensARoundOfTheFamilysPicturesWhichPlaysToItsWin()
+    {
+        using var data = new TempFolder();
+        string folder = Path.Combine(data.Path, "my-pictures");
+        OwnPictures.WritePng(folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        OwnPictures.WritePng(folder, "b-star.png", Shape.Star, SKColors.Gold);
+        OwnPictures.WritePng(folder, "c-tent.png", Shape.Triangle, SKColors.SeaGreen);
+
+        using var game = WindowSession.Start(["--scene", "LevelSelect"], data: data, environment: OwnCache(data));
+        game.WaitForDrawn("LevelSelect");
+        game.WaitForStderr("picture-level 1 a-ball.png");
+        var card = new Vector2(1795, 100);
+        game.WaitUntil(() => game.NearColourAt(card, s_ball, 30), "the card showing the first picture");
+        Keep(game.Screenshot(), "my-pictures-card.png");
+
+        game.ClickCanvas(card);
+        game.WaitForDrawn("MyPictures");
+        string place = game.WaitForStderr("picture-place 1 ");
+        var (figure, silhouette) = Places(place);
+        game.WaitUntil(() => game.NearColourAt(figure, s_ball) && game.NearColourAt(silhouette, s_silhouette), "the ball and its silhouette drawn");
+        Keep(game.Screenshot(), "my-pictures-round.png");
+
+        game.DragCanvas(figure, silhouette);
+        game.WaitForStdout("YOU WIN");
+        game.WaitForDrawn("Paus");
+        game.WaitUntil(() => game.ReadSettings().TryGetValue("MyPicturesDone.a-ball.png", out var v) && v.GetInt32() == 1, "the round kept as done");
+        Assert.DoesNotContain(game.ReadPrefs().Keys, k => k.StartsWith("MyPictures", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCornersPageShowsEachPictureBesideItsCutOutAndSilhouette()
+    {
+        using var data = new TempFolder();
+        string folder = Path.Combine(data.Path, "my-pictures");
+        OwnPictures.WritePng(folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        OwnPictures.WritePng(folder, "b-star.png", Shape.Star, SKColors.Gold, 500, 300);
+        File.WriteAllText(Path.Combine(folder, "c-letter.png"), "Dear grandma, ...");
+
+        using var game = WindowSession.Start(["--scene", "MyPicturesPage"], data: data, environment: OwnCache(data));
+        game.WaitForDrawn("MyPicturesPage");
+        // row 1: the ball's original, its cut-out, its silhouette
+        game.WaitUntil(() => game.NearColourAt(new(560, 440), s_ball) && game.NearColourAt(new(770, 440), s_ball) && game.NearColourAt(new(980, 440), s_silhouette),
+            "the first picture, its cut-out and its silhouette");
+        Keep(game.Screenshot(), "my-pictures-page.png");
+
+        // leave the star out, by the pointer
+        game.ClickCanvas(new(1580, 640));
+        game.WaitUntil(() => game.ReadSettings().TryGetValue("MyPicturesLeftOut.b-star.png", out var v) && v.GetInt32() == 1, "the star left out in the settings file");
+    }
+
+    /// <summary>The figure's and the silhouette's centres from a "picture-place K FX FY SX SY" line.</summary>
+    private static (Vector2 Figure, Vector2 Silhouette) Places(string line)
+    {
+        var n = line[(line.IndexOf("picture-place", StringComparison.Ordinal) + "picture-place".Length)..]
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
+    }
+}
