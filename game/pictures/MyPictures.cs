@@ -51,7 +51,7 @@ public sealed class MyPictures
         _settings = settings;
         _diagnostics = diagnostics;
         _leftOut = settings.Record(LeftOutRecord);
-        Pictures = new PictureFolder(folder, cacheFolder, limits);
+        Pictures = new PictureFolder(folder, cacheFolder, limits, diagnostics);
     }
 
     /// <summary>The folder a grown-up puts pictures in: the settings' <see cref="FolderKey"/>, else my-pictures in the data folder.</summary>

@@ -37,16 +37,24 @@ public sealed class MyPicturesCard : Controller
     /// <summary>The soft sound of a card that does not open (the first clip is used).</summary>
     public SoundClip[]? refusedSound;
 
+    /// <summary>Pictures that come sooner than this (from the cache, say) open the card without the ring showing at all.</summary>
+    public static readonly TimeSpan RingAfter = TimeSpan.FromSeconds(0.5);
+
     // in calm the ring stands still: it is asked to turn again at most once a second
     private const int MinFramesBetweenTurns = 60;
 
     private MyPictures? _pictures;
     private int _sinceTurn = MinFramesBetweenTurns;
     private MyPicturesState? _shown;
+    private bool _ringShown;
     private string? _shownPicture;
+    private long _busySince = -1;
 
     /// <summary>What the card shows now (for tests and tools).</summary>
     public MyPicturesState Shown => _shown ?? MyPicturesState.Empty;
+
+    /// <summary>Whether the card shows its getting-ready ring (for tests and tools).</summary>
+    public bool RingShown => _ringShown;
 
     public override void OnSetUp()
     {
@@ -57,32 +65,50 @@ public sealed class MyPicturesCard : Controller
     public override void OnFrame()
     {
         var state = _pictures?.State ?? MyPicturesState.Empty;
-        KeepTurning(state);
+        bool ring = BusyLongEnough(state);
+        KeepTurning(ring);
         string? first = state == MyPicturesState.Ready ? _pictures!.Kept[0].CutoutPath : null;
-        if (state == _shown && first == _shownPicture)
+        if (state == _shown && ring == _ringShown && first == _shownPicture)
         {
             return;
         }
-        bool wasReady = _shown == MyPicturesState.Ready;
+        bool opened = _shown is { } before && before != MyPicturesState.Ready && state == MyPicturesState.Ready;
         _shown = state;
+        _ringShown = ring;
         _shownPicture = first;
         card?.Button?.Interactable = state == MyPicturesState.Ready;
         picture?.Active = first is not null;
         picture?.ShowPictureFile(first);
         frame?.Active = state == MyPicturesState.GettingReady;
         folder?.Active = state == MyPicturesState.Empty;
-        spinner?.Active = state == MyPicturesState.GettingReady;
-        if (state == MyPicturesState.Ready && !wasReady && card is not null)
+        spinner?.Active = ring;
+        if (opened && card is not null)
         {
-            Owner.Scene.Motion.Play(card, "pulse"); // it has just opened: a little beckon
+            Owner.Scene.Motion.Play(card, "pulse"); // it has just opened while the screen is up: a little beckon
         }
     }
 
-    /// <summary>The ring turns for as long as the pictures are being prepared: its animation is played again once it has come to rest.</summary>
-    private void KeepTurning(MyPicturesState state)
+    /// <summary>Whether the pictures have been getting ready for <see cref="RingAfter"/> or longer.</summary>
+    private bool BusyLongEnough(MyPicturesState state)
+    {
+        if (state != MyPicturesState.GettingReady)
+        {
+            _busySince = -1;
+            return false;
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_busySince < 0)
+        {
+            _busySince = now;
+        }
+        return System.Diagnostics.Stopwatch.GetElapsedTime(_busySince, now) >= RingAfter;
+    }
+
+    /// <summary>The ring turns for as long as it shows: its animation is played again once it has come to rest.</summary>
+    private void KeepTurning(bool ring)
     {
         _sinceTurn++;
-        if (state != MyPicturesState.GettingReady || spinner is null || (!spinner.Pose.IsStill && _shown == state) || _sinceTurn < MinFramesBetweenTurns)
+        if (!ring || spinner is null || (_ringShown && !spinner.Pose.IsStill) || _sinceTurn < MinFramesBetweenTurns)
         {
             return;
         }

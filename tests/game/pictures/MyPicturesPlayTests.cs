@@ -24,7 +24,7 @@ public sealed class MyPicturesPlayTests
             OwnPictures.WritePng(mine.Folder, name, shape, colour);
         }
         mine.Pictures.Rescan();
-        Assert.True(mine.Pictures.WaitIdle(s_ready), "the pictures were not prepared in time");
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready), "the pictures were not prepared in time");
         game.Run();
         return mine;
     }
@@ -131,7 +131,7 @@ public sealed class MyPicturesPlayTests
     {
         using var game = GameHarness.Start("LevelSelect");
         var mine = (MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!;
-        Assert.True(mine.Pictures.WaitIdle(s_ready));
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
         game.Run();
 
         Assert.Equal(MyPicturesState.Empty, game.Controller<MyPicturesCard>().Shown);
@@ -146,30 +146,44 @@ public sealed class MyPicturesPlayTests
     public void ACardWhosePicturesAreBeingPreparedSaysSoAndOpensWhenTheyAreReady()
     {
         using var game = GameHarness.Start("LevelSelect");
-        var mine = (MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!;
-        Assert.True(mine.Pictures.WaitIdle(s_ready));
-        for (int i = 0; i < 4; i++)
-        {
-            OwnPictures.WritePng(mine.Folder, $"big-{i}.png", Shape.Star, SKColors.Gold, 1800, 1800);
-        }
-
+        // pictures asked for but not yet being prepared: they stay "getting ready" until the worker starts
+        using var data = new TempFolder();
+        var mine = new MyPictures(data.File("my-pictures"), data.File("cut-outs"), game.Settings, game.Diagnostics);
+        OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
         mine.Pictures.Rescan();
+        game.Engine.Services.Add(mine);
+        game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.LevelSelectScene);
         game.Run();
-        // a fast machine may be done already; a child's press before then finds the card shut
-        if (mine.Pictures.Busy)
+        var card = game.Controller<MyPicturesCard>();
+        Assert.Equal(MyPicturesState.GettingReady, card.Shown);
+        Assert.False(game.Object("MyPicturesCard").Button!.Interactable);
+        Assert.True(game.Object("MyPictures Frame").Active);
+
+        // the ring shows once they have been getting ready a while, and turns
+        var deadline = DateTime.UtcNow + s_ready;
+        while (!card.RingShown && DateTime.UtcNow < deadline)
         {
-            Assert.Equal(MyPicturesState.GettingReady, game.Controller<MyPicturesCard>().Shown);
-            Assert.True(game.Object("MyPictures Spinner").Active);
-            Assert.False(game.Object("MyPicturesCard").Button!.Interactable);
+            Thread.Sleep(10);
+            game.Run();
         }
-        Assert.True(mine.Pictures.WaitIdle(s_ready));
+        Assert.True(game.Object("MyPictures Spinner").Active);
+        game.Run(30);
+        Assert.NotEqual(0f, game.Object("MyPictures Spinner").Pose.Angle);
+        game.Click("MyPicturesCard");
+        Assert.Equal("LevelSelect", game.Scene.Name);
+
+        mine.Pictures.Start();
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
         game.Run();
 
-        Assert.Equal(MyPicturesState.Ready, game.Controller<MyPicturesCard>().Shown);
+        Assert.Equal(MyPicturesState.Ready, card.Shown);
         Assert.False(game.Object("MyPictures Spinner").Active);
         Assert.True(game.Object("MyPictures Picture").Active);
+        game.Run(10);
+        Assert.True(game.Object("MyPicturesCard").Pose.Scale > 1.01f, "the card that has just opened beckons");
         game.Click("MyPicturesCard");
         Assert.Equal("MyPictures", game.Scene.Name);
+        mine.Pictures.Dispose();
     }
 
     [Fact]
