@@ -78,7 +78,10 @@ public sealed class MyPicturesCard : Controller
         _shownPicture = first;
         card?.Button?.Interactable = state == MyPicturesState.Ready;
         picture?.Active = first is not null;
-        picture?.ShowPictureFile(first);
+        if (first is not null)
+        {
+            picture?.ShowPicture(first, picture.Width, picture.Height);
+        }
         frame?.Active = state == MyPicturesState.GettingReady;
         folder?.Active = state == MyPicturesState.Empty;
         spinner?.Active = ring;

@@ -178,7 +178,10 @@ public sealed class MyPicturesPage : Controller
         foreach (var (obj, path) in new[] { (originals[row], prepared?.Source), (cutouts[row], prepared?.CutoutPath), (silhouettes[row], prepared?.CutoutPath) })
         {
             obj?.Active = path is not null;
-            obj?.ShowPictureFile(path);
+            if (path is not null)
+            {
+                obj?.ShowPicture(path, obj.Width, obj.Height);
+            }
         }
         reasons[row]?.Active = leftOut is not null;
         reasons[row]?.Text = leftOut?.Reason;

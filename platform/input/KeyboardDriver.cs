@@ -16,7 +16,7 @@ namespace ShadowMatch.Platform.Input;
 /// </list>
 /// Held arrows and Tab follow the system's key repeat; Enter, Space and Escape act once per press.
 /// </summary>
-internal sealed class KeyboardDriver(Interaction core)
+internal sealed class KeyboardDriver(Interaction core, Func<bool>? textCaptured = null)
 {
     private readonly FocusNavigator _focus = core.Focus;
 
@@ -82,6 +82,8 @@ internal sealed class KeyboardDriver(Interaction core)
                     _focus.Move(scene, key);
                 }
                 break;
+            case Key.Enter or Key.Space when lifted is null && textCaptured?.Invoke() == true:
+                break; // a text field takes them
             case Key.Enter or Key.Space:
                 return Activate(key, lifted);
             case Key.Escape when lifted is not null:

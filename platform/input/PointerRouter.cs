@@ -37,11 +37,12 @@ public sealed class PointerRouter
     private bool _dragging;
     private bool _pressOnLifted;
 
-    public PointerRouter(Interaction core)
+    /// <param name="textCaptured">True while a text field takes Space and Enter (they then press no button).</param>
+    public PointerRouter(Interaction core, Func<bool>? textCaptured = null)
     {
         _core = core;
         _state = core.State;
-        _keys = new KeyboardDriver(core);
+        _keys = new KeyboardDriver(core, textCaptured);
     }
 
     private PressKind Press

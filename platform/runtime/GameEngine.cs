@@ -25,6 +25,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
+    private readonly TypedKeys _typed;
     private readonly SwitchScanner _scanner;
     private readonly GrownUpGate _gate;
     private readonly DwellDriver _dwell;
@@ -53,14 +54,16 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _reportFrameStep = _invoker.Report;
         _sceneSounds = new SceneSoundPlayer(backend.Audio, diagnostics);
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds, Snap);
-        _router = new PointerRouter(Interaction);
+        var typed = new TypedKeys(() => CurrentInput!);
+        _typed = typed;
+        _router = new PointerRouter(Interaction, () => typed.Capturing);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
         _dwell = new DwellDriver(Interaction, Dwell, diagnostics);
         Services.Add(Scan);
         Services.Add(Snap);
         Services.Add(Look);
         Services.Add(MotionSettings);
-        Services.Add(new TypedKeys(() => CurrentInput!));
+        Services.Add(typed);
         random ??= new SystemRandomSource();
         _gate = new GrownUpGate(Interaction, random, diagnostics);
         Interaction.Gate = _gate;
@@ -371,6 +374,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             _invoker.Call(c, c.OnSceneEnd, nameof(Controller.OnSceneEnd));
         }
         old.Ended = true;
+        _typed.Capturing = false;
         _router.Reset();
         _dwell.Reset();
         Interaction.Reset();

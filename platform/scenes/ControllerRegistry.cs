@@ -76,10 +76,14 @@ public sealed class ControllerRegistry
     public Controller Create(Type type) =>
         _byType.TryGetValue(type, out var entry) ? entry.Create() : throw new ArgumentException($"{type.Name} is not a registered controller class", nameof(type));
 
-    /// <summary>The public no-argument handler <paramref name="name"/> of <paramref name="type"/>, or null.</summary>
-    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    /// <summary>
+    /// The public handler <paramref name="name"/> of <paramref name="type"/> taking <paramref name="parameters"/> (none,
+    /// or the one number of a "Class.Handler(number)" entry), or null.
+    /// </summary>
+    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name,
+        params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
         if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
         {
             return null;

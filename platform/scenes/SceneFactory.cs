@@ -103,9 +103,23 @@ internal static class SceneFactory
                 return objects[field.Target].Button;
             case FieldValueKind.Audio:
                 return objects[field.Target].Audio;
+            case FieldValueKind.Objects:
+                return Listed(field.Targets!, objects, static o => o);
+            case FieldValueKind.Buttons:
+                return Listed(field.Targets!, objects, static o => o.Button);
             default:
                 return null;
         }
+    }
+
+    private static T?[] Listed<T>(IReadOnlyList<int> targets, IReadOnlyList<SceneObject> objects, Func<SceneObject, T?> pick) where T : class
+    {
+        var list = new T?[targets.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = targets[i] < 0 ? null : pick(objects[targets[i]]);
+        }
+        return list;
     }
 
     private static void Bind(List<HandlerBinding> into, IReadOnlyList<HandlerPlan> handlers, IReadOnlyList<Controller> controllers)
@@ -113,7 +127,15 @@ internal static class SceneFactory
         foreach (var h in handlers)
         {
             var target = controllers[h.Controller];
-            into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            if (h.Argument is { } argument)
+            {
+                var call = h.Method.CreateDelegate<Action<int>>(target);
+                into.Add(new HandlerBinding(h.Label, target, () => call(argument)));
+            }
+            else
+            {
+                into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            }
         }
     }
 }

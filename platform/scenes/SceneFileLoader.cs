@@ -286,34 +286,55 @@ public static class SceneFileLoader
         for (int i = 0; i < plans.Length; i++)
         {
             var entry = entries[i];
-            var (cls, handler) = SplitHandler(entry);
+            var (cls, handler, argument) = SplitHandler(entry);
             if (cls is null || handler is null)
             {
-                throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\" is not of the form \"Class.Handler\"");
+                throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\" is not of the form \"Class.Handler\" or \"Class.Handler(number)\"");
             }
             if (!firstOfClass.TryGetValue(cls, out var controller))
             {
                 throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": no object of this scene carries a {cls} controller");
             }
-            var method = ControllerRegistry.FindHandler(controllers[controller].Type, handler)
-                ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments");
-            plans[i] = new HandlerPlan(entry, controller, method);
+            var type = controllers[controller].Type;
+            var method = argument is null
+                ? ControllerRegistry.FindHandler(type, handler)
+                    ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments")
+                : ControllerRegistry.FindHandler(type, handler, typeof(int))
+                    ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}(int) taking a number");
+            plans[i] = new HandlerPlan(entry, controller, method, argument);
         }
         return plans;
     }
 
-    internal static (string? Class, string? Handler) SplitHandler(string? entry)
+    /// <summary>
+    /// "Class.Handler" or "Class.Handler(number)": the class, the handler and the whole number it is called with (null
+    /// for none); nulls when the entry is neither.
+    /// </summary>
+    internal static (string? Class, string? Handler, int? Argument) SplitHandler(string? entry)
     {
         if (entry is null)
         {
-            return (null, null);
+            return (null, null, null);
+        }
+        int? argument = null;
+        int open = entry.IndexOf('(');
+        if (open >= 0)
+        {
+            if (entry[^1] != ')'
+                || !int.TryParse(entry.AsSpan(open + 1, entry.Length - open - 2), System.Globalization.NumberStyles.AllowLeadingSign,
+                    System.Globalization.CultureInfo.InvariantCulture, out int number))
+            {
+                return (null, null, null);
+            }
+            argument = number;
+            entry = entry[..open];
         }
         int dot = entry.IndexOf('.');
         if (dot <= 0 || dot == entry.Length - 1 || entry.IndexOf('.', dot + 1) >= 0)
         {
-            return (null, null);
+            return (null, null, null);
         }
-        return (entry[..dot], entry[(dot + 1)..]);
+        return (entry[..dot], entry[(dot + 1)..], argument);
     }
 
     private static FieldPlan[] Fields(EntryPlace where, [DynamicallyAccessedMembers(ControllerRegistry.Members)] Type type, Dictionary<string, JsonElement>? fields, Scope scope)
@@ -358,11 +379,38 @@ public static class SceneFileLoader
             }
             return new FieldPlan(member, FieldValueKind.Sounds, -1, paths);
         }
+        if (memberType == typeof(SceneObject[]) || memberType == typeof(Button[]))
+        {
+            // a list of objects by name; a null in it leaves that place empty
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException($"{where}: field \"{name}\" takes a list of object names");
+            }
+            var elementType = memberType.GetElementType()!;
+            var targets = new int[value.GetArrayLength()];
+            int next = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                targets[next++] = item.ValueKind == JsonValueKind.Null ? -1
+                    : item.ValueKind == JsonValueKind.String ? ObjectIndex(where, name, item.GetString()!, elementType, scope)
+                    : throw new SceneDataException($"{where}: field \"{name}\": {item} is not the name of an object");
+            }
+            return new FieldPlan(member, memberType == typeof(Button[]) ? FieldValueKind.Buttons : FieldValueKind.Objects, -1, [], targets);
+        }
         if (value.ValueKind != JsonValueKind.String)
         {
             throw new SceneDataException($"{where}: field \"{name}\" takes the name of an object");
         }
-        var target = value.GetString()!;
+        var kind = memberType == typeof(SceneObject) ? FieldValueKind.Object
+            : memberType == typeof(Button) ? FieldValueKind.Button
+            : memberType == typeof(AudioPlayer) ? FieldValueKind.Audio
+            : throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
+        return new FieldPlan(member, kind, ObjectIndex(where, name, value.GetString()!, memberType, scope), []);
+    }
+
+    /// <summary>The index of the object <paramref name="target"/>, checked to be one that a field of <paramref name="memberType"/> can take.</summary>
+    private static int ObjectIndex(EntryPlace where, string name, string target, Type memberType, Scope scope)
+    {
         if (!scope.IndexOf.TryGetValue(target, out var index))
         {
             throw new SceneDataException($"{where}: field \"{name}\": there is no object \"{target}\"");
@@ -376,11 +424,7 @@ public static class SceneFileLoader
         {
             throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" has no \"audio\" player");
         }
-        var kind = memberType == typeof(SceneObject) ? FieldValueKind.Object
-            : memberType == typeof(Button) ? FieldValueKind.Button
-            : memberType == typeof(AudioPlayer) ? FieldValueKind.Audio
-            : throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
-        return new FieldPlan(member, kind, index, []);
+        return index;
     }
 
     /// <summary>What the entries of one scene file are resolved against: its objects by name, and its asset files, each looked for once.</summary>

@@ -216,38 +216,6 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// Shows the picture file at <paramref name="path"/> (a full path: an SVG, or a PNG, JPEG or WebP picture) in place
-    /// of the one the scene data gave; null shows none. For pictures found at run time, such as a grown-up's own.
-    /// </summary>
-    public void ShowPictureFile(string? path)
-    {
-        if (PicturePath == path && PictureData is null)
-        {
-            return;
-        }
-        MarkDirty();
-        Picture = path;
-        PicturePath = path;
-        PictureData = null;
-        MarkDirty();
-    }
-
-    /// <summary>Gives the object another size in canvas units, its centre staying where it is.</summary>
-    public void Resize(float width, float height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(width);
-        ArgumentOutOfRangeException.ThrowIfNegative(height);
-        if (Width == width && Height == height)
-        {
-            return;
-        }
-        MarkDirty();
-        Width = width;
-        Height = height;
-        MarkDirty();
-    }
-
-    /// <summary>
     /// Makes the object a button whose click runs a platform action (an overlay's own controls, which no controller
     /// carries); <paramref name="label"/> names it in reports. With <paramref name="holdSeconds"/> it is a
     /// hold-to-press button: the click comes once the press has lasted that long, with the ring filling meanwhile.
@@ -256,6 +224,23 @@ public sealed class SceneObject
     {
         Button ??= new Button(this, interactable: true, holdSeconds, gated);
         OnClick.Add(new HandlerBinding(label, null, click));
+    }
+
+    /// <summary>
+    /// Shows the picture file <paramref name="path"/> (a full path) at <paramref name="width"/> by
+    /// <paramref name="height"/> canvas units in place of what the scene file gave: a picture chosen while the game runs.
+    /// Its tint, if any, stays (a silhouette stays a silhouette); it is rasterised when first drawn.
+    /// </summary>
+    public void ShowPicture(string path, float width, float height)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        MarkDirty();
+        Picture = path;
+        PicturePath = path;
+        PictureData = null;
+        Width = width;
+        Height = height;
+        MarkDirty();
     }
 
     /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>

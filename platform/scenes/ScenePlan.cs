@@ -150,11 +150,21 @@ public enum FieldValueKind
 
     /// <summary>The sound clips of the files in <see cref="FieldPlan.SoundPaths"/>.</summary>
     Sounds,
+
+    /// <summary>The scene objects at <see cref="FieldPlan.Targets"/>, in the data's order (null where a target is -1).</summary>
+    Objects,
+
+    /// <summary>The buttons of the objects at <see cref="FieldPlan.Targets"/>, in the data's order (null where a target is -1).</summary>
+    Buttons,
 }
 
 /// <param name="Target">Index into the plan's objects, or -1.</param>
 /// <param name="SoundPaths">Full paths of the sound files, in the data's order.</param>
-public sealed record FieldPlan(MemberInfo Member, FieldValueKind Kind, int Target, IReadOnlyList<string> SoundPaths);
+/// <param name="Targets">Indices into the plan's objects of a list field, in the data's order (-1: an empty place); empty otherwise.</param>
+public sealed record FieldPlan(MemberInfo Member, FieldValueKind Kind, int Target, IReadOnlyList<string> SoundPaths, IReadOnlyList<int>? Targets = null);
 
-/// <summary>An event entry ("Class.Handler"): the handler of the controller at <see cref="Controller"/> (an index into the plan's controllers).</summary>
-public sealed record HandlerPlan(string Label, int Controller, MethodInfo Method);
+/// <summary>
+/// An event entry ("Class.Handler", or "Class.Handler(number)" for a handler that takes the number): the handler of the
+/// controller at <see cref="Controller"/> (an index into the plan's controllers).
+/// </summary>
+public sealed record HandlerPlan(string Label, int Controller, MethodInfo Method, int? Argument = null);

@@ -127,6 +127,32 @@ public sealed class LevelGridTests
         Assert.DoesNotContain(game.Backend.RecordedAudio.Played, p => p.Clip.Name == "locked");
     }
 
+    public static TheoryData<int> LockedLevels() => [.. Enumerable.Range(2, LevelCatalogue.Count - 1)];
+
+    // each locked card's press names its own level, so the card pressed is the one that wiggles, and no other
+    [Theory]
+    [MemberData(nameof(LockedLevels))]
+    public void APressOnALockedCardWigglesThatCardAlone(int level)
+    {
+        using var game = GameHarness.Start("1");
+        var moved = new HashSet<int>();
+        game.Backend.Drawing = (_, _) =>
+        {
+            for (int n = 2; n <= LevelCatalogue.Count; n++) // the open card 1 beckons on its own
+            {
+                if (!game.Object($"Level{n}").Pose.IsStill)
+                {
+                    moved.Add(n);
+                }
+            }
+        };
+
+        Press(game, $"Level{level}");
+        game.Run(30);
+
+        Assert.Equal([level], moved);
+    }
+
     private static void Press(GameHarness game, string name)
     {
         var p = game.Object(name).Position;

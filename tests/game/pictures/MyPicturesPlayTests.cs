@@ -82,6 +82,8 @@ public sealed class MyPicturesPlayTests
         Assert.Equal(1, settings.GetInt("MyPicturesDone.a-ball.png", 0));
         Assert.Equal(1, settings.GetInt("MyPicturesDone.b-star.png+c-tent.png", 0));
         Assert.Equal(1, settings.GetInt("MyPicturesDone.a-ball.png+b-star.png+c-tent.png", 0));
+        // played by the one controller of rounds made of data, which keeps each round as done under its plan's name
+        Assert.True(ShadowMatch.Game.Levels.PictureRound.IsDone(settings, MyPicturesPlay.PlanPrefix + "b-star.png+c-tent.png"));
         Assert.False(File.Exists(game.Folder.File("prefs.json")), "the rounds wrote to the preference store");
         string trace = game.Errors.ToString();
         Assert.Contains("picture-level 1 a-ball.png\n", trace, StringComparison.Ordinal);

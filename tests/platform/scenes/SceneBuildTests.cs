@@ -39,6 +39,22 @@ public sealed class SceneBuildTests
     }
 
     [Fact]
+    public void AListFieldHoldsItsObjectsInTheDataOrderWithGapsKept()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Lists", """
+            [ { "name": "B", "size": [10, 10] }, { "name": "A", "size": [10, 10] },
+              { "name": "Round", "controllers": [ { "type": "PictureRound", "fields": { "figures": ["A", null, "B"], "silhouettes": [] } } ] } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Lists");
+
+        var round = game.Controller<ShadowMatch.Game.Levels.PictureRound>();
+        Assert.Equal([game.Object("A"), null, game.Object("B")], round.figures);
+        Assert.Empty(round.silhouettes);
+    }
+
+    [Fact]
     public void AHandlerCallsTheFirstControllerOfItsClassAndFieldsNameTheirObjects()
     {
         using var fixture = new SceneFixture();
