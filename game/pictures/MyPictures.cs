@@ -42,6 +42,7 @@ public sealed class MyPictures
     private int _madeAt = -1;
     private int _choices;
     private int _madeWithChoices = -1;
+    private DateTime _listedAt;
 
     public MyPictures(string folder, string cacheFolder, ISettingsStore settings, EngineDiagnostics? diagnostics = null, PictureLimits? limits = null)
     {
@@ -81,7 +82,37 @@ public sealed class MyPictures
     public string Folder => Pictures.Folder;
 
     /// <summary>Starts preparing the folder's pictures in the background.</summary>
-    public void Start() => Pictures.Start();
+    public void Start()
+    {
+        _listedAt = FolderWritten();
+        Pictures.Start();
+    }
+
+    /// <summary>
+    /// Looks at the folder again when files were added, removed or renamed in it since it was last looked at (its own
+    /// time of change says so; a picture written over in place waits for <see cref="PictureFolder.Rescan"/>).
+    /// </summary>
+    public void LookAgainIfChanged()
+    {
+        var written = FolderWritten();
+        if (written != _listedAt)
+        {
+            _listedAt = written;
+            Pictures.Rescan();
+        }
+    }
+
+    private DateTime FolderWritten()
+    {
+        try
+        {
+            return Directory.GetLastWriteTimeUtc(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return default;
+        }
+    }
 
     /// <summary>Whether a grown-up left <paramref name="picture"/> out of the rounds.</summary>
     public bool IsLeftOut(PreparedPicture picture) => _leftOut.GetInt(EntryOf(picture), 0) == 1;

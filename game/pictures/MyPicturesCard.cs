@@ -59,6 +59,7 @@ public sealed class MyPicturesCard : Controller
     public override void OnSetUp()
     {
         _pictures = Context.Find<MyPictures>();
+        _pictures?.LookAgainIfChanged(); // pictures a grown-up put in while the game runs
         OnFrame();
     }
 

@@ -17,8 +17,6 @@ public sealed class MyPicturesPage : Controller
 {
     public const string SceneName = "MyPicturesPage";
 
-    /// <summary>Files shown on one page.</summary>
-    public const int PerPage = 3;
 
     public const string NoFolder = "The pictures of this game could not be found.";
     public const string Opened = "The folder is open in the file manager. Put pictures in it, then press \"Look again\".";
@@ -35,36 +33,25 @@ public sealed class MyPicturesPage : Controller
     public SceneObject? previous;
     public SceneObject? next;
 
-    // the three rows of a page
-    public SceneObject? name1;
-    public SceneObject? name2;
-    public SceneObject? name3;
-    public SceneObject? original1;
-    public SceneObject? original2;
-    public SceneObject? original3;
-    public SceneObject? cutout1;
-    public SceneObject? cutout2;
-    public SceneObject? cutout3;
-    public SceneObject? silhouette1;
-    public SceneObject? silhouette2;
-    public SceneObject? silhouette3;
-    public SceneObject? reason1;
-    public SceneObject? reason2;
-    public SceneObject? reason3;
-    public SceneObject? chosen1;
-    public SceneObject? chosen2;
-    public SceneObject? chosen3;
-    public SceneObject? keep1;
-    public SceneObject? keep2;
-    public SceneObject? keep3;
-    public SceneObject? leaveOut1;
-    public SceneObject? leaveOut2;
-    public SceneObject? leaveOut3;
+    // the rows of a page, one object of each list a row, top to bottom
+    public SceneObject?[] names = [];
+    public SceneObject?[] originals = [];
+    public SceneObject?[] cutouts = [];
+    public SceneObject?[] silhouettes = [];
+    public SceneObject?[] reasons = [];
+
+    /// <summary>The marker behind the chosen one of a row's keep and leave out.</summary>
+    public SceneObject?[] chosen = [];
+    public SceneObject?[] keeps = [];
+    public SceneObject?[] leaveOuts = [];
 
     private MyPictures? _pictures;
     private int _page;
     private int _shownVersion = -1;
     private readonly List<object> _entries = []; // PreparedPicture or LeftOutPicture, in file name order
+
+    /// <summary>Files shown on one page: as many as the scene has rows.</summary>
+    public int PerPage => Math.Max(1, names.Length);
 
     /// <summary>The first file shown (for tests and tools).</summary>
     public int FirstShown => _page * PerPage;
@@ -116,12 +103,11 @@ public sealed class MyPicturesPage : Controller
     public void NextPage() => Turn(1);
     public void PreviousPage() => Turn(-1);
 
-    public void Keep1() => Choose(0, keep: true);
-    public void Keep2() => Choose(1, keep: true);
-    public void Keep3() => Choose(2, keep: true);
-    public void LeaveOut1() => Choose(0, keep: false);
-    public void LeaveOut2() => Choose(1, keep: false);
-    public void LeaveOut3() => Choose(2, keep: false);
+    /// <summary>Keeps the picture of row <paramref name="row"/> (from 1) in the rounds.</summary>
+    public void Keep(int row) => Choose(row - 1, keep: true);
+
+    /// <summary>Leaves the picture of row <paramref name="row"/> (from 1) out of the rounds.</summary>
+    public void LeaveOut(int row) => Choose(row - 1, keep: false);
 
     private void Turn(int by)
     {
@@ -168,14 +154,12 @@ public sealed class MyPicturesPage : Controller
 
     private void ShowRow(int row, object? entry)
     {
-        SceneObject?[] names = [name1, name2, name3], originals = [original1, original2, original3], cutouts = [cutout1, cutout2, cutout3],
-            silhouettes = [silhouette1, silhouette2, silhouette3], reasons = [reason1, reason2, reason3], chosens = [chosen1, chosen2, chosen3],
-            keeps = [keep1, keep2, keep3], leaves = [leaveOut1, leaveOut2, leaveOut3];
         var prepared = entry as PreparedPicture;
         var leftOut = entry as LeftOutPicture;
-        names[row]?.Active = entry is not null;
-        names[row]?.Text = entry is null ? null : Path.GetFileName(SourceOf(entry));
-        foreach (var (obj, path) in new[] { (originals[row], prepared?.Source), (cutouts[row], prepared?.CutoutPath), (silhouettes[row], prepared?.CutoutPath) })
+        var name = At(names, row);
+        name?.Active = entry is not null;
+        name?.Text = entry is null ? null : Path.GetFileName(SourceOf(entry));
+        foreach (var (obj, path) in new[] { (At(originals, row), prepared?.Source), (At(cutouts, row), prepared?.CutoutPath), (At(silhouettes, row), prepared?.CutoutPath) })
         {
             obj?.Active = path is not null;
             if (path is not null)
@@ -183,16 +167,20 @@ public sealed class MyPicturesPage : Controller
                 obj?.ShowPicture(path, obj.Width, obj.Height);
             }
         }
-        reasons[row]?.Active = leftOut is not null;
-        reasons[row]?.Text = leftOut?.Reason;
-        keeps[row]?.Active = prepared is not null;
-        leaves[row]?.Active = prepared is not null;
-        chosens[row]?.Active = prepared is not null;
+        var reason = At(reasons, row);
+        reason?.Active = leftOut is not null;
+        reason?.Text = leftOut?.Reason;
+        var (keep, leave, marker) = (At(keeps, row), At(leaveOuts, row), At(chosen, row));
+        keep?.Active = prepared is not null;
+        leave?.Active = prepared is not null;
+        marker?.Active = prepared is not null;
         if (prepared is not null)
         {
-            GrownUpsCorner.Mark(chosens[row], _pictures!.IsLeftOut(prepared) ? leaves[row] : keeps[row]);
+            GrownUpsCorner.Mark(marker, _pictures!.IsLeftOut(prepared) ? leave : keep);
         }
     }
+
+    private static SceneObject? At(SceneObject?[] list, int row) => row < list.Length ? list[row] : null;
 
     private static string SourceOf(object entry) => entry switch
     {

@@ -189,6 +189,24 @@ public sealed class MyPicturesPlayTests
     }
 
     [Fact]
+    public void APictureAddedWhileTheGameRunsIsFoundWhenTheLevelSelectScreenOpensAgain()
+    {
+        using var game = GameHarness.Start("LevelSelect");
+        var mine = (MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!;
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
+        game.Run();
+        Assert.Equal(MyPicturesState.Empty, game.Controller<MyPicturesCard>().Shown);
+
+        OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.LevelSelectScene);
+        game.Run();
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
+        game.Run();
+
+        Assert.Equal(MyPicturesState.Ready, game.Controller<MyPicturesCard>().Shown);
+    }
+
+    [Fact]
     public void ScenesOfTheLevelsKeepTheirPositions()
     {
         var entries = GameHarness.GameCatalog.Entries;
