@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Platform.Pictures;
 using SkiaSharp;
 using Xunit;
 using Shape = ShadowMatch.Tests.Harness.OwnPictures.Shape;
@@ -38,6 +39,8 @@ public sealed class MyPicturesWindowTests
         OwnPictures.WritePng(folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
         OwnPictures.WritePng(folder, "b-star.png", Shape.Star, SKColors.Gold);
         OwnPictures.WritePng(folder, "c-tent.png", Shape.Triangle, SKColors.SeaGreen);
+        File.WriteAllBytes(Path.Combine(folder, "d-cup.jpg"),
+            PhotoMaker.Make(PhotoMaker.Shape.Cup, PhotoMaker.Backdrop.Plain, new SKColor(0x3a, 0x86, 0xff), new SKColor(0xf4, 0xf1, 0xea), noise: 5, jpegQuality: 85).Bytes);
 
         using var game = WindowSession.Start(["--scene", "LevelSelect"], data: data, environment: OwnCache(data));
         game.WaitForDrawn("LevelSelect");
@@ -66,7 +69,9 @@ public sealed class MyPicturesWindowTests
         using var data = new TempFolder();
         string folder = Path.Combine(data.Path, "my-pictures");
         OwnPictures.WritePng(folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
-        OwnPictures.WritePng(folder, "b-star.png", Shape.Star, SKColors.Gold, 500, 300);
+        // a photo of one thing on a plain, graded backdrop, with a camera's grain and JPEG's loss
+        var cup = PhotoMaker.Make(PhotoMaker.Shape.Cup, PhotoMaker.Backdrop.Gradient, new SKColor(0x3a, 0x86, 0xff), new SKColor(0xb8, 0xe0, 0xa8), noise: 6, jpegQuality: 85);
+        File.WriteAllBytes(Path.Combine(folder, "b-cup.jpg"), cup.Bytes);
         File.WriteAllText(Path.Combine(folder, "c-letter.png"), "Dear grandma, ...");
 
         using var game = WindowSession.Start(["--scene", "MyPicturesPage"], data: data, environment: OwnCache(data));
@@ -74,11 +79,22 @@ public sealed class MyPicturesWindowTests
         // row 1: the ball's original, its cut-out, its silhouette
         game.WaitUntil(() => game.NearColourAt(new(560, 440), s_ball) && game.NearColourAt(new(770, 440), s_ball) && game.NearColourAt(new(980, 440), s_silhouette),
             "the first picture, its cut-out and its silhouette");
+        game.WaitUntil(() => game.NearColourAt(new(770, 640), new Rgba(0x3a, 0x86, 0xff), 20), "the photo's cut-out");
         Keep(game.Screenshot(), "my-pictures-page.png");
 
-        // leave the star out, by the pointer
+        // row 2: the photo with its backdrop; its cut-out and silhouette without
+        var backdrop = new Rgba(0xb8, 0xe0, 0xa8);
+        Assert.True(game.NearColourAt(new(560 - 80, 640 - 50), backdrop, 4), "the photo's backdrop beside the cup");
+        // the cup's handle: the backdrop seen through it is cut away too, in the cut-out and in the silhouette
+        Assert.False(game.NearColourAt(new(770 + 49, 635), backdrop, 4), "the cut-out keeps the backdrop inside the handle");
+        Assert.False(game.NearColourAt(new(980 + 49, 635), s_silhouette, 4), "the silhouette fills the handle's hole");
+        Assert.True(game.NearColourAt(new(980 - 40, 635), s_silhouette, 4), "the silhouette of the cup");
+        Assert.True(game.NearColourAt(new(770, 640), new Rgba(0x3a, 0x86, 0xff), 20), "the cup in its cut-out");
+
+        // leave the photo out, by the pointer
         game.ClickCanvas(new(1580, 640));
-        game.WaitUntil(() => game.ReadSettings().TryGetValue("MyPicturesLeftOut.b-star.png", out var v) && v.GetInt32() == 1, "the star left out in the settings file");
+        game.WaitUntil(() => game.ReadSettings().TryGetValue("MyPicturesLeftOut.b-cup.jpg", out var v) && v.GetInt32() == 1, "the photo left out in the settings file");
+        Keep(game.Screenshot(), "my-pictures-page-left-out.png");
     }
 
     /// <summary>The figure's and the silhouette's centres from a "picture-place K FX FY SX SY" line.</summary>
