@@ -17,6 +17,7 @@ public sealed class MyPicturesWindowTests
 {
     private static readonly Rgba s_silhouette = new(0x2b, 0x2d, 0x42);
     private static readonly Rgba s_ball = new(0xff, 0x45, 0x00);
+    private static readonly SKColor s_cup = new(0x3a, 0x86, 0xff);
 
     /// <summary>Where screenshots are kept: SHADOW_MATCH_SHOTS when set, else nowhere (they are taken all the same).</summary>
     private static string? Keep(string shot, string name)
@@ -61,6 +62,34 @@ public sealed class MyPicturesWindowTests
         game.WaitForDrawn("Paus");
         game.WaitUntil(() => game.ReadSettings().TryGetValue("MyPicturesDone.a-ball.png", out var v) && v.GetInt32() == 1, "the round kept as done");
         Assert.DoesNotContain(game.ReadPrefs().Keys, k => k.StartsWith("MyPictures", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoundOfThreeShowsEachFigureWithItsOwnPictureAPhotoAmongThem()
+    {
+        using var data = new TempFolder();
+        string folder = Path.Combine(data.Path, "my-pictures");
+        OwnPictures.WritePng(folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        File.WriteAllBytes(Path.Combine(folder, "b-cup.jpg"),
+            PhotoMaker.Make(PhotoMaker.Shape.Cup, PhotoMaker.Backdrop.Plain, s_cup, new SKColor(0xf4, 0xf1, 0xea), noise: 5, jpegQuality: 85).Bytes);
+        OwnPictures.WritePng(folder, "c-star.png", Shape.Star, SKColors.Gold);
+        // the child has done the rounds of one and of two figures: the round of three comes next
+        File.WriteAllText(data.File("settings.json"), """{ "MyPicturesDone.a-ball.png": 1, "MyPicturesDone.b-cup.jpg+c-star.png": 1 }""");
+
+        using var game = WindowSession.Start(["--scene", "LevelSelect"], data: data, environment: OwnCache(data));
+        game.WaitForStderr("picture-level 3 a-ball.png b-cup.jpg c-star.png");
+        var card = new Vector2(1795, 100);
+        game.WaitUntil(() => game.NearColourAt(card, s_ball, 30), "the card showing the first picture");
+        game.ClickCanvas(card);
+        game.WaitForDrawn("MyPictures");
+        var places = Enumerable.Range(1, 3).Select(k => Places(game.WaitForStderr($"picture-place {k} "))).ToArray();
+        Rgba[] colours = [s_ball, new(s_cup.Red, s_cup.Green, s_cup.Blue), new(0xff, 0xd7, 0x00)];
+        game.WaitUntil(() =>
+        {
+            string shot = game.Screenshot();
+            return places.Select((p, i) => game.NearColourAt(shot, p.Figure, colours[i], 12) && game.NearColourAt(shot, p.Silhouette, s_silhouette, 12)).All(x => x);
+        }, "three figures in their own colours and three silhouettes");
+        Keep(game.Screenshot(), "my-pictures-round-of-three.png");
     }
 
     [Fact]
