@@ -21,8 +21,17 @@ public static class RoundPicker
     /// <summary>Most rounds made from one folder.</summary>
     public const int MostRounds = 30;
 
-    public static IReadOnlyList<IReadOnlyList<PreparedPicture>> Pick(IReadOnlyList<PreparedPicture> pictures) =>
-        Pick(pictures, SilhouetteLikeness.Confusable);
+    public static IReadOnlyList<IReadOnlyList<PreparedPicture>> Pick(IReadOnlyList<PreparedPicture> pictures)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        // each silhouette is scaled once, not once for every pair it is in
+        var fitted = new Dictionary<PreparedPicture, FittedSilhouette>(ReferenceEqualityComparer.Instance);
+        foreach (var p in pictures)
+        {
+            fitted.TryAdd(p, FittedSilhouette.Of(p));
+        }
+        return Pick(pictures, (a, b) => fitted[a].Overlap(fitted[b]) > SilhouetteLikeness.MostOverlap);
+    }
 
     /// <summary>The rounds, with <paramref name="confusable"/> saying which two pictures may not share one.</summary>
     public static IReadOnlyList<IReadOnlyList<PreparedPicture>> Pick(IReadOnlyList<PreparedPicture> pictures,
