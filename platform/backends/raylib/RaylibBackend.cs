@@ -79,6 +79,12 @@ public sealed class RaylibBackend : IBackend
     public long FramesDrawn => _presenter.FramesDrawn;
 
     /// <summary>
+    /// Whether this build carries the window library: the linux-arm64 build does not (Raylib-cs ships none for it), and
+    /// draws through SDL alone.
+    /// </summary>
+    public static bool Shipped => WindowHost.LibraryShipped;
+
+    /// <summary>
     /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
     /// </summary>
     public static RaylibBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
