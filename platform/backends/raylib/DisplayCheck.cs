@@ -4,8 +4,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
-/// library speaks only X11, and when it finds no X server, one without OpenGL (GLX), or one whose OpenGL is older
-/// than 3.3 (<see cref="GlxProbe"/>), it goes on regardless and crashes in its first OpenGL call. The connection it asks on stays open until the window library has connected
+/// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
+/// crashes in its first OpenGL call (where the OpenGL is older than 3.3, see <see cref="OpenGlCheck"/>). The connection it asks on stays open until the window library has connected
 /// (<see cref="LetGo"/>): an X server whose last client leaves starts over, and while it does it turns new
 /// connections away, so the window library, connecting a moment later, would find no screen at all (Xvfb and a bare
 /// X server started for the game alone do this).
@@ -40,7 +40,6 @@ public static partial class DisplayCheck
         {
             Answer.None => $"the screen named by DISPLAY={display} does not answer (it is not running, or it does not let this user in). Start the game from the desktop, as the person logged in there: from its menu, or from a terminal window on the desktop. {DeveloperNote}",
             Answer.NoOpenGl => $"the screen named by DISPLAY={display} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.",
-            Answer.OpenGlTooOld => OpenGlTooOld(display),
             _ => null,
         };
     }
@@ -51,6 +50,9 @@ public static partial class DisplayCheck
 
     private static nint s_library;
     private static nint s_connection;
+
+    /// <summary>The connection <see cref="Problem"/> found usable and keeps open until <see cref="LetGo"/>, else 0.</summary>
+    internal static nint Connection => s_connection;
 
     /// <summary>Closes the connection <see cref="Problem"/> kept open; call once the window library has connected.</summary>
     public static void LetGo()
@@ -72,7 +74,6 @@ public static partial class DisplayCheck
         Usable,
         None,
         NoOpenGl,
-        OpenGlTooOld,
     }
 
     /// <summary>
@@ -96,11 +97,6 @@ public static partial class DisplayCheck
         {
             LetGo();
             return Answer.NoOpenGl;
-        }
-        if (!GlxProbe.CanMakeContext(s_connection))
-        {
-            LetGo();
-            return Answer.OpenGlTooOld; // the window library would go on without a context and crash
         }
         return Answer.Usable;
     }

@@ -55,6 +55,10 @@ internal sealed class WindowHost
     {
         try
         {
+            if (!OpenGlCheck.Usable())
+            {
+                throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
+            }
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
@@ -68,13 +72,15 @@ internal sealed class WindowHost
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
-            throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(display));
+            throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         return new WindowHost();
     }
+
+    /// <summary>The screen the window opens on, as the desktop names it.</summary>
+    private static string ScreenName => Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
 
     /// <summary>The window library, or a system library it needs, is not there.</summary>
     private static string WindowLibraryMissing(Exception e) =>
