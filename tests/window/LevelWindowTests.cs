@@ -125,6 +125,8 @@ public sealed class LevelWindowTests
 
         Assert.True(exitCode == 0, string.Join("\n", stderr));
         Assert.Single(stderr, l => l == $"note: the OpenGL window cannot open on this screen, so the game draws through SDL ({renderer} renderer) instead");
+        // the window tried first has not started its sound yet: no sound device is said once, by the window that opens
+        Assert.True(stderr.Count(l => l.StartsWith("warning: no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", stderr));
         Assert.Contains("scene-drawn 0 Home", stderr);
     }
 

@@ -32,7 +32,7 @@ internal sealed class WindowHost
     private static readonly Lazy<bool> s_shipped = new(() =>
         NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)); // kept loaded: the window uses it next
 
-    /// <summary>Throws <see cref="BackendUnavailableException"/> when there is no display or the window library is missing.</summary>
+    /// <summary>Throws <see cref="BackendUnavailableException"/> when there is no display, the window library is missing, or the screen's OpenGL is older than 3.3.</summary>
     public static void CheckCanOpen()
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
@@ -48,6 +48,11 @@ internal sealed class WindowHost
             DisplayCheck.LetGo();
             throw new BackendUnavailableException(WindowLibraryMissing(e));
         }
+        if (!OpenGlCheck.Usable())
+        {
+            DisplayCheck.LetGo();
+            throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
+        }
     }
 
     /// <summary>Opens the window; throws <see cref="BackendUnavailableException"/> when it cannot open.</summary>
@@ -55,10 +60,6 @@ internal sealed class WindowHost
     {
         try
         {
-            if (!OpenGlCheck.Usable())
-            {
-                throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
-            }
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
