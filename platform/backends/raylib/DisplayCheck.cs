@@ -5,10 +5,11 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
 /// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
-/// crashes in its first OpenGL call (where the OpenGL is older than 3.3, see <see cref="OpenGlCheck"/>). The connection it asks on stays open until the window library has connected
-/// (<see cref="LetGo"/>): an X server whose last client leaves starts over, and while it does it turns new
-/// connections away, so the window library, connecting a moment later, would find no screen at all (Xvfb and a bare
-/// X server started for the game alone do this).
+/// crashes in its first OpenGL call (an OpenGL older than 3.3 is <see cref="OpenGlCheck"/>'s question). The
+/// connection it asks on stays open until the window library has connected (<see cref="LetGo"/>): an X server
+/// whose last client leaves starts over, and while it does it turns new connections away, so the window library,
+/// connecting a moment later, would find no screen at all (Xvfb and a bare X server started for the game alone do
+/// this).
 /// </summary>
 public static partial class DisplayCheck
 {
