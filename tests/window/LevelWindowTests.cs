@@ -111,9 +111,9 @@ public sealed class LevelWindowTests
     }
 
     [Theory]
-    [InlineData(Graphics.NoGlx, "software")]
-    [InlineData(Graphics.OpenGl21, "opengl")]
-    public void AScreenWithoutOpenGlGetsTheSdlWindowWithOneLineSayingSo(Graphics graphics, string renderer)
+    [InlineData(Graphics.NoGlx)]
+    [InlineData(Graphics.OpenGl21)]
+    public void AScreenWithoutOpenGlGetsTheSdlWindowWithOneLineSayingSo(Graphics graphics)
     {
         var (display, environment) = Screen(graphics);
         using var _ = display;
@@ -124,7 +124,10 @@ public sealed class LevelWindowTests
         var (exitCode, stdout, stderr) = GameProcess.Run(["--data-dir", data.Path, "--trace", "--scene", "Home", "--quit-after-frames", "120"], environment);
 
         Assert.True(exitCode == 0, string.Join("\n", stderr));
-        Assert.Single(stderr, l => l == $"note: the OpenGL window cannot open on this screen, so the game draws through SDL ({renderer} renderer) instead");
+        // the renderer SDL draws with: software without GLX, and here (Xvfb's OpenGL is Mesa's, drawn on the
+        // processor) with 2.1 too; a 2.1 graphics card's own OpenGL would be SDL's opengl renderer
+        Assert.Contains("window: SDL x11 with the software renderer", stderr);
+        Assert.Single(stderr, l => l == "note: the OpenGL window cannot open on this screen, so the game draws through SDL (software renderer) instead");
         // the window tried first has not started its sound yet: no sound device is said once, by the window that opens
         Assert.True(stderr.Count(l => l.StartsWith("warning: no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", stderr));
         Assert.Contains("scene-drawn 0 Home", stderr);

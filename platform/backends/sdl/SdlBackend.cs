@@ -132,12 +132,8 @@ public sealed unsafe class SdlBackend : IBackend
             SDL3.SDL_Quit();
             throw new BackendUnavailableException($"the window cannot open ({error}).");
         }
-        // SDL picks the best renderer there is (the graphics card's), and software where none works
-        var renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
-        if (renderer is null)
-        {
-            renderer = SDL3.SDL_CreateRenderer(window, "software");
-        }
+        // the graphics card's renderer, and software where none works or the OpenGL is itself software
+        var renderer = SdlRendererChoice.Create(window);
         if (renderer is null)
         {
             string error = SDL3.SDL_GetError() ?? "";
