@@ -44,6 +44,9 @@ public sealed class WindowFrameTests
 
         game.WaitForStdout("YOU WIN");
         Assert.Single(game.Stderr, l => l.StartsWith("scene-loaded 3 ", StringComparison.Ordinal));
+        // and back to the window it was
+        game.Key("F11");
+        game.WaitForWindowSize(1280, 720);
     }
 
     [Theory]
