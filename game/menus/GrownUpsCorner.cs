@@ -143,6 +143,9 @@ public sealed class GrownUpsCorner : Controller
 
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
+    /// <summary>The page of the grown-up's own pictures: the folder, and each picture to keep or leave out.</summary>
+    public void MyPictures() => Context.Scenes.LoadScene(Pictures.MyPicturesPage.SceneName);
+
     /// <summary>The page of the children: add, rename, pick a picture, remove.</summary>
     public void Children() => Context.Scenes.LoadScene(Profiles.ProfilesPage.SceneName);
 

@@ -98,8 +98,11 @@ public sealed class WindowSession : IDisposable
     /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/> does.</summary>
     public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null, null);
 
+    /// <summary>Starts the game of <paramref name="game"/> (the build with a test's own scenes), as <see cref="Start(string[])"/> does.</summary>
+    public static WindowSession StartIn(GameFolder game, params string[] args) => Start("dotnet", args, null, null, null, null, game.Dll);
+
     private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs, TempFolder? data,
-        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts)
+        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts, string? dll = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -129,7 +132,7 @@ public sealed class WindowSession : IDisposable
                 all.AddRange(["--size", "1280x720"]);
             }
             all.AddRange(args);
-            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, all);
+            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, dll is null ? all : [dll, .. all]);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
             // no sound server unless the test brings its own: a named one that is not there also keeps the sound

@@ -103,9 +103,9 @@ public sealed class PictureRoundTests
 
         var figure = game.Object("Duck");
         var silhouette = game.Object("DuckShadow");
-        Assert.Equal((cow, 260f, 240f, new Position(500, 540, 0)), (figure.PicturePath, figure.Width, figure.Height, figure.Position));
-        Assert.Equal((cow, new Position(1400, 540, 0)), (silhouette.PicturePath, silhouette.Position));
-        Assert.NotNull(silhouette.TintRgba);  // still drawn as a silhouette
+        Assert.Equal((cow, 260f, 240f, new Position(500, 540, 0)), (figure.Properties.PicturePath, figure.Width, figure.Height, figure.Position));
+        Assert.Equal((cow, new Position(1400, 540, 0)), (silhouette.Properties.PicturePath, silhouette.Position));
+        Assert.NotNull(silhouette.Properties.TintRgba);  // still drawn as a silhouette
         Assert.False(game.Object("Owl").Active);
         Assert.False(game.Object("OwlShadow").Active);
         Assert.Equal(["Made"], [round.Plan!.Name]);
@@ -143,7 +143,7 @@ public sealed class PictureRoundTests
         {
             if (firstFrame.Count == 0 && scene.Name == "Made")
             {
-                firstFrame.Add((scene.Find("Figure 1")!.PicturePath, scene.Find("Figure 1")!.Active, scene.Find("Figure 2")!.Active));
+                firstFrame.Add((scene.Find("Figure 1")!.Properties.PicturePath, scene.Find("Figure 1")!.Active, scene.Find("Figure 2")!.Active));
             }
         };
         game.Engine.LoadScene("Made");
@@ -173,7 +173,7 @@ public sealed class PictureRoundTests
         round.Play(plan);
 
         Assert.Equal(2, round.Plan!.Figures.Count);
-        Assert.Equal([hen, pig], figures.Select(f => game.Object(f).PicturePath));
+        Assert.Equal([hen, pig], figures.Select(f => game.Object(f).Properties.PicturePath));
         Assert.All(figures, f => Assert.True(game.Object(f).Active));
     }
 }
