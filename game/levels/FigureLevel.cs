@@ -86,7 +86,7 @@ public abstract class FigureLevel : Controller
     /// <summary>Back to the home screen; nothing is recorded.</summary>
     public void Backbtn() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
-    /// <summary>The level's second button: leads home in level 1, does nothing in the others.</summary>
+    /// <summary>The level's second button: leads home in level 1 and does nothing in the others, which keep it so that every level binds the same handlers.</summary>
     public void AdShow()
     {
         if (Rules.AdShowGoesHome)

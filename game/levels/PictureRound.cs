@@ -75,7 +75,7 @@ public sealed class PictureRound : Controller
                 continue;
             }
             slot.Start = figure.Position.ToXY();
-            if (figure.Active && figure.PicturePath is { } picture)
+            if (figure.Active && figure.Properties.PicturePath is { } picture)
             {
                 shown.Add(new RoundFigure(picture, slot.Start, silhouette.Position.ToXY(), figure.Width, figure.Height));
             }

@@ -155,7 +155,6 @@ public sealed class SceneMotion
             (m.FromX, m.FromY) = m.PlaceOffset();
             m.Place = PlaceMotion.Caught;
         }
-        m.Held = true;
         List(m);
     }
 
@@ -176,7 +175,6 @@ public sealed class SceneMotion
     internal void Released(SceneObject figure, Vector2 drawnBefore)
     {
         var m = Ensure(figure);
-        m.Held = false;
         List(m);
         var place = figure.Position.ToXY();
         var from = drawnBefore - place;

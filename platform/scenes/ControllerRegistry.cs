@@ -23,23 +23,6 @@ public sealed class ControllerRegistry
     {
     }
 
-    /// <summary>Every public controller class of <paramref name="assemblies"/> and of the platform, found by reflection.</summary>
-    [RequiresUnreferencedCode("finds controller classes by reflection over the assemblies' types; a trimmed build uses the compiled table")]
-    public ControllerRegistry(params Assembly[] assemblies)
-    {
-        foreach (var assembly in assemblies.Append(typeof(Controller).Assembly).Distinct())
-        {
-            foreach (var type in assembly.GetExportedTypes())
-            {
-                if (type.IsAbstract || !typeof(Controller).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null)
-                {
-                    continue;
-                }
-                Add(new ControllerClass(type, () => (Controller)Activator.CreateInstance(type)!));
-            }
-        }
-    }
-
     public IEnumerable<string> Names => _byName.Keys;
 
     /// <summary>Adds the controller class <typeparamref name="T"/> under its plain class name.</summary>

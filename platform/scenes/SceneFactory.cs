@@ -28,21 +28,10 @@ internal static class SceneFactory
             obj.Position = o.Position;
             obj.Width = o.Width;
             obj.Height = o.Height;
-            obj.Picture = o.Picture;
-            obj.PicturePath = o.PicturePath;
-            obj.Tint = o.Tint;
-            obj.TintRgba = o.TintRgba;
-            obj.Text = o.Text;
-            obj.TextColor = o.TextColor;
-            obj.TextColorRgba = o.TextColorRgba;
-            if (o.FontSize is { } size)
-            {
-                obj.FontSize = size;
-            }
-            obj.Active = o.Active && (look.DecoysShown || !o.Decoy);
-            obj.IsTarget = o.Target;
-            obj.IsDecoy = o.Decoy;
-            obj.IsDecoration = o.Decoration;
+            var properties = o.Properties;
+            obj.Properties = properties;
+            obj.Text = properties.Text;
+            obj.Active = (properties.Active ?? true) && (look.DecoysShown || !properties.Decoy);
             if (o.Button is { } b)
             {
                 obj.Button = new Button(obj, b.Interactable, b.HoldSeconds, b.Gated);

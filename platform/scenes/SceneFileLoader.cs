@@ -85,11 +85,9 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: an object with a picture needs a \"size\"");
                 }
             }
-            var tint = Colour(where, "tint", obj.Tint);
-            var textColor = Colour(where, "textColor", obj.TextColor);
-            if (obj.FontSize is { } fs && (!float.IsFinite(fs) || fs <= 0 || fs > 1000))
+            if (obj.Problem() is { } problem)
             {
-                throw new SceneDataException($"{where}: \"fontSize\" must be a number between 0 and 1000");
+                throw new SceneDataException($"{where}: {problem}");
             }
             if (obj.Button?.Hold is { } hold && (!double.IsFinite(hold) || hold < 0 || hold > 30))
             {
@@ -107,7 +105,7 @@ public static class SceneFileLoader
             {
                 throw new SceneDataException($"{where}: \"onRefused\" needs a \"button\"");
             }
-            if (obj.Target == true)
+            if (obj.Target)
             {
                 if (obj.Size is not [> 0, > 0])
                 {
@@ -118,12 +116,12 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: a \"target\" is a place for a figure, so it cannot be a button or a figure itself");
                 }
             }
-            if (obj.Decoy == true && obj.Target != true)
+            if (obj.Decoy && !obj.Target)
             {
                 throw new SceneDataException($"{where}: a \"decoy\" is a silhouette of no figure, so it must be a \"target\" too");
             }
-            if (obj.Decoration == true
-                && (obj.Target == true || obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 }))
+            if (obj.Decoration
+                && (obj.Target || obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 }))
             {
                 throw new SceneDataException($"{where}: a \"decoration\" is drawn for looks alone, so it cannot be a target, a button or a figure");
             }
@@ -144,18 +142,7 @@ public static class SceneFileLoader
                 Position = p is null ? default : new Position(p[0], p[1], p[2]),
                 Width = obj.Size?[0] ?? 0,
                 Height = obj.Size?[1] ?? 0,
-                Picture = obj.Picture,
-                PicturePath = picturePath,
-                Tint = obj.Tint,
-                TintRgba = tint,
-                Text = obj.Text,
-                TextColor = obj.TextColor,
-                TextColorRgba = textColor,
-                FontSize = obj.FontSize,
-                Active = obj.Active ?? true,
-                Target = obj.Target ?? false,
-                Decoy = obj.Decoy ?? false,
-                Decoration = obj.Decoration ?? false,
+                Properties = obj.Resolved(picturePath),
                 Button = obj.Button is { } b
                     ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? (b.Gate == true ? Input.GrownUpGate.HoldSeconds : 0), b.Gate == true)
                     : null,
@@ -261,19 +248,6 @@ public static class SceneFileLoader
         {
             throw new SceneDataException($"{where}: \"{key}\" must be {count} {(allowNegative ? "" : "non-negative ")}numbers");
         }
-    }
-
-    private static Rgba? Colour(EntryPlace where, string key, string? colour)
-    {
-        if (colour is null)
-        {
-            return null;
-        }
-        if (!ColourText.IsValid(colour) || !Rgba.TryParse(colour, out var value))
-        {
-            throw new SceneDataException($"{where}: \"{key}\" must be a colour like \"#2b2d42\", not \"{colour}\"");
-        }
-        return value;
     }
 
     private static HandlerPlan[] Handlers(EntryPlace where, string key, List<string>? entries, Dictionary<string, int> firstOfClass, List<ControllerEntry> controllers)

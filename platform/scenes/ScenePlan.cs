@@ -73,7 +73,7 @@ public sealed record SceneSoundsPlan(string? Start, string? PickUp, string? Clic
     public static SceneSoundsPlan None { get; } = new(null, null, null);
 }
 
-/// <summary>One object of a scene plan, with its picture path and colours resolved.</summary>
+/// <summary>One object of a scene plan: its place, its properties resolved, and what it does.</summary>
 public sealed class ObjectPlan
 {
     public string Name { get; internal init; } = "";
@@ -81,29 +81,8 @@ public sealed class ObjectPlan
     public float Width { get; internal init; }
     public float Height { get; internal init; }
 
-    /// <summary>The asset path as written, and the full path of the file it names.</summary>
-    public string? Picture { get; internal init; }
-    public string? PicturePath { get; internal init; }
-
-    public string? Tint { get; internal init; }
-    public Rgba? TintRgba { get; internal init; }
-    public string? Text { get; internal init; }
-    public string? TextColor { get; internal init; }
-    public Rgba? TextColorRgba { get; internal init; }
-
-    /// <summary>Null keeps the engine's default size.</summary>
-    public float? FontSize { get; internal init; }
-
-    public bool Active { get; internal init; } = true;
-
-    /// <summary>A place a lifted figure can be taken to (see <see cref="SceneObject.IsTarget"/>).</summary>
-    public bool Target { get; internal init; }
-
-    /// <summary>A silhouette of no figure (see <see cref="SceneObject.IsDecoy"/>).</summary>
-    public bool Decoy { get; internal init; }
-
-    /// <summary>Drawn for looks alone (see <see cref="SceneObject.IsDecoration"/>).</summary>
-    public bool Decoration { get; internal init; }
+    /// <summary>Its picture (the file found), colours, text and marks, checked.</summary>
+    public ObjectProperties Properties { get; internal init; } = ObjectProperties.None;
     public ButtonPlan? Button { get; internal init; }
     public bool HasAudio { get; internal init; }
 

@@ -252,6 +252,35 @@ public sealed class WindowSession : IDisposable
         WaitFor(_stderr, l => l.StartsWith("scene-drawn ", StringComparison.Ordinal) && l.EndsWith(" " + sceneName, StringComparison.Ordinal),
             $"scene \"{sceneName}\" drawn (scene-drawn on standard error)", timeout);
 
+    /// <summary>How many times the scene's motion has come to rest so far (the trace lines "motion-still N name").</summary>
+    public int StillCount(string sceneName)
+    {
+        lock (_gate)
+        {
+            return _stderr.Count(l => IsStill(l, sceneName));
+        }
+    }
+
+    /// <summary>
+    /// Waits until the scene's motion has come to rest more than <paramref name="after"/> times (a count taken with
+    /// <see cref="StillCount"/> before what set it moving).
+    /// </summary>
+    public void WaitForStill(string sceneName, int after = 0, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        while (StillCount(sceneName) <= after)
+        {
+            if (DateTime.UtcNow > deadline || HasExited)
+            {
+                throw new TimeoutException($"waited for scene \"{sceneName}\" to come to rest (motion-still on standard error)\n{Transcript()}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    private static bool IsStill(string line, string sceneName) =>
+        line.StartsWith("motion-still ", StringComparison.Ordinal) && line.EndsWith(" " + sceneName, StringComparison.Ordinal);
+
     private string WaitFor(List<string> lines, Func<string, bool> match, string what, TimeSpan? timeout)
     {
         var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);

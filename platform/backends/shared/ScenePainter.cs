@@ -211,7 +211,7 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
         {
             DrawPicture(key, centre, key.Width * scale, key.Height * scale, shade, pose.Angle);
         }
-        else if (obj.Picture is null && obj.PictureData is null && obj.TintRgba is { } fill)
+        else if (obj.Properties is { Picture: null, TintRgba: { } fill } && obj.PictureData is null)
         {
             // a tint without a picture is a plain coloured panel
             FillPanel(CanvasRect.Centered(centre.X, centre.Y, obj.Width * scale, obj.Height * scale), fill);
@@ -219,14 +219,14 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
 
         if (!string.IsNullOrEmpty(obj.Text))
         {
-            DrawText(obj.Text, obj.FontSize * View.Scale * scale, Origin + (obj.DrawnCentre * View.Scale), TextColourOf(obj));
+            DrawText(obj.Text, obj.Properties.TextSize * View.Scale * scale, Origin + (obj.DrawnCentre * View.Scale), TextColourOf(obj));
         }
     }
 
     /// <summary>The colour of an object's text: its own or the usual one, dimmed like its button, faded like its pose.</summary>
     private static Rgba TextColourOf(SceneObject obj)
     {
-        var colour = obj.TextColorRgba ?? PictureLook.Text;
+        var colour = obj.Properties.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };

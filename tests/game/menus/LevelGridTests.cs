@@ -83,7 +83,7 @@ public sealed class LevelGridTests
         var card = game.Object("Level5");
         var number = game.Object("Level5 Number");
         var padlock = game.Object("Lock5");
-        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.PicturePath!, (int)padlock.Width, (int)padlock.Height);
+        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.Properties.PicturePath!, (int)padlock.Width, (int)padlock.Height);
 
         // the number's middle and the ends of its two digits are clear; the picture above it is veiled
         foreach (float dx in new[] { -24f, 0f, 24f })

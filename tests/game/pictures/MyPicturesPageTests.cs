@@ -39,10 +39,10 @@ public sealed class MyPicturesPageTests
         Assert.Equal("Folder: " + mine.Folder, game.Object("Folder Line").Text);
         Assert.Equal(["a-ball.png", "b-notes.png", "b-star.png"], new[] { 1, 2, 3 }.Select(r => game.Object($"Name {r}").Text));
         var ball = mine.Pictures.Ready.Single(p => p.Source.EndsWith("a-ball.png", StringComparison.Ordinal));
-        Assert.Equal(ball.Source, game.Object("Original 1").PicturePath);
-        Assert.Equal(ball.CutoutPath, game.Object("Cutout 1").PicturePath);
-        Assert.Equal(ball.CutoutPath, game.Object("Silhouette 1").PicturePath);
-        Assert.NotNull(game.Object("Silhouette 1").TintRgba);
+        Assert.Equal(ball.Source, game.Object("Original 1").Properties.PicturePath);
+        Assert.Equal(ball.CutoutPath, game.Object("Cutout 1").Properties.PicturePath);
+        Assert.Equal(ball.CutoutPath, game.Object("Silhouette 1").Properties.PicturePath);
+        Assert.NotNull(game.Object("Silhouette 1").Properties.TintRgba);
         Assert.True(game.Object("Keep 1").Active);
         Assert.False(game.Object("Reason 1").Active);
 

@@ -60,8 +60,8 @@ public sealed class MyPicturesPlayTests
                 Assert.Equal(used, game.Object($"Silhouette{k}").Active);
                 if (used)
                 {
-                    Assert.Equal(play.Round.Pictures[k - 1].CutoutPath, game.Object($"Figure{k}").PicturePath);
-                    Assert.Equal(game.Object($"Figure{k}").PicturePath, game.Object($"Silhouette{k}").PicturePath);
+                    Assert.Equal(play.Round.Pictures[k - 1].CutoutPath, game.Object($"Figure{k}").Properties.PicturePath);
+                    Assert.Equal(game.Object($"Figure{k}").Properties.PicturePath, game.Object($"Silhouette{k}").Properties.PicturePath);
                     Assert.Equal(RoundLayout.SizeFor(expected[round - 1].Length), game.Object($"Figure{k}").Width);
                 }
             }
