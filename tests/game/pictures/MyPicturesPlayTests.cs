@@ -153,6 +153,7 @@ public sealed class MyPicturesPlayTests
         var mine = new MyPictures(data.File("my-pictures"), data.File("cut-outs"), game.Settings, game.Diagnostics);
         OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
         mine.Pictures.Rescan();
+        ((MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!).Dispose();
         game.Engine.Services.Add(mine);
         game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.LevelSelectScene);
         game.Run();
@@ -185,7 +186,6 @@ public sealed class MyPicturesPlayTests
         Assert.True(game.Object("MyPicturesCard").Pose.Scale > 1.01f, "the card that has just opened beckons");
         game.Click("MyPicturesCard");
         Assert.Equal("MyPictures", game.Scene.Name);
-        mine.Pictures.Dispose();
     }
 
     [Fact]
