@@ -206,6 +206,38 @@ public sealed class MyPicturesPlayTests
         Assert.Equal(MyPicturesState.Ready, game.Controller<MyPicturesCard>().Shown);
     }
 
+    /// <summary>Started by name while its pictures are still being prepared, the scene waits for them instead of leaving.</summary>
+    [Fact]
+    public void TheRoundsSceneWaitsForPicturesBeingPreparedAndLeavesWhenThereAreNone()
+    {
+        using var game = GameHarness.Start("LevelSelect");
+        using var data = new TempFolder();
+        var mine = new MyPictures(data.File("my-pictures"), data.File("cut-outs"), game.Settings, game.Diagnostics);
+        OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        mine.Pictures.Rescan(); // asked for, not yet being prepared
+        ((MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!).Dispose();
+        game.Engine.Services.Add(mine);
+
+        game.Engine.LoadScene(MyPicturesPlay.SceneName);
+        game.Run(10);
+        Assert.Equal("MyPictures", game.Scene.Name);
+        Assert.False(game.Object("Figure1").Active);
+
+        mine.Pictures.Start();
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
+        game.Run();
+        Assert.True(game.Object("Figure1").Active);
+        game.DragOnto("Figure1", "Silhouette1");
+        game.RunThroughHold();
+        Assert.Equal("Paus", game.Scene.Name);
+
+        // with every picture left out there is nothing to play: back to the cards
+        mine.Keep(mine.Pictures.Ready[0], keep: false);
+        game.Engine.LoadScene(MyPicturesPlay.SceneName);
+        game.Run(3);
+        Assert.Equal("LevelSelect", game.Scene.Name);
+    }
+
     [Fact]
     public void ScenesOfTheLevelsKeepTheirPositions()
     {
