@@ -238,6 +238,27 @@ public sealed class MyPicturesPlayTests
         Assert.Equal("LevelSelect", game.Scene.Name);
     }
 
+    /// <summary>The win scene leads back to the pictures only right after a round of them, whichever way it is left.</summary>
+    [Fact]
+    public void OnlyTheWinRightAfterARoundOfPicturesLeadsBackToThem()
+    {
+        using var game = GameHarness.Start("LevelSelect");
+        Prepare(game, ThreeToys);
+        game.Click("MyPicturesCard");
+        game.DragOnto("Figure1", "Silhouette1");
+        game.RunThroughHold();
+        Assert.Equal("Paus", game.Scene.Name);
+        game.Click("Home");
+        Assert.Equal("Home", game.Scene.Name);
+
+        // the next win scene (after a level, say) goes on to the levels
+        game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.WinScene);
+        game.RunThroughHold();
+        game.Click("Next");
+
+        Assert.Equal("Level1", game.Scene.Name);
+    }
+
     [Fact]
     public void ScenesOfTheLevelsKeepTheirPositions()
     {
