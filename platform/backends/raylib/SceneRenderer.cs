@@ -7,14 +7,11 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws a scene into the canvas texture through raylib (what is drawn where is <see cref="ScenePainter{TTexture}"/>'s):
-/// pictures cut to the area by their own geometry, shapes through raylib's, text in the game's typeface.
+/// pictures cut to the area by their own geometry, shapes through raylib's, text from <see cref="RaylibTextLines"/>.
 /// </summary>
-internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Texture2D>(textures)
+internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Texture2D>(textures, new RaylibTextLines())
 {
-    private Font _font;
-    private bool _fontLoaded;
-    private Task<TextFont.Prepared?>? _fontWork;
-    private float _letterSpacing = 0.1f; // in font sizes: the pixel font needs air between letters, a real one not
+    private Task? _fontWork;
     private Rectangle _clip;
 
     protected override void BeginArea(int x, int y, int width, int height)
@@ -157,34 +154,33 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
     protected override void RoundedBand(CanvasRect area, float width, Rgba colour) =>
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToPixels(area), 0.2f, 12, width, ToColor(colour));
 
-    /// <summary>Starts preparing the typeface of scene text on a worker; call before the window opens.</summary>
-    public void PrepareFont() => _fontWork ??= TextFont.PrepareAsync();
+    /// <summary>Opens the fonts of scene text and shapes a first line on a worker; call before the window opens.</summary>
+    public void PrepareFont() => _fontWork ??= TextWarmUp.Start();
 
-    /// <summary>Loads the typeface of scene text; call once the window is open.</summary>
+    /// <summary>Waits for the fonts of scene text; call once the window is open.</summary>
     public void LoadFont()
     {
-        _fontLoaded = TextFont.Load(_fontWork ?? TextFont.PrepareAsync(), out _font);
+        _fontWork?.GetAwaiter().GetResult();
         _fontWork = null;
-        _letterSpacing = _fontLoaded ? 0f : 0.1f;
     }
 
-    public void UnloadFont()
+    /// <summary>Frees the text textures; call before the window closes.</summary>
+    public void UnloadFont() => Lines.Dispose();
+
+    protected override void DrawText(TextLine<Texture2D> line, Vector2 centre, float width, float height, Rgba colour)
     {
-        if (_fontLoaded)
+        var source = new Rectangle(0, 0, line.Width, line.Height);
+        var target = new Rectangle(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (height / 2f)), width, height);
+        if (line.Width == (int)width && line.Height == (int)height)
         {
-            Raylib_cs.Raylib.UnloadFont(_font);
-            _fontLoaded = false;
+            Raylib_cs.Raylib.DrawTexturePro(line.Texture, source, target, Vector2.Zero, 0f, ToColor(colour));
+            return;
         }
-    }
-
-    protected override void DrawText(string text, float size, Vector2 centre, Rgba colour)
-    {
-        var font = _font;
-        size = MathF.Max(1f, size);
-        float spacing = size * _letterSpacing;
-        var measured = Raylib_cs.Raylib.MeasureTextEx(font, text, size, spacing);
-        var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
-        Raylib_cs.Raylib.DrawTextEx(font, text, at, size, spacing, ToColor(colour));
+        // scaled: smooth it, and draw it before the texture goes back to nearest texels
+        Raylib_cs.Raylib.SetTextureFilter(line.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.DrawTexturePro(line.Texture, source, target, Vector2.Zero, 0f, ToColor(colour));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetTextureFilter(line.Texture, TextureFilter.Point);
     }
 
     private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);

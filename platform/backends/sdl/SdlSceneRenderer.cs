@@ -10,7 +10,7 @@ namespace ShadowMatch.Platform.Backends.Sdl;
 /// <see cref="ScenePainter{TTexture}"/>'s, as in the Raylib window): textures, triangles for shapes, text from
 /// <see cref="SdlText"/>.
 /// </summary>
-internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTextureStore textures, SdlText text) : ScenePainter<nint>(textures)
+internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTextureStore textures, SdlText text) : ScenePainter<nint>(textures, text)
 {
     private readonly List<SDL_Vertex> _vertices = new(1024);
     private SDL_FRect _area;
@@ -63,16 +63,14 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
         }
     }
 
-    protected override void DrawText(string line, float size, Vector2 centre, Rgba colour)
+    protected override void DrawText(TextLine<nint> line, Vector2 centre, float width, float height, Rgba colour)
     {
-        var texture = text.Get(line, (int)MathF.Max(1f, MathF.Round(size)), out int w, out int h);
-        if (texture is null)
-        {
-            return;
-        }
-        var dest = new SDL_FRect { x = MathF.Round(centre.X - (w / 2f)), y = MathF.Round(centre.Y - (h / 2f)), w = w, h = h };
+        var texture = (SDL_Texture*)line.Texture;
+        var dest = new SDL_FRect { x = MathF.Round(centre.X - (width / 2f)), y = MathF.Round(centre.Y - (height / 2f)), w = width, h = height };
         SDL3.SDL_SetTextureColorMod(texture, colour.R, colour.G, colour.B);
         SDL3.SDL_SetTextureAlphaMod(texture, colour.A);
+        bool exact = line.Width == (int)width && line.Height == (int)height;
+        SDL3.SDL_SetTextureScaleMode(texture, exact ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL3.SDL_RenderTexture(renderer, texture, null, &dest);
     }
 

@@ -13,7 +13,7 @@ namespace ShadowMatch.Platform.Backends;
 /// hand, focus, hold and dwell rings, then every open overlay's objects with the rings on them. What each picture
 /// looks like and where it goes is worked out here; a backend only puts textures, shapes and text on its target.
 /// </summary>
-internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) : ICanvasPainter
+internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, TextLineBook<TTexture> lines) : ICanvasPainter
     where TTexture : struct
 {
     private readonly ScenePictures<TTexture> _pictures = new(textures);
@@ -40,8 +40,15 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
     /// <summary>The hand of the idle hint, when the motion table has one.</summary>
     public TextureKey? HandKeyOf(MotionTable table) => _pictures.Keys.HandKeyOf(table);
 
-    /// <inheritdoc cref="ScenePictures{TTexture}.Prepare"/>
-    public void Prepare(Scene scene) => _pictures.Prepare(scene);
+    /// <summary>The window's text textures.</summary>
+    protected TextLineBook<TTexture> Lines => lines;
+
+    /// <summary>Starts rasterising every picture of the scene and drawing every line of its text, on workers (again after a resize).</summary>
+    public void Prepare(Scene scene)
+    {
+        _pictures.Prepare(scene);
+        lines.Prepare(scene, View.Scale);
+    }
 
     /// <inheritdoc cref="ScenePictures{TTexture}.IsComplete"/>
     public bool IsComplete(Scene scene) => _pictures.IsComplete(scene);
@@ -131,8 +138,12 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
     /// </summary>
     protected abstract bool DrawPicture(TextureKey key, Vector2 centre, float width, float height, Rgba shade, float angle);
 
-    /// <summary>Draws <paramref name="text"/> centred on <paramref name="centre"/> (pixels), <paramref name="size"/> pixels high.</summary>
-    protected abstract void DrawText(string text, float size, Vector2 centre, Rgba colour);
+    /// <summary>
+    /// A line of text (white ink in its texture) in <paramref name="colour"/>, centred at <paramref name="centre"/>
+    /// (pixels of the target), <paramref name="width"/> × <paramref name="height"/> pixels: the texture's own size
+    /// unless the line is pressed, popping or standing in for another size.
+    /// </summary>
+    protected abstract void DrawText(TextLine<TTexture> line, Vector2 centre, float width, float height, Rgba colour);
 
     /// <summary>Particles are about to be drawn, with <see cref="DrawStar"/> and <see cref="DrawStrip"/>.</summary>
     protected abstract void BeginParticles();
@@ -219,7 +230,17 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures) :
 
         if (!string.IsNullOrEmpty(obj.Text))
         {
-            DrawText(obj.Text, obj.Properties.TextSize * View.Scale * scale, Origin + (obj.DrawnCentre * View.Scale), TextColourOf(obj));
+            DrawTextOf(obj, scale);
+        }
+    }
+
+    /// <summary>An object's text, from the texture of the line at its size at rest; a press, a pop or a fade scales and shades it.</summary>
+    private void DrawTextOf(SceneObject obj, float scale)
+    {
+        lines.HoldNewSizes = textures.HoldNewSizes;
+        if (lines.Get(obj.Text!, MathF.Max(1f, obj.Properties.TextSize * View.Scale), obj.TextDirection) is { } line)
+        {
+            DrawText(line, Origin + (obj.DrawnCentre * View.Scale), line.Width * line.Scale * scale, line.Height * line.Scale * scale, TextColourOf(obj));
         }
     }
 
