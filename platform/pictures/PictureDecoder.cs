@@ -125,10 +125,15 @@ internal static class PictureDecoder
         // JPEG decodes straight to a half, a quarter or an eighth of its size: much less work for a large photo
         float wanted = Math.Min(1f, (float)workingSide / Math.Max(stored.Width, stored.Height));
         int tw = Math.Max(1, (int)MathF.Round(stored.Width * wanted)), th = Math.Max(1, (int)MathF.Round(stored.Height * wanted));
-        var decodeSize = codec.GetScaledDimensions(wanted);
-        if (decodeSize.Width < tw || decodeSize.Height < th || decodeSize.Width > stored.Width || decodeSize.Height > stored.Height)
+        var decodeSize = new SKSizeI(stored.Width, stored.Height);
+        for (int eighths = 1; eighths < 8; eighths++)
         {
-            decodeSize = new SKSizeI(stored.Width, stored.Height);
+            var scaled = codec.GetScaledDimensions(eighths / 8f);
+            if (scaled.Width >= tw && scaled.Height >= th && scaled.Width < decodeSize.Width)
+            {
+                decodeSize = scaled;
+                break;
+            }
         }
 
         using var srgb = SKColorSpace.CreateSrgb();

@@ -39,6 +39,7 @@ public sealed class PictureFolder : IDisposable
         CacheFolder = Path.GetFullPath(cacheFolder);
         Limits = limits ?? PictureLimits.Default;
         _diagnostics = diagnostics ?? new EngineDiagnostics(TextWriter.Synchronized(Console.Error), trace: false);
+        PrepareOne = (path, key, cancel) => PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel);
     }
 
     /// <summary>The folder the pictures are taken from (created when missing).</summary>
@@ -60,6 +61,9 @@ public sealed class PictureFolder : IDisposable
 
     /// <summary>Goes up whenever <see cref="Ready"/>, <see cref="LeftOut"/> or <see cref="Busy"/> change: poll it each frame.</summary>
     public int Version => Volatile.Read(ref _version);
+
+    /// <summary>How one picture is prepared: the real reading and cutting out, but for a test's stalling decoder.</summary>
+    internal Func<string, string, CancellationToken, PictureOutcome> PrepareOne { get; init; }
 
     /// <summary>Raised on the worker thread after each change; the frame loop polls <see cref="Version"/> instead.</summary>
     public event Action? Changed;
@@ -228,7 +232,7 @@ public sealed class PictureFolder : IDisposable
         {
             try
             {
-                outcome = PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel.Token);
+                outcome = PrepareOne(path, key, cancel.Token);
             }
             catch (OperationCanceledException)
             {

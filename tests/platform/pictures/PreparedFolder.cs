@@ -42,9 +42,11 @@ internal sealed class PreparedFolder : IDisposable
         return path;
     }
 
-    /// <summary>A folder started on the pictures, not yet finished.</summary>
-    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) =>
-        new(Pictures, Cache, limits, new EngineDiagnostics(TextWriter.Synchronized(_errors), trace));
+    /// <summary>Engine lines into <see cref="Errors"/>.</summary>
+    public EngineDiagnostics Diagnostics(bool trace = true) => new(TextWriter.Synchronized(_errors), trace);
+
+    /// <summary>A folder on the pictures, not yet started.</summary>
+    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) => new(Pictures, Cache, limits, Diagnostics(trace));
 
     /// <summary>Prepares every picture and waits until it is done.</summary>
     public PictureFolder Prepare(PictureLimits? limits = null, bool trace = true)
