@@ -34,6 +34,12 @@ internal static class PhotoCutter
     /// <summary>How far from the background a colour must be to belong to the object, given the background's grain.</summary>
     private static float ToleranceOf(float noise) => Math.Clamp(NoiseLevels * noise, MinTolerance, MaxTolerance);
 
+    /// <summary>
+    /// A background-coloured area inside the object larger than this share of it is the object's own face in the
+    /// background's colour (a white cup drawn round by its shadow on a white table), not a hole.
+    /// </summary>
+    public const float MaxHoleShare = 0.4f;
+
     /// <summary>The picture with its object's alpha: 255 inside, 0 outside, a soft edge between.</summary>
     /// <exception cref="PictureRefusedException">No clear object, or a background too busy to tell from it.</exception>
     public static RasterImage Cut(RasterImage photo, CancellationToken cancel = default)
@@ -70,7 +76,7 @@ internal static class PhotoCutter
         {
             throw new PictureRefusedException("could not cut out: the object fills the whole picture, or the background is not plain");
         }
-        OpenHoles(objectMask, distance, w, h, tolerance, (int)(MinHoleShare * kept) + 16);
+        OpenHoles(objectMask, distance, w, h, tolerance, (int)(MinHoleShare * kept) + 16, (int)(MaxHoleShare * kept));
         cancel.ThrowIfCancellationRequested();
 
         var alpha = Feather(objectMask, w, h);
@@ -252,9 +258,10 @@ internal static class PhotoCutter
 
     /// <summary>
     /// Inside the object, a sizeable area of background colour is a hole the background shows through (a cup's
-    /// handle, a ring): it is let through. Smaller ones are marks on the object and stay.
+    /// handle, a ring): it is let through. Smaller ones are marks on the object and stay, and one that is most of
+    /// the object is its face.
     /// </summary>
-    private static void OpenHoles(bool[] objectMask, float[] distance, int w, int h, float tolerance, int minHole)
+    private static void OpenHoles(bool[] objectMask, float[] distance, int w, int h, float tolerance, int minHole, int maxHole)
     {
         int n = w * h;
         var like = new bool[n];
@@ -273,7 +280,7 @@ internal static class PhotoCutter
             }
             id++;
             int size = Group(like, label, queue, start, id, w, h, set: true);
-            if (size >= minHole)
+            if (size >= minHole && size <= maxHole)
             {
                 for (int k = 0; k < size; k++)
                 {

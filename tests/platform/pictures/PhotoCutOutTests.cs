@@ -40,4 +40,21 @@ public sealed class PhotoCutOutTests
         double iou = IntersectionOverUnion(photo.Truth, PreparedFolder.PlacedMask(ready, width, height));
         Assert.True(iou >= 0.95, $"the cut-out matches the object at an IoU of {iou:0.000}");
     }
+
+    [Theory]
+    [InlineData(Shape.Cup)]
+    [InlineData(Shape.Disc)]
+    public void AnObjectOfTheBackgroundsOwnColourShownByItsRimIsCutOutWholeNotAsARim(Shape shape)
+    {
+        var white = new SKColor(0xf7, 0xf7, 0xf4);
+        var photo = Make(shape, Backdrop.Plain, white, white, 4f, 85, outline: new SKColor(0x9a, 0x9a, 0x96));
+        using var dir = new PreparedFolder();
+        dir.Add("white-cup.jpg", photo.Bytes);
+
+        using var folder = dir.Prepare();
+
+        var ready = Assert.Single(folder.Ready);
+        double iou = IntersectionOverUnion(photo.Truth, PreparedFolder.PlacedMask(ready, photo.Width, photo.Height));
+        Assert.True(iou >= 0.95, $"the cut-out matches the object at an IoU of {iou:0.000}");
+    }
 }
