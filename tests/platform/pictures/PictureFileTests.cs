@@ -71,6 +71,19 @@ public sealed class PictureFileTests
         Assert.Equal("picture left out: dog.heic: HEIC pictures cannot be read here: save it as JPEG\n", dir.Errors);
     }
 
+    [Fact]
+    public void AFileNameWithALineBreakInItIsStillOneLine()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("two\nlines.jpg", "not a picture"u8.ToArray());
+
+        using var folder = dir.Prepare();
+
+        Assert.Single(folder.LeftOut);
+        Assert.Contains("picture left out: two?lines.jpg: not a picture this game can read", dir.Errors.Split('\n')[0], StringComparison.Ordinal);
+        Assert.StartsWith("picture-left-out two?lines.jpg not a picture", dir.Errors.Split('\n')[1], StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> OddButReadableFiles() => new()
     {
         { "grey.png", "grey-png" },
