@@ -80,6 +80,36 @@ internal sealed class BackgroundSurface
         return surface;
     }
 
+    /// <summary>
+    /// The surface fitted again to all the background found (a sample of it), which follows the background best
+    /// where it meets the object; null when too little was found.
+    /// </summary>
+    public static BackgroundSurface? FitTo(float[] lab, int w, int h, bool[] background)
+    {
+        int found = 0;
+        foreach (bool b in background)
+        {
+            found += b ? 1 : 0;
+        }
+        if (found < 100)
+        {
+            return null;
+        }
+        int stride = Math.Max(1, found / MaxSamples);
+        var samples = new List<int>(Math.Min(found, MaxSamples + 1));
+        int counter = 0;
+        for (int i = 0; i < background.Length; i++)
+        {
+            if (background[i] && counter++ % stride == 0)
+            {
+                samples.Add(i);
+            }
+        }
+        var use = new bool[samples.Count];
+        Array.Fill(use, true);
+        return Solve(lab, w, h, samples, use);
+    }
+
     /// <summary>Every pixel's OKLab distance from the surface.</summary>
     public float[] Distances(float[] lab, int w, int h)
     {

@@ -22,6 +22,15 @@ internal static class PhotoCutter
     /// <summary>Tolerance in background noise levels (robust standard deviations of the border's fit).</summary>
     public const float NoiseLevels = 4.5f;
 
+    /// <summary>How far from the surface a background may drift, in tolerances, where it drifts smoothly.</summary>
+    public const float LooseLevels = 2.5f;
+
+    /// <summary>Largest step between neighbouring background pixels, in noise levels (never more than a third of the tolerance).</summary>
+    public const float StepLevels = 4f;
+
+    /// <summary>Smallest such step (OKLab), for a photo with next to no grain.</summary>
+    public const float MinStep = 0.004f;
+
     /// <summary>Share of the border the background surface must explain; less is a busy background (or no background).</summary>
     public const float MinPlainBorder = 0.6f;
 
@@ -59,8 +68,22 @@ internal static class PhotoCutter
 
         var distance = surface.Distances(smooth, w, h);
         cancel.ThrowIfCancellationRequested();
-        var background = FloodFromBorder(distance, w, h, tolerance);
+        float step = Math.Clamp(StepLevels * noise, MinStep, tolerance / 3f);
+        var background = FloodFromBorder(distance, smooth, w, h, tolerance, step);
         cancel.ThrowIfCancellationRequested();
+
+        // fitted again to all the background found, the surface follows it best where it meets the object: what the
+        // border alone could not tell (a strong vignette, light falling off) is taken in a second fill
+        if (BackgroundSurface.FitTo(smooth, w, h, background) is { } near)
+        {
+            distance = near.Distances(smooth, w, h);
+            var more = FloodFromBorder(distance, smooth, w, h, tolerance, step);
+            for (int i = 0; i < n; i++)
+            {
+                background[i] |= more[i];
+            }
+            cancel.ThrowIfCancellationRequested();
+        }
 
         var objectMask = new bool[n];
         for (int i = 0; i < n; i++)
@@ -144,16 +167,35 @@ internal static class PhotoCutter
         return result;
     }
 
-    /// <summary>Background pixels: reached from the border through pixels within the tolerance of the surface.</summary>
-    private static bool[] FloodFromBorder(float[] distance, int w, int h, float tolerance)
+    /// <summary>
+    /// Background pixels: reached from the border through pixels within the tolerance of the surface, or, a little
+    /// further from it (up to <see cref="LooseLevels"/> tolerances), through pixels that differ from the one they are
+    /// reached from by less than <paramref name="step"/>: a background drifts from the surface smoothly, an object's
+    /// edge is a jump.
+    /// </summary>
+    private static bool[] FloodFromBorder(float[] distance, float[] lab, int w, int h, float tolerance, float step)
     {
         int n = w * h;
         var reached = new bool[n];
         var queue = new int[n];
         int head = 0, tail = 0;
+        float loose = LooseLevels * tolerance, step2 = step * step;
         void Seed(int i)
         {
             if (!reached[i] && distance[i] < tolerance)
+            {
+                reached[i] = true;
+                queue[tail++] = i;
+            }
+        }
+        void Grow(int from, int i)
+        {
+            if (reached[i])
+            {
+                return;
+            }
+            float d = distance[i];
+            if (d < tolerance || (d < loose && Step2(lab, from, i) < step2))
             {
                 reached[i] = true;
                 queue[tail++] = i;
@@ -175,22 +217,28 @@ internal static class PhotoCutter
             int x = i % w;
             if (x > 0)
             {
-                Seed(i - 1);
+                Grow(i, i - 1);
             }
             if (x < w - 1)
             {
-                Seed(i + 1);
+                Grow(i, i + 1);
             }
             if (i >= w)
             {
-                Seed(i - w);
+                Grow(i, i - w);
             }
             if (i < n - w)
             {
-                Seed(i + w);
+                Grow(i, i + w);
             }
         }
         return reached;
+    }
+
+    private static float Step2(float[] lab, int a, int b)
+    {
+        float dl = lab[a * 3] - lab[b * 3], da = lab[(a * 3) + 1] - lab[(b * 3) + 1], db = lab[(a * 3) + 2] - lab[(b * 3) + 2];
+        return (dl * dl) + (da * da) + (db * db);
     }
 
     /// <summary>Keeps only the largest 8-connected group of set pixels; returns its size.</summary>

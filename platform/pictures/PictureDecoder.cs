@@ -137,13 +137,113 @@ internal static class PictureDecoder
         }
 
         using var srgb = SKColorSpace.CreateSrgb();
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb);
+        bool transparent = codec.Info.AlphaType != SKAlphaType.Opaque;
+        byte[] pixels;
+        if (decodeSize.Width == stored.Width && wanted <= 0.5f
+            && ByRows(codec, new SKImageInfo(stored.Width, stored.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb), tw, th) is { } small)
+        {
+            // a large PNG is read a few rows at a time and averaged down as it comes: never the whole picture in memory
+            pixels = small;
+        }
+        else
+        {
+            pixels = Whole(codec, new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb), tw, th);
+        }
+        SvgRasterizer.Unpremultiply(pixels);
+        var image = PictureOrientation.Apply(new RasterImage(tw, th, pixels), origin);
+        return new DecodedPicture(image, shownWidth, shownHeight, transparent);
+    }
+
+    /// <summary>The picture decoded whole at the decode size, then drawn at the working size; premultiplied.</summary>
+    private static byte[] Whole(SKCodec codec, SKImageInfo decodeInfo, int tw, int th)
+    {
         using var bitmap = new SKBitmap();
         if (!bitmap.TryAllocPixels(decodeInfo))
         {
             throw new PictureRefusedException("too large to read on this computer");
         }
-        var result = codec.GetPixels(decodeInfo, bitmap.GetPixels(), new SKCodecOptions(0));
+        Check(codec.GetPixels(decodeInfo, bitmap.GetPixels(), new SKCodecOptions(0)));
+        return Resize(bitmap, tw, th);
+    }
+
+    /// <summary>
+    /// The picture decoded row by row, each row's pixels added into the working pixel they fall in and each working
+    /// row averaged once its rows are in; premultiplied. Null when the decoder cannot give rows (then it is read whole).
+    /// </summary>
+    private static byte[]? ByRows(SKCodec codec, SKImageInfo info, int tw, int th)
+    {
+        if (codec.StartScanlineDecode(info) != SKCodecResult.Success || codec.ScanlineOrder != SKCodecScanlineOrder.TopDown)
+        {
+            return null;
+        }
+        int w = info.Width, h = info.Height;
+        const int Chunk = 16;
+        var rows = new byte[Chunk * w * 4];
+        var binOf = new int[w];
+        var binWidth = new int[tw];
+        for (int x = 0; x < w; x++)
+        {
+            binOf[x] = (int)((long)x * tw / w);
+            binWidth[binOf[x]]++;
+        }
+        var sums = new uint[tw * 4];
+        var pixels = new byte[4L * tw * th];
+        int outRow = 0, rowsIn = 0;
+        var pin = GCHandle.Alloc(rows, GCHandleType.Pinned);
+        try
+        {
+            for (int y = 0; y < h; y += Chunk)
+            {
+                int count = Math.Min(Chunk, h - y);
+                if (codec.GetScanlines(pin.AddrOfPinnedObject(), count, w * 4) < count)
+                {
+                    throw new PictureRefusedException("the file is damaged or cut short");
+                }
+                for (int r = 0; r < count; r++)
+                {
+                    int target = (int)((long)(y + r) * th / h);
+                    if (target != outRow)
+                    {
+                        Flush(sums, binWidth, rowsIn, pixels, outRow, tw);
+                        (outRow, rowsIn) = (target, 0);
+                    }
+                    int o = r * w * 4;
+                    for (int x = 0; x < w; x++, o += 4)
+                    {
+                        int b = binOf[x] * 4;
+                        sums[b] += rows[o];
+                        sums[b + 1] += rows[o + 1];
+                        sums[b + 2] += rows[o + 2];
+                        sums[b + 3] += rows[o + 3];
+                    }
+                    rowsIn++;
+                }
+            }
+            Flush(sums, binWidth, rowsIn, pixels, outRow, tw);
+        }
+        finally
+        {
+            pin.Free();
+        }
+        return pixels;
+    }
+
+    private static void Flush(uint[] sums, int[] binWidth, int rows, byte[] pixels, int outRow, int tw)
+    {
+        int o = outRow * tw * 4;
+        for (int b = 0; b < tw; b++)
+        {
+            uint n = (uint)(binWidth[b] * rows);
+            for (int k = 0; k < 4; k++)
+            {
+                pixels[o + (b * 4) + k] = n == 0 ? (byte)0 : (byte)((sums[(b * 4) + k] + (n / 2)) / n);
+                sums[(b * 4) + k] = 0;
+            }
+        }
+    }
+
+    private static void Check(SKCodecResult result)
+    {
         switch (result)
         {
             case SKCodecResult.Success:
@@ -155,12 +255,6 @@ internal static class PictureDecoder
             default:
                 throw new PictureRefusedException($"the picture could not be read ({result})");
         }
-
-        var pixels = Resize(bitmap, tw, th);
-        bool transparent = codec.Info.AlphaType != SKAlphaType.Opaque;
-        SvgRasterizer.Unpremultiply(pixels);
-        var image = PictureOrientation.Apply(new RasterImage(tw, th, pixels), origin);
-        return new DecodedPicture(image, shownWidth, shownHeight, transparent);
     }
 
     /// <summary>The premultiplied bitmap drawn at the given size (mipmapped, so a large step down does not alias).</summary>

@@ -21,6 +21,8 @@ public sealed class PhotoCutOutTests
         { Shape.Star, Backdrop.Gradient, "#d62828", "#a8dadc", 5f, 90, 1600, 1200 },
         { Shape.Disc, Backdrop.Vignette, "#6a994e", "#fefae0", 12f, 60, 640, 480 },
         { Shape.Cup, Backdrop.Gradient, "#f4a261", "#264653", 7f, 80, 700, 900 },
+        // large enough to be read a few rows at a time and averaged down
+        { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2600, 2000 },
     };
 
     [Theory]

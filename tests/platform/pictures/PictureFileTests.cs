@@ -22,6 +22,7 @@ public sealed class PictureFileTests
         { "noise.webp", "random", "not a picture this game can read" },
         { "cut-short.jpg", "truncated-jpeg", "the file is damaged or cut short" },
         { "cut-short.png", "truncated-png", "the file is damaged or cut short" },
+        { "cut-short-large.png", "truncated-large-png", "the file is damaged or cut short" },
         { "bomb.png", "bomb-png", "too large: 50000 × 50000 pixels" },
         { "bomb.jpg", "bomb-jpeg", "too large: 60000 × 60000 pixels" },
         { "zero.png", "zero-size-png", "not a picture this game can read" },
@@ -179,6 +180,10 @@ public sealed class PictureFileTests
             case "truncated-png":
                 var png = Encode(photo, W, H, 0);
                 File.WriteAllBytes(path, png[..(png.Length / 2)]);
+                break;
+            case "truncated-large-png":
+                var large = Make(Shape.Ring, Backdrop.Gradient, red, back, 5f, 0, 2400, 1800).Bytes;
+                File.WriteAllBytes(path, large[..(large.Length * 2 / 3)]);
                 break;
             case "bomb-png":
                 File.WriteAllBytes(path, PngWriter.Bomb(50_000, 50_000));

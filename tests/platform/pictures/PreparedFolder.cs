@@ -62,6 +62,7 @@ internal sealed class PreparedFolder : IDisposable
     {
         using var bitmap = SKBitmap.Decode(picture.CutoutPath);
         Assert.Equal((picture.Width, picture.Height), (bitmap.Width, bitmap.Height));
+        var pixels = bitmap.Pixels;
         var found = new bool[width * height];
         var area = picture.SourceArea;
         for (int y = 0; y < height; y++)
@@ -72,7 +73,7 @@ internal sealed class PreparedFolder : IDisposable
                 int cy = (int)MathF.Floor((y + 0.5f - area.Y) * picture.Height / area.Height);
                 if (cx >= 0 && cy >= 0 && cx < bitmap.Width && cy < bitmap.Height)
                 {
-                    found[(y * width) + x] = bitmap.GetPixel(cx, cy).Alpha >= 128;
+                    found[(y * width) + x] = pixels[(cy * bitmap.Width) + cx].Alpha >= 128;
                 }
             }
         }
