@@ -108,7 +108,48 @@ internal static class PhotoCutter
         {
             pixels[(i * 4) + 3] = alpha[i];
         }
+        TakeEdgeColourFromInside(pixels, photo.Pixels, alpha, w, h);
         return new RasterImage(w, h, pixels);
+    }
+
+    /// <summary>
+    /// The soft edge's pixels are partly background in the photo; drawn on another background they would show a rim
+    /// of the old one. Each takes the mean colour of the wholly inside pixels near it (within four pixels: the ramp and the blur before it) instead.
+    /// </summary>
+    private static void TakeEdgeColourFromInside(byte[] pixels, byte[] photo, byte[] alpha, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w) + x;
+                if (alpha[i] is 0 or 255)
+                {
+                    continue;
+                }
+                int r = 0, g = 0, b = 0, count = 0;
+                for (int yy = Math.Max(0, y - 4); yy <= Math.Min(h - 1, y + 4); yy++)
+                {
+                    for (int xx = Math.Max(0, x - 4); xx <= Math.Min(w - 1, x + 4); xx++)
+                    {
+                        int j = (yy * w) + xx;
+                        if (alpha[j] == 255)
+                        {
+                            r += photo[j * 4];
+                            g += photo[(j * 4) + 1];
+                            b += photo[(j * 4) + 2];
+                            count++;
+                        }
+                    }
+                }
+                if (count > 0)
+                {
+                    pixels[i * 4] = (byte)((r + (count / 2)) / count);
+                    pixels[(i * 4) + 1] = (byte)((g + (count / 2)) / count);
+                    pixels[(i * 4) + 2] = (byte)((b + (count / 2)) / count);
+                }
+            }
+        }
     }
 
     /// <summary>OKLab (L, a, b interleaved) of straight-alpha RGBA pixels, seen over white where not opaque.</summary>

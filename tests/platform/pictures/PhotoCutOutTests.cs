@@ -43,6 +43,23 @@ public sealed class PhotoCutOutTests
         Assert.True(iou >= 0.95, $"the cut-out matches the object at an IoU of {iou:0.000}");
     }
 
+    [Fact]
+    public void TheSoftEdgeTakesTheObjectsColourNotARimOfTheOldBackground()
+    {
+        // a flat red disc on white: drawn on something dark, a whitish rim would show at once
+        var red = new SKColor(0xe6, 0x39, 0x46);
+        var (pixels, _) = Render(Shape.Disc, Backdrop.Plain, red, SKColors.White, outline: red);
+        using var dir = new PreparedFolder();
+        dir.Add("ball.png", Encode(pixels, 800, 600, 0));
+
+        using var folder = dir.Prepare();
+
+        using var cut = SKBitmap.Decode(Assert.Single(folder.Ready).CutoutPath);
+        var edge = cut.Pixels.Where(c => c.Alpha is > 0 and < 255).ToList();
+        Assert.True(edge.Count > 500, $"only {edge.Count} pixels of soft edge");
+        Assert.All(edge, c => Assert.True(c.Green < 90 && c.Blue < 100, $"an edge pixel is {c}, not the disc's red"));
+    }
+
     [Theory]
     [InlineData(Shape.Cup)]
     [InlineData(Shape.Disc)]
