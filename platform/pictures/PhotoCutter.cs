@@ -69,7 +69,7 @@ internal static class PhotoCutter
         var distance = surface.Distances(smooth, w, h);
         cancel.ThrowIfCancellationRequested();
         float step = Math.Clamp(StepLevels * noise, MinStep, tolerance / 3f);
-        var background = FloodFromBorder(distance, smooth, w, h, tolerance, step);
+        var background = FloodFromBorder(distance, surface.ShadowLike(smooth, w, h, tolerance), smooth, w, h, tolerance, step);
         cancel.ThrowIfCancellationRequested();
 
         // fitted again to all the background found, the surface follows it best where it meets the object: what the
@@ -77,7 +77,7 @@ internal static class PhotoCutter
         if (BackgroundSurface.FitTo(smooth, w, h, background) is { } near)
         {
             distance = near.Distances(smooth, w, h);
-            var more = FloodFromBorder(distance, smooth, w, h, tolerance, step);
+            var more = FloodFromBorder(distance, near.ShadowLike(smooth, w, h, tolerance), smooth, w, h, tolerance, step);
             for (int i = 0; i < n; i++)
             {
                 background[i] |= more[i];
@@ -212,9 +212,9 @@ internal static class PhotoCutter
     /// Background pixels: reached from the border through pixels within the tolerance of the surface, or, a little
     /// further from it (up to <see cref="LooseLevels"/> tolerances), through pixels that differ from the one they are
     /// reached from by less than <paramref name="step"/>: a background drifts from the surface smoothly, an object's
-    /// edge is a jump.
+    /// edge is a jump. The same smooth change takes in a soft shadow cast on the background.
     /// </summary>
-    private static bool[] FloodFromBorder(float[] distance, float[] lab, int w, int h, float tolerance, float step)
+    private static bool[] FloodFromBorder(float[] distance, bool[] shadowLike, float[] lab, int w, int h, float tolerance, float step)
     {
         int n = w * h;
         var reached = new bool[n];
@@ -236,7 +236,7 @@ internal static class PhotoCutter
                 return;
             }
             float d = distance[i];
-            if (d < tolerance || (d < loose && Step2(lab, from, i) < step2))
+            if (d < tolerance || ((d < loose || shadowLike[i]) && Step2(lab, from, i) < step2))
             {
                 reached[i] = true;
                 queue[tail++] = i;

@@ -21,9 +21,27 @@ public sealed class PhotoCutOutTests
         { Shape.Star, Backdrop.Gradient, "#d62828", "#a8dadc", 5f, 90, 1600, 1200 },
         { Shape.Disc, Backdrop.Vignette, "#6a994e", "#fefae0", 12f, 60, 640, 480 },
         { Shape.Cup, Backdrop.Gradient, "#f4a261", "#264653", 7f, 80, 700, 900 },
+        { Shape.Blob, Backdrop.Plain, "#8a8a8a", "#f4f4f4", 5f, 85, 800, 600 },
         // large enough to be read a few rows at a time and averaged down
         { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2600, 2000 },
     };
+
+    [Theory]
+    [InlineData(Shape.Cup, "#f4a261", "#eeeae2", 5f)]
+    [InlineData(Shape.Blob, "#8338ec", "#dde5ec", 8f)]
+    [InlineData(Shape.Disc, "#8a8a8a", "#f4f4f4", 5f)] // a grey object on white: its edge is sharp where a shadow's is soft
+    public void ASoftShadowOnTheTableIsLeftWithTheBackground(Shape shape, string colour, string back, float grain)
+    {
+        var photo = Make(shape, Backdrop.Plain, SKColor.Parse(colour), SKColor.Parse(back), grain, 85, shadow: true);
+        using var dir = new PreparedFolder();
+        dir.Add("on-the-table.jpg", photo.Bytes);
+
+        using var folder = dir.Prepare();
+
+        var ready = Assert.Single(folder.Ready);
+        double iou = IntersectionOverUnion(photo.Truth, PreparedFolder.PlacedMask(ready, photo.Width, photo.Height));
+        Assert.True(iou >= 0.95, $"the cut-out matches the object at an IoU of {iou:0.000}");
+    }
 
     [Theory]
     [MemberData(nameof(Photos))]

@@ -30,17 +30,18 @@ public static class PhotoMaker
     public sealed record Photo(byte[] Bytes, bool[] Truth, int Width, int Height);
 
     public static Photo Make(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0, int jpegQuality = 0,
-        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null)
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null, bool shadow = false)
     {
-        var (pixels, truth) = Render(shape, backdrop, objectColour, backColour, noise, width, height, seed, centreX, centreY, outline);
+        var (pixels, truth) = Render(shape, backdrop, objectColour, backColour, noise, width, height, seed, centreX, centreY, outline, shadow);
         return new Photo(Encode(pixels, width, height, jpegQuality), truth, width, height);
     }
 
     /// <summary>The photo's pixels (RGBA, straight alpha) before encoding, and its truth.</summary>
     /// <param name="outline">Draws the object's edge 3 px wide in this colour over a flat object (as a shadow or a rim shows a white
     /// cup on a white table) rather than shading it.</param>
+    /// <param name="shadow">Casts a soft shadow on the backdrop below the object, as a lamp above it would.</param>
     public static (byte[] Pixels, bool[] Truth) Render(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0,
-        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null)
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null, bool shadow = false)
     {
         using var path = Outline(shape, width, height, centreX, centreY);
         var truth = Truth(path, width, height);
@@ -73,6 +74,13 @@ public static class PhotoMaker
             {
                 canvas.DrawRect(0, 0, width, height, back);
             }
+        }
+        if (shadow)
+        {
+            float r = Math.Min(width, height) * 0.3f;
+            using var blur = SKImageFilter.CreateBlur(r * 0.15f, r * 0.15f);
+            using var soft = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 90), ImageFilter = blur };
+            canvas.DrawOval(width * centreX, (height * centreY) + (r * 0.95f), r * 1.3f, r * 0.22f, soft);
         }
         using (var paint = new SKPaint { IsAntialias = true })
         {
