@@ -76,6 +76,7 @@ internal static class PictureDecoder
         float scale = workingSide / Math.Max(w, h);
         int width = Math.Clamp((int)MathF.Round(w * scale), 1, workingSide);
         int height = Math.Clamp((int)MathF.Round(h * scale), 1, workingSide);
+        CheckShape(width, height, w, h);
         try
         {
             var image = SvgRasterizer.Rasterize(data, width, height, sourceName: "picture");
@@ -125,6 +126,7 @@ internal static class PictureDecoder
         // JPEG decodes straight to a half, a quarter or an eighth of its size: much less work for a large photo
         float wanted = Math.Min(1f, (float)workingSide / Math.Max(stored.Width, stored.Height));
         int tw = Math.Max(1, (int)MathF.Round(stored.Width * wanted)), th = Math.Max(1, (int)MathF.Round(stored.Height * wanted));
+        CheckShape(tw, th, shownWidth, shownHeight);
         var decodeSize = new SKSizeI(stored.Width, stored.Height);
         for (int eighths = 1; eighths < 8; eighths++)
         {
@@ -239,6 +241,16 @@ internal static class PictureDecoder
                 pixels[o + (b * 4) + k] = n == 0 ? (byte)0 : (byte)((sums[(b * 4) + k] + (n / 2)) / n);
                 sums[(b * 4) + k] = 0;
             }
+        }
+    }
+
+    /// <summary>A picture so long and narrow that at working size it is a thin line is no object a child can see.</summary>
+    private static void CheckShape(int workingWidth, int workingHeight, float width, float height)
+    {
+        if (Math.Min(workingWidth, workingHeight) < MinSide)
+        {
+            throw new PictureRefusedException(string.Create(CultureInfo.InvariantCulture,
+                $"too long and narrow: {width:0.#} × {height:0.#} pixels"));
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class PictureFileTests
         { "bomb.jpg", "bomb-jpeg", "too large: 60000 × 60000 pixels" },
         { "zero.png", "zero-size-png", "not a picture this game can read" },
         { "tiny.png", "tiny-png", "too small: 8 × 8 pixels" },
+        { "strip.png", "strip-png", "too long and narrow: 8000 × 40 pixels" },
+        { "strip.svg", "strip-svg", "too long and narrow: 20000 × 2 pixels" },
         { "moving.gif", "animated-gif", "an animated picture (2 frames): save the one frame you want as PNG or JPEG" },
         { "IMG_0001.HEIC", "heic", "HEIC pictures cannot be read here: save it as JPEG" },
         { "photo.avif", "avif", "AVIF pictures cannot be read here: save it as JPEG or PNG" },
@@ -196,6 +198,12 @@ public sealed class PictureFileTests
                 break;
             case "tiny-png":
                 File.WriteAllBytes(path, PngWriter.Write(new byte[8 * 8 * 4], 8, 8, PngWriter.Colour.Rgba));
+                break;
+            case "strip-png":
+                File.WriteAllBytes(path, PngWriter.Write(new byte[8000 * 40 * 4], 8000, 40, PngWriter.Colour.Rgba));
+                break;
+            case "strip-svg":
+                File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20000 2"><rect width="20000" height="2" fill="#e63946"/></svg>""");
                 break;
             case "animated-gif":
                 File.WriteAllBytes(path, AnimatedGif());
