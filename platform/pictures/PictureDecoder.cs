@@ -35,17 +35,34 @@ internal static class PictureDecoder
             {
                 throw new PictureRefusedException($"too large: {Megabytes(info.Length)} (at most {Megabytes(limits.MaxBytes)})");
             }
-            data = File.ReadAllBytes(path);
+            data = ReadAtMost(path, info.Length, limits.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PictureRefusedException($"the file could not be read ({e.Message})", lasting: false);
         }
-        if (data.LongLength > limits.MaxBytes)
-        {
-            throw new PictureRefusedException($"too large: {Megabytes(data.LongLength)} (at most {Megabytes(limits.MaxBytes)})");
-        }
         return Decode(data, limits, workingSide);
+    }
+
+    /// <summary>
+    /// The file's bytes, never more than the limit however long it turns out to be (a file that grows while it is
+    /// read, a link to a device that never ends).
+    /// </summary>
+    private static byte[] ReadAtMost(string path, long expected, long limit)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+        using var data = new MemoryStream((int)Math.Min(expected, limit));
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (data.Length + read > limit)
+            {
+                throw new PictureRefusedException($"too large: more than {Megabytes(limit)}");
+            }
+            data.Write(buffer, 0, read);
+        }
+        return data.ToArray();
     }
 
     /// <inheritdoc cref="Decode(string, PictureLimits, int)"/>

@@ -37,6 +37,7 @@ public sealed class PictureFileTests
         { "entity.svg", "svg-entity", "this SVG picture is not used: it has a document type declaration" },
         { "script.svg", "svg-script", "this SVG picture is not used: it has a <script> element" },
         { "big.jpg", "over-bytes", "too large: 41 MB (at most 40 MB)" },
+        { "endless.jpg", "link-to-device", "" }, // a link to a device that never ends: empty, or too large once 40 MB are read
         { "plain.png", "nothing-on-it", "could not cut out: there is no clear object in the picture" },
         { "busy.jpg", "busy", "could not cut out: the background is too busy" },
         { "filled.jpg", "filled", "could not cut out: the object fills the whole picture" },
@@ -56,6 +57,7 @@ public sealed class PictureFileTests
         var left = Assert.Single(folder.LeftOut);
         Assert.Equal(path, left.Source);
         Assert.StartsWith(reason, left.Reason, StringComparison.Ordinal);
+        Assert.True(reason.Length > 0 || left.Reason is "the file is empty" || left.Reason.StartsWith("too large", StringComparison.Ordinal), left.Reason);
         Assert.DoesNotContain('\n', left.Reason);
         Assert.Equal("zz-ball.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
         var lines = dir.Errors.Split('\n');
@@ -225,6 +227,9 @@ public sealed class PictureFileTests
                 break;
             case "svg-script":
                 File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 100 100"><script>alert(1)</script><circle cx="50" cy="50" r="40"/></svg>""");
+                break;
+            case "link-to-device":
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "over-bytes":
                 using (var file = new FileStream(path, FileMode.CreateNew))
