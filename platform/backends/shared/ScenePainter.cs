@@ -41,8 +41,8 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
     /// <summary>Starts rasterising every picture of the scene and drawing every line of its text, on workers (again after a resize).</summary>
     public void Prepare(Scene scene)
     {
+        lines.Prepare(scene, View.Scale); // first: lines are quick, and a frame draws one itself rather than wait for it
         _pictures.Prepare(scene);
-        lines.Prepare(scene, View.Scale);
     }
 
     /// <inheritdoc cref="ScenePictures{TTexture}.IsComplete"/>
