@@ -13,7 +13,7 @@ namespace ShadowMatch.Game.Pictures;
 /// The folder and the choices to keep or leave out belong to the grown-ups and are kept in the first settings file
 /// (<paramref name="settings"/>); the rounds done are each child's own, in the settings the caller gives.
 /// </remarks>
-public sealed class MyPictures
+public sealed class MyPictures : IDisposable
 {
     /// <summary>The folder's name inside the data folder, unless the settings name another.</summary>
     public const string DefaultFolderName = "my-pictures";
@@ -204,6 +204,9 @@ public sealed class MyPictures
     }
 
     private static string EntryOf(PreparedPicture picture) => Path.GetFileName(picture.Source);
+
+    /// <summary>Stops preparing pictures (the worker ends within a picture's time).</summary>
+    public void Dispose() => Pictures.Dispose();
 
     private void Refresh()
     {
