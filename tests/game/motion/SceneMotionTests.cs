@@ -183,9 +183,16 @@ public sealed class SceneMotionTests
         var drawn = new List<ObjectPose>();
         var marks = new List<ObjectPose>();
         int changedFrames = 0;
+        // the frames that redraw the card: the "My pictures" card settles on its own meanwhile, far from it
+        var around = mark.Bounds.Inflate(mark.Width);
         game.Backend.Drawing = (scene, _) =>
         {
-            if (!scene.Dirty.IsClean)
+            bool redrawsCard = scene.Dirty.Full;
+            foreach (var r in scene.Dirty.Rects)
+            {
+                redrawsCard |= r.Intersects(around);
+            }
+            if (redrawsCard)
             {
                 changedFrames++;
                 drawn.Add(card.Pose);
