@@ -65,7 +65,7 @@ public sealed class PictureFolder : IDisposable
     /// <summary>How one picture is prepared: the real reading and cutting out, but for a test's stalling decoder.</summary>
     internal Func<string, string, CancellationToken, PictureOutcome> PrepareOne { get; init; }
 
-    /// <summary>Raised on the worker thread after each change; the frame loop polls <see cref="Version"/> instead.</summary>
+    /// <summary>Raised after each change, mostly on the worker thread; the frame loop polls <see cref="Version"/> instead.</summary>
     public event Action? Changed;
 
     /// <summary>Starts preparing the folder's pictures in the background; a second call does nothing.</summary>
