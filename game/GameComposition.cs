@@ -1,6 +1,8 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
+using ShadowMatch.Game.Pictures;
 using ShadowMatch.Game.Profiles;
+using ShadowMatch.Game.Sessions;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
@@ -32,11 +34,23 @@ public static class GameComposition
     /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
     /// package's file shares it; its own line each when null.
     /// </param>
+    /// <param name="pictures">
+    /// The grown-up's own pictures; null: the folder the settings name, else my-pictures in the data folder (that of
+    /// <paramref name="dataFolder"/>, else of <paramref name="prefs"/>), with its cut-outs in <paramref name="cutouts"/>.
+    /// </param>
+    /// <param name="cutouts">Where the cut-outs of the pictures are kept; null: a cut-outs folder in the data folder.</param>
+    /// <param name="folders">Opens a folder in the file manager; the desktop's own unless given.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
         IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
         string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, ProfileBook? profiles = null,
-        double? dwell = null)
+        double? dwell = null, MyPictures? pictures = null, string? cutouts = null, IFolderOpener? folders = null)
     {
+        string? data = dataFolder ?? (prefs as FilePreferenceStore)?.Folder;
+        if (pictures is null && data is not null)
+        {
+            pictures = new MyPictures(MyPictures.FolderIn(data, settings), cutouts ?? Path.Combine(data, MyPictures.CutoutsFolderName), settings, diagnostics);
+            pictures.Start();
+        }
         profiles ??= new ProfileBook(prefs, settings);
         (prefs, settings) = profiles.StoresOf(profiles.Current);
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
@@ -46,6 +60,13 @@ public static class GameComposition
         engine.AddOverlay(choice);
         engine.Services.Add(choice);
         engine.Services.Add(profiles);
+        if (pictures is not null)
+        {
+            engine.Services.Add(pictures);
+        }
+        engine.Services.Add(folders ?? new DesktopFolderOpener(diagnostics));
+        engine.Services.Add(diagnostics);
+        engine.Services.Add(new SessionRecord(profiles, storage ?? new StorageReport(), () => InForce(engine)));
         profiles.Assets = catalog.Assets;
         UseSettings(engine, prefs, settings, mute, scan, dwell, diagnostics);
         profiles.Chosen += (id, p, s) =>
@@ -59,6 +80,17 @@ public static class GameComposition
         engine.Start(first);
         return engine;
     }
+
+    /// <summary>The help and senses the child plays with now, for the session record.</summary>
+    private static PlaySettings InForce(GameEngine engine) => new(
+        (int)MathF.Round(engine.Snap.Radius),
+        engine.MotionSettings.HintAfterSeconds is { } h ? (int)MathF.Round(h) : null,
+        engine.Look.DecoysShown,
+        engine.MotionSettings.Calm,
+        engine.Look.HighContrast,
+        engine.Scan.On,
+        engine.Dwell.On,
+        (int)MathF.Round(engine.Volume * 100));
 
     /// <summary>A child's settings in force: its volume (unless --mute), its switch scanning (unless --scan), its stars.</summary>
     private static void UseSettings(GameEngine engine, IPreferenceStore prefs, ISettingsStore settings, bool mute, double? scan, double? dwell,

@@ -111,7 +111,8 @@ public static class GameLauncher
                 profiles.Choose(child.Id);
             }
             var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
-                scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell);
+                scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell,
+                cutouts: Pictures.MyPictures.UserCutoutsFolder());
             engine.AskBeforeLeaving = options.Kiosk;
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
@@ -121,11 +122,12 @@ public static class GameLauncher
 
     /// <summary>
     /// Opens the window through <paramref name="backend"/> ("raylib" or "sdl"), or by default through Raylib, and
-    /// through SDL where Raylib's cannot open (a screen without OpenGL), with one line saying so.
+    /// through SDL where Raylib's cannot open (a screen without OpenGL 3.3), with one line saying so. A build without
+    /// Raylib's library (linux-arm64) opens SDL's window as its own, with no line.
     /// </summary>
     private static IBackend OpenWindow(string? backend, WindowSettings settings, EngineDiagnostics diagnostics)
     {
-        if (backend == SdlName)
+        if (backend == SdlName || (backend is null && !RaylibBackend.Shipped))
         {
             return SdlBackend.Open(settings, diagnostics);
         }

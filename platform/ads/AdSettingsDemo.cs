@@ -121,7 +121,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         Say("Cleared. Ad scenes show the house cards.");
     }
 
-    public void Back() => Context.Scenes.LoadScene(BannerSceneName);
+    public void Back() => OpenBanner();
 
     private string Stored => Context.Prefs.GetString(UrlPrefixKey, "");
 

@@ -28,21 +28,10 @@ internal static class SceneFactory
             obj.Position = o.Position;
             obj.Width = o.Width;
             obj.Height = o.Height;
-            obj.Picture = o.Picture;
-            obj.PicturePath = o.PicturePath;
-            obj.Tint = o.Tint;
-            obj.TintRgba = o.TintRgba;
-            obj.Text = o.Text;
-            obj.TextColor = o.TextColor;
-            obj.TextColorRgba = o.TextColorRgba;
-            if (o.FontSize is { } size)
-            {
-                obj.FontSize = size;
-            }
-            obj.Active = o.Active && (look.DecoysShown || !o.Decoy);
-            obj.IsTarget = o.Target;
-            obj.IsDecoy = o.Decoy;
-            obj.IsDecoration = o.Decoration;
+            var properties = o.Properties;
+            obj.Properties = properties;
+            obj.Text = properties.Text;
+            obj.Active = (properties.Active ?? true) && (look.DecoysShown || !properties.Decoy);
             if (o.Button is { } b)
             {
                 obj.Button = new Button(obj, b.Interactable, b.HoldSeconds, b.Gated);
@@ -103,9 +92,23 @@ internal static class SceneFactory
                 return objects[field.Target].Button;
             case FieldValueKind.Audio:
                 return objects[field.Target].Audio;
+            case FieldValueKind.Objects:
+                return Listed(field.Targets!, objects, static o => o);
+            case FieldValueKind.Buttons:
+                return Listed(field.Targets!, objects, static o => o.Button);
             default:
                 return null;
         }
+    }
+
+    private static T?[] Listed<T>(IReadOnlyList<int> targets, IReadOnlyList<SceneObject> objects, Func<SceneObject, T?> pick) where T : class
+    {
+        var list = new T?[targets.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = targets[i] < 0 ? null : pick(objects[targets[i]]);
+        }
+        return list;
     }
 
     private static void Bind(List<HandlerBinding> into, IReadOnlyList<HandlerPlan> handlers, IReadOnlyList<Controller> controllers)
@@ -113,7 +116,15 @@ internal static class SceneFactory
         foreach (var h in handlers)
         {
             var target = controllers[h.Controller];
-            into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            if (h.Argument is { } argument)
+            {
+                var call = h.Method.CreateDelegate<Action<int>>(target);
+                into.Add(new HandlerBinding(h.Label, target, () => call(argument)));
+            }
+            else
+            {
+                into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            }
         }
     }
 }

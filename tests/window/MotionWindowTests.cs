@@ -9,22 +9,25 @@ public sealed class MotionWindowTests
 {
     private static readonly Dictionary<string, string> NoAds = new() { ["URL_PREFIX"] = "off:" };
 
-    [Fact]
-    public void AMissedFigureIsSeenBetweenWhereItWasLetGoAndHomeThenAtHome()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void AMissedFigureIsSeenBetweenWhereItWasLetGoAndHomeThenAtHome(string backend)
     {
         var (home, _) = LevelScene.FigureAndShadow("Level1", 1);
         var away = new Vector2(1150, 200);
         // ten times slower, so the glide lasts long enough to be caught on a screenshot
-        using var game = WindowSession.Start("--scene", "3", "--slow-motion", "10");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3", "--slow-motion", "10"));
         game.WaitForDrawn("Level1");
-        Thread.Sleep(300);
+        game.WaitForStill("Level1");
         var window = game.Geometry();
         var before = ScreenPicture.Load(game.Screenshot());
 
+        int still = game.StillCount("Level1");
         game.DragCanvas(home, away);
-        Thread.Sleep(600);
+        Thread.Sleep(600); // part of the way home
         var during = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(4500);
+        game.WaitForStill("Level1", after: still);
         var after = ScreenPicture.Load(game.Screenshot());
 
         // what differs outside the figure's home is the figure on its way: on the line from the release point home
@@ -47,8 +50,10 @@ public sealed class MotionWindowTests
         using var game = WindowSession.Start(["--scene", "4", "--slow-motion", "4"], texts: NoAds);
         game.WaitForDrawn("Level2");
         var window = game.Geometry();
+        game.WaitForStill("Level2");
+        int still = game.StillCount("Level2");
         game.DragCanvas(apple, appleShadow);
-        Thread.Sleep(4200); // its sparkles are gone
+        game.WaitForStill("Level2", after: still); // its sparkles are gone
         var applePlaced = ScreenPicture.Load(game.Screenshot());
 
         game.DragCanvas(banana, bananaShadow);
@@ -65,10 +70,12 @@ public sealed class MotionWindowTests
         Assert.True(System.Numerics.Vector2.Distance(seen, appleShadow) < 200, $"what moved is at {seen}, not on the apple's shadow {appleShadow}");
     }
 
-    [Fact]
-    public void TheCelebrationShowsDifferentFramesAndThenComesToRest()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void TheCelebrationShowsDifferentFramesAndThenComesToRest(string backend)
     {
-        using var game = WindowSession.Start(["--scene", "Paus"], texts: NoAds);
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "Paus"), texts: NoAds);
         game.WaitForDrawn("Paus");
         var window = game.Geometry();
 
@@ -76,7 +83,7 @@ public sealed class MotionWindowTests
         var first = ScreenPicture.Load(game.Screenshot());
         Thread.Sleep(600);
         var second = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(6000);
+        game.WaitForStill("Paus");
         var rest = ScreenPicture.Load(game.Screenshot());
         Thread.Sleep(700);
         var later = ScreenPicture.Load(game.Screenshot());

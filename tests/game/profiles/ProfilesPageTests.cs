@@ -25,6 +25,33 @@ public sealed class ProfilesPageTests
         Assert.True(game.Engine.Context.Require<PictureChoice>().IsOpen);
     }
 
+    // each animal and each child of a row names its own place in the row
+    [Fact]
+    public void EachAnimalOfTheRowIsTheOneItShowsAndEachChildCardTheChildAtItsPlace()
+    {
+        using var game = GameHarness.Start(ProfilesPage.SceneName, children: b =>
+        {
+            while (b.Profiles.Count < ProfileBook.MaxProfiles)
+            {
+                b.Add();
+            }
+        });
+        var page = game.Controller<ProfilesPage>();
+        Assert.Equal(ProfilePictures.All.Count, page.pictures.Length);
+
+        for (int i = page.children.Length - 1; i >= 0; i--)
+        {
+            game.Click(page.children[i]!.Name);
+            Assert.Equal(page.children[i]!.Position.X, game.Object("Child Chosen").Position.X);
+        }
+        for (int i = 0; i < page.pictures.Length; i++)
+        {
+            game.Click(page.pictures[i]!.Name);
+            Assert.Equal(ProfilePictures.All[i].Word, game.Profiles.Find(game.Profiles.Profiles[0].Id)!.Picture);
+            Assert.Equal(page.pictures[i]!.Position.X, game.Object("Picture Chosen").Position.X);
+        }
+    }
+
     [Fact]
     public void AGrownUpAddsAChildTypesItsNameAndPicksItsPicture()
     {
@@ -60,6 +87,38 @@ public sealed class ProfilesPageTests
         game.Run();
         Assert.Equal("Ro", game.Object("Name Entry").Text);
         Assert.Equal("Ro", game.Profiles.Find(1)!.Name);
+    }
+
+    [Fact]
+    public void WhileANameIsTypedSpaceIsASpaceAndEnterSavesItAndNeitherPressesTheFocusedButton()
+    {
+        using var game = GameHarness.Start(ProfilesPage.SceneName);
+        for (int n = 0; n < 64 && game.Engine.Interaction.State.Focused?.Name != "Add Child"; n++)
+        {
+            game.Backend.Key(Key.Tab);
+            game.Run();
+        }
+        Assert.Equal("Add Child", game.Engine.Interaction.State.Focused?.Name);
+
+        game.Backend.Type("Ro");
+        game.Run();
+        game.Backend.Enqueue(i =>
+        {
+            i.PressKey(Key.Space); // a real keyboard gives the key and its character in one frame
+            i.Type(' ');
+        });
+        game.Run();
+        game.Backend.Type("Bo");
+        game.Run();
+        game.Backend.Key(Key.Enter);
+        game.Run();
+
+        Assert.Equal("Ro Bo", game.Profiles.Find(1)!.Name);
+        Assert.Equal(ProfilesPage.NameSaved, game.Object("Status").Text);
+        Assert.Single(game.Profiles.Profiles); // "Add a child" was never pressed
+        game.Backend.Key(Key.Enter); // the name is saved: Enter is the focused button's again
+        game.Run();
+        Assert.Equal(2, game.Profiles.Profiles.Count);
     }
 
     [Theory]

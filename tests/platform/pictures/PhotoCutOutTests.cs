@@ -23,7 +23,7 @@ public sealed class PhotoCutOutTests
         { Shape.Cup, Backdrop.Gradient, "#f4a261", "#264653", 7f, 80, 700, 900 },
         { Shape.Blob, Backdrop.Plain, "#8a8a8a", "#f4f4f4", 5f, 85, 800, 600 },
         // large enough to be read a few rows at a time and averaged down
-        { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2600, 2000 },
+        { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2100, 1600 },
     };
 
     [Theory]

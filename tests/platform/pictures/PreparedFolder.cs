@@ -45,8 +45,12 @@ internal sealed class PreparedFolder : IDisposable
     /// <summary>Engine lines into <see cref="Errors"/>.</summary>
     public EngineDiagnostics Diagnostics(bool trace = true) => new(TextWriter.Synchronized(_errors), trace);
 
-    /// <summary>A folder on the pictures, not yet started.</summary>
-    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) => new(Pictures, Cache, limits, Diagnostics(trace));
+    /// <summary>
+    /// A folder on the pictures, not yet started. Unless a test sets it, the time limit is generous: on a machine busy
+    /// with other tests a large picture may take longer than the game's own limit, and that is not what is tested.
+    /// </summary>
+    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) =>
+        new(Pictures, Cache, limits ?? PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, Diagnostics(trace));
 
     /// <summary>Prepares every picture and waits until it is done.</summary>
     public PictureFolder Prepare(PictureLimits? limits = null, bool trace = true)
