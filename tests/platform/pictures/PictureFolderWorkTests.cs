@@ -71,6 +71,39 @@ public sealed class PictureFolderWorkTests
     }
 
     [Fact]
+    public void StartAndRescanReturnAtOnceWhilePicturesAreStillBeingPrepared()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("a.png", Sticker(Shape.Disc));
+        using var release = new ManualResetEventSlim();
+        int callerThread = Environment.CurrentManagedThreadId;
+        int preparedOn = callerThread;
+        var real = dir.Open();
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, dir.Diagnostics())
+        {
+            PrepareOne = (path, key, cancel) =>
+            {
+                preparedOn = Environment.CurrentManagedThreadId;
+                release.Wait(cancel);
+                return real.PrepareOne(path, key, cancel);
+            },
+        };
+
+        // the frame loop's calls come back while the picture is held up in its decoder
+        folder.Start();
+        folder.Rescan();
+        folder.Prefer(Path.Combine(dir.Pictures, "a.png"));
+        Assert.True(folder.Busy);
+        Assert.Empty(folder.Ready);
+
+        release.Set();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+        Assert.Single(folder.Ready);
+        Assert.NotEqual(callerThread, preparedOn);
+        real.Dispose();
+    }
+
+    [Fact]
     public void ASnapshotTheFrameLoopHoldsNeverChangesUnderIt()
     {
         using var dir = new PreparedFolder();
