@@ -72,7 +72,7 @@ public sealed class PhotoCutOutTests
 
         using var folder = dir.Prepare();
 
-        using var cut = SKBitmap.Decode(Assert.Single(folder.Ready).CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(Assert.Single(folder.Ready).CutoutPath);
         var edge = cut.Pixels.Where(c => c.Alpha is > 0 and < 255).ToList();
         Assert.True(edge.Count > 500, $"only {edge.Count} pixels of soft edge");
         Assert.All(edge, c => Assert.True(c.Green < 90 && c.Blue < 100, $"an edge pixel is {c}, not the disc's red"));

@@ -129,7 +129,7 @@ public sealed class PictureFileTests
         using var folder = dir.Prepare(PictureLimits.Default with { MaxFrames = 2, DecodeTime = TimeSpan.FromMinutes(2) });
 
         var ready = Assert.Single(folder.Ready);
-        using var cut = SKBitmap.Decode(ready.CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(ready.CutoutPath);
         Assert.Equal(new SKColor(0xe6, 0x39, 0x46), cut.GetPixel(cut.Width / 2, cut.Height / 2)); // the first frame's disc, not the second's
     }
 

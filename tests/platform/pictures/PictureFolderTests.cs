@@ -34,7 +34,7 @@ public sealed class PictureFolderTests
         Assert.True(IntersectionOverUnion(photo.Truth, PreparedFolder.PlacedMask(ready, 400, 300)) > 0.98);
 
         // straight alpha: the soft rim keeps the disc's own colour rather than going dark
-        using var cut = SKBitmap.Decode(ready.CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(ready.CutoutPath);
         var rim = cut.Pixels.Where(c => c.Alpha is > 20 and < 200).ToList();
         Assert.NotEmpty(rim);
         Assert.All(rim, c => Assert.True(c.Red > 150, $"a rim pixel is {c}: premultiplied"));
