@@ -136,7 +136,15 @@ public sealed class PictureFolder : IDisposable
             _wake.WaitOne();
             while (!_stop.IsCancellationRequested && TakeRescan())
             {
-                Pass();
+                try
+                {
+                    Pass();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // a fault of this thread's own must not end the game: the pass ends, the next rescan tries again
+                    _diagnostics.Warn($"pictures: preparing the folder stopped ({e.GetType().Name}: {OneLine(e.Message)})");
+                }
             }
             lock (_gate)
             {
@@ -237,6 +245,10 @@ public sealed class PictureFolder : IDisposable
             }
             catch (OperationCanceledException)
             {
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                outcome = new PictureOutcome(key, null, new LeftOutPicture(path, $"the picture could not be read ({e.GetType().Name})"));
             }
             finally
             {
@@ -351,6 +363,13 @@ public sealed class PictureFolder : IDisposable
             Volatile.Write(ref _leftOut, leftOut.AsReadOnly());
             Interlocked.Increment(ref _version);
         }
-        Changed?.Invoke();
+        try
+        {
+            Changed?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _diagnostics.Warn($"pictures: a listener of the folder failed ({e.GetType().Name}: {OneLine(e.Message)})");
+        }
     }
 }

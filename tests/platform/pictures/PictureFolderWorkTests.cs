@@ -104,6 +104,30 @@ public sealed class PictureFolderWorkTests
     }
 
     [Fact]
+    public void AFaultInAPicturesWorkOrInAListenerLeavesOutThatPictureAndTheGameGoesOn()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("a-faulty.png", Sticker(Shape.Disc));
+        dir.Add("b.png", Sticker(Shape.Star));
+        var real = dir.Open();
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, dir.Diagnostics())
+        {
+            PrepareOne = (path, key, cancel) => path.EndsWith("a-faulty.png", StringComparison.Ordinal)
+                ? throw new InvalidDataException("a decoder's own fault")
+                : real.PrepareOne(path, key, cancel),
+        };
+        folder.Changed += () => throw new InvalidOperationException("a listener's fault");
+
+        folder.Start();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal("the picture could not be read (InvalidDataException)", Assert.Single(folder.LeftOut).Reason);
+        Assert.Equal("b.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
+        Assert.Contains("pictures: a listener of the folder failed (InvalidOperationException: a listener's fault)", dir.Errors, StringComparison.Ordinal);
+        real.Dispose();
+    }
+
+    [Fact]
     public void ASnapshotTheFrameLoopHoldsNeverChangesUnderIt()
     {
         using var dir = new PreparedFolder();
