@@ -1,4 +1,5 @@
 using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Window;
 using Xunit;
 
 namespace ShadowMatch.Tests.Release;
@@ -32,6 +33,22 @@ public sealed class Arm64ReleaseWindowTests
         Assert.DoesNotContain(game.Stderr, l => l.StartsWith("note: ", StringComparison.Ordinal) || l.Contains("window library", StringComparison.Ordinal));
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
+    public void TheArm64ProgramSolvesLevelOneByADragUnderEmulationAndKeepsTheProgress()
+    {
+        var program = Path.Combine(ReleaseFolders.Unpacked("linux-arm64"), "ShadowMatch");
+        string emulator = Emulator();
+        var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
+
+        using var game = WindowSession.StartEmulated(emulator, program, "--scene", "3");
+        game.WaitForDrawn("Level1", TimeSpan.FromMinutes(2));
+        game.DragCanvas(figure, shadow);
+
+        game.WaitForStdout("YOU WIN", TimeSpan.FromMinutes(1));
+        game.WaitForStderr("scene-loaded 2 Paus", TimeSpan.FromMinutes(1));
+        Assert.Equal(1, game.ReadPrefs()["Level1"].GetInt32());
     }
 
     /// <summary>qemu's user mode for arm64, once it has run an arm64 program here; skips the test with the reason otherwise.</summary>
