@@ -151,8 +151,13 @@ public sealed class PictureFolderWorkTests
         dir.Add("b.png", Sticker(Shape.Star));
         using var release = new ManualResetEventSlim();
         bool stopped = false;
-        var real = dir.Open();
-        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMilliseconds(300) }, dir.Diagnostics())
+        // b.png prepared beforehand, so that within the limit it only has to be handed back, however busy the machine
+        PreparedPicture b;
+        using (var before = dir.Prepare())
+        {
+            b = before.Ready.Single(r => r.Source.EndsWith("b.png", StringComparison.Ordinal));
+        }
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromSeconds(2) }, dir.Diagnostics())
         {
             PrepareOne = (path, key, cancel) =>
             {
@@ -163,7 +168,7 @@ public sealed class PictureFolderWorkTests
                     stopped = cancel.IsCancellationRequested;
                     cancel.ThrowIfCancellationRequested();
                 }
-                return real.PrepareOne(path, key, cancel);
+                return new PictureOutcome(key, b, null);
             },
         };
 
@@ -171,10 +176,9 @@ public sealed class PictureFolderWorkTests
         Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
 
         var left = Assert.Single(folder.LeftOut);
-        Assert.Equal("took too long to read (more than 0.3 s)", left.Reason);
-        Assert.Contains("picture left out: a-stalls.png: took too long to read (more than 0.3 s)\n", dir.Errors, StringComparison.Ordinal);
+        Assert.Equal("took too long to read (more than 2 s)", left.Reason);
+        Assert.Contains("picture left out: a-stalls.png: took too long to read (more than 2 s)\n", dir.Errors, StringComparison.Ordinal);
         Assert.Equal("b.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref stopped), TimeSpan.FromSeconds(30)), "the stalled work was not told to stop");
-        real.Dispose();
     }
 }
