@@ -42,7 +42,7 @@ public sealed class PictureFolder : IDisposable
         PrepareOne = (path, key, cancel) => PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel);
     }
 
-    /// <summary>The folder the pictures are taken from (created when missing).</summary>
+    /// <summary>The folder the pictures are taken from; while it is missing there are no pictures.</summary>
     public string Folder { get; }
 
     /// <summary>Where the cut-outs are kept.</summary>
@@ -275,7 +275,12 @@ public sealed class PictureFolder : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            // a missing folder is an empty one, and is not made here: a folder closed meanwhile (its data folder
+            // deleted) must not be made again from under it
+            if (!Directory.Exists(Folder))
+            {
+                return [];
+            }
             return [.. Directory.EnumerateFiles(Folder)
                 .Where(p => Path.GetFileName(p) is { } name && !name.StartsWith('.') && !SystemFiles.Contains(name, StringComparer.OrdinalIgnoreCase))
                 .Order(FileNameOrder.Instance)];

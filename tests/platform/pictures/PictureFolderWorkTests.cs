@@ -128,6 +128,23 @@ public sealed class PictureFolderWorkTests
     }
 
     [Fact]
+    public void AMissingFolderHasNoPicturesAndIsNotMade()
+    {
+        using var dir = new PreparedFolder();
+        string gone = Path.Combine(dir.Pictures, "not-there", "my-pictures");
+        using var folder = new PictureFolder(gone, dir.Cache, null, dir.Diagnostics());
+
+        folder.Start();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+
+        Assert.Empty(folder.Ready);
+        Assert.Empty(folder.LeftOut);
+        // a folder of a data folder already deleted (a closed game, a finished test) is not made again
+        Assert.False(Directory.Exists(Path.Combine(dir.Pictures, "not-there")));
+        Assert.DoesNotContain("picture left out", dir.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ASnapshotTheFrameLoopHoldsNeverChangesUnderIt()
     {
         using var dir = new PreparedFolder();
