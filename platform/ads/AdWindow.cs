@@ -1,5 +1,6 @@
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Words;
 using ShadowMatch.Platform.Services;
 
 namespace ShadowMatch.Platform.Ads;
@@ -32,7 +33,7 @@ public sealed class AdWindow : IOverlay
     public const double CardHoldSeconds = Input.GrownUpGate.HoldSeconds;
 
     /// <summary>The word above the card, for a grown-up.</summary>
-    public const string Label = "Advertisement";
+    public static readonly Phrase Label = new("ad/label", "Advertisement");
 
     /// <summary>Where the word sits: centred between the top of the canvas and the card.</summary>
     public static readonly CanvasRect LabelArea = CanvasRect.Centered(Canvas.Centre.X, CardArea.Y / 2, 900, 90);

@@ -1,4 +1,5 @@
 using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -22,17 +23,19 @@ internal static class SceneFactory
         {
             scene.Sounds = new SceneSounds(Clip(own.Start, sounds), Clip(own.PickUp, sounds), Clip(own.Click, sounds));
         }
+        var words = Translation.Current;
+        bool mirrored = plan.MirrorForRightToLeft && words.RightToLeft;
         foreach (var o in plan.Objects)
         {
             var obj = scene.AddObject(o.Name);
-            obj.Position = o.Position;
+            obj.Position = mirrored ? o.Position with { X = Canvas.Width - o.Position.X } : o.Position;
             obj.Width = o.Width;
             obj.Height = o.Height;
             obj.Picture = o.Picture;
             obj.PicturePath = o.PicturePath;
             obj.Tint = o.Tint;
             obj.TintRgba = o.TintRgba;
-            obj.Text = o.Text;
+            obj.Text = SceneWords.Text(words, entry.Name, o.Name, o.Text);
             obj.TextColor = o.TextColor;
             obj.TextColorRgba = o.TextColorRgba;
             if (o.FontSize is { } size)
