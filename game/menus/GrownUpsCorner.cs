@@ -147,6 +147,9 @@ public sealed class GrownUpsCorner : Controller
 
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
+    /// <summary>The page that picks the language of the grown-ups' texts.</summary>
+    public void Languages() => Context.Scenes.LoadScene(LevelCatalogue.LanguagesScene);
+
     /// <summary>The page of the children: add, rename, pick a picture, remove.</summary>
     public void Children() => Context.Scenes.LoadScene(Profiles.ProfilesPage.SceneName);
 
