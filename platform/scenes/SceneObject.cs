@@ -1,6 +1,7 @@
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Motion;
+using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -158,6 +159,8 @@ public sealed class SceneObject
     /// <summary>Active, and the scene is the one being played.</summary>
     public bool ActiveInScene => _active && !Scene.Ended;
 
+    private TextDirection? _textDirection;
+
     public string? Text
     {
         get => _text;
@@ -168,6 +171,24 @@ public sealed class SceneObject
                 return;
             }
             _text = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The direction of the paragraph <see cref="Text"/> is laid out in (a right-to-left language's line that starts
+    /// with a Latin name still starts at the right); null: the direction of its first letter.
+    /// </summary>
+    public TextDirection? TextDirection
+    {
+        get => _textDirection;
+        set
+        {
+            if (_textDirection == value)
+            {
+                return;
+            }
+            _textDirection = value;
             MarkDirty();
         }
     }

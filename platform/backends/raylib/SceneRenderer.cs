@@ -15,10 +15,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// </summary>
 internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
 {
-    private Font _font;
-    private bool _fontLoaded;
-    private Task<TextFont.Prepared?>? _fontWork;
-    private float _letterSpacing = 0.1f; // in font sizes: the pixel font needs air between letters, a real one not
+    private readonly RaylibTextLines _lines = new();
+    private Task? _fontWork;
     private Rectangle _clip;
 
     private readonly PictureKeys _keys = new();
@@ -66,6 +64,7 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
         {
             textures.Request(hand);
         }
+        _lines.Prepare(scene, View.Scale);
     }
 
     private static bool HasHint(Scene scene)
@@ -412,34 +411,29 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Point);
     }
 
-    /// <summary>Starts preparing the typeface of scene text on a worker; call before the window opens.</summary>
-    public void PrepareFont() => _fontWork ??= TextFont.PrepareAsync();
+    /// <summary>Opens the fonts of scene text and shapes a first line on a worker; call before the window opens.</summary>
+    public void PrepareFont() => _fontWork ??= TextWarmUp.Start();
 
-    /// <summary>Loads the typeface of scene text; call once the window is open.</summary>
+    /// <summary>Waits for the fonts of scene text; call once the window is open.</summary>
     public void LoadFont()
     {
-        _fontLoaded = TextFont.Load(_fontWork ?? TextFont.PrepareAsync(), out _font);
+        _fontWork?.GetAwaiter().GetResult();
         _fontWork = null;
-        _letterSpacing = _fontLoaded ? 0f : 0.1f;
     }
 
-    public void UnloadFont()
-    {
-        if (_fontLoaded)
-        {
-            Raylib_cs.Raylib.UnloadFont(_font);
-            _fontLoaded = false;
-        }
-    }
+    /// <summary>Frees the text textures; call before the window closes.</summary>
+    public void UnloadFont() => _lines.Dispose();
 
     private void DrawText(SceneObject obj, float scale)
     {
-        var font = _font;
-        float size = MathF.Max(1f, obj.FontSize * View.Scale * scale);
-        float spacing = size * _letterSpacing;
-        var measured = Raylib_cs.Raylib.MeasureTextEx(font, obj.Text!, size, spacing);
+        // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
+        float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        if (_lines.Get(obj.Text!, size, obj.TextDirection) is not { } line)
+        {
+            return;
+        }
         var centre = Origin + (obj.DrawnCentre * View.Scale);
-        var at = new Vector2(MathF.Round(centre.X - (measured.X / 2f)), MathF.Round(centre.Y - (measured.Y / 2f)));
+        float width = line.Width * scale, height = line.Height * scale;
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
@@ -449,7 +443,20 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
         {
             colour = colour with { A = (byte)(colour.A * Math.Clamp(obj.Pose.Alpha, 0f, 1f)) };
         }
-        Raylib_cs.Raylib.DrawTextEx(font, obj.Text!, at, size, spacing, ToColor(colour));
+        var source = new Rectangle(0, 0, line.Width, line.Height);
+        var target = new Rectangle(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (height / 2f)), width, height);
+        bool exact = line.Width == (int)width && line.Height == (int)height;
+        if (!exact)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(line.Texture, TextureFilter.Bilinear);
+        }
+        Raylib_cs.Raylib.DrawTexturePro(line.Texture, source, target, Vector2.Zero, 0f, ToColor(colour));
+        if (!exact)
+        {
+            // the batch holds the texture until it is flushed: draw it now, before it goes back to nearest texels
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SetTextureFilter(line.Texture, TextureFilter.Point);
+        }
     }
 
     private void DrawFocusRing(SceneObject obj, bool scanning, int turn)

@@ -47,6 +47,7 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
         {
             textures.Request(hand);
         }
+        text.Prepare(scene, View.Scale);
     }
 
     /// <summary>Every picture the scene shows now is drawn at its exact size (or has failed for good).</summary>
@@ -251,12 +252,14 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
 
     private void DrawText(SceneObject obj, float scale)
     {
-        int size = (int)MathF.Max(1f, MathF.Round(obj.FontSize * View.Scale * scale));
-        var texture = text.Get(obj.Text!, size, out int w, out int h);
-        if (texture is null)
+        // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
+        float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        if (text.Get(obj.Text!, size, obj.TextDirection) is not { } line)
         {
             return;
         }
+        var texture = (SDL_Texture*)line.Texture;
+        float w = line.Width * scale, h = line.Height * scale;
         var colour = obj.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
@@ -270,6 +273,8 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
         var dest = new SDL_FRect { x = MathF.Round(centre.X - (w / 2f)), y = MathF.Round(centre.Y - (h / 2f)), w = w, h = h };
         SDL3.SDL_SetTextureColorMod(texture, colour.R, colour.G, colour.B);
         SDL3.SDL_SetTextureAlphaMod(texture, colour.A);
+        bool exact = line.Width == (int)w && line.Height == (int)h;
+        SDL3.SDL_SetTextureScaleMode(texture, exact ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL3.SDL_RenderTexture(renderer, texture, null, &dest);
     }
 

@@ -1,0 +1,142 @@
+using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Text;
+
+namespace ShadowMatch.Platform.Backends;
+
+/// <summary>
+/// A window's text textures: each line (text, pixel size, direction) shaped and drawn once by <see cref="TextRaster"/>
+/// in white and kept as a texture, which the renderer draws in the line's colour. The lines of a scene are drawn on
+/// workers while the scene starts (<see cref="Request"/>); a line first asked for while drawing (a status line that
+/// changed) is drawn then, which takes a fraction of a millisecond. Lines not drawn since the scene before are freed
+/// when the next scene starts. A backend makes and frees its own kind of texture.
+/// </summary>
+internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDisposable
+    where TTexture : struct
+{
+    /// <summary>Lines kept as textures; past this the least recently drawn are freed.</summary>
+    private const int MostKept = 256;
+
+    private readonly Dictionary<Key, (TextLine<TTexture> Line, long LastUsed)> _lines = [];
+    private readonly Dictionary<Key, Task<RasterImage?>> _pending = [];
+    private long _scene;
+    private Scene? _current;
+
+    private TextFonts Fonts => fonts ?? TextFonts.Default;
+
+    /// <summary>
+    /// Starts drawing every line of <paramref name="scene"/> on workers at <paramref name="scale"/> pixels per canvas
+    /// unit (again after a resize); a scene other than the last one first frees the lines of the scene before it.
+    /// </summary>
+    public void Prepare(Scene scene, float scale)
+    {
+        if (!ReferenceEquals(scene, _current))
+        {
+            _current = scene;
+            NextScene();
+        }
+        foreach (var obj in scene.Objects)
+        {
+            if (!string.IsNullOrEmpty(obj.Text))
+            {
+                Request(obj.Text, obj.FontSize * scale, obj.TextDirection);
+            }
+        }
+    }
+
+    /// <summary>Starts drawing a line on a worker unless it is at hand or on its way.</summary>
+    public void Request(string text, float size, TextDirection? direction)
+    {
+        var key = Key.Of(text, size, direction);
+        if (key is null || _lines.ContainsKey(key.Value) || _pending.ContainsKey(key.Value))
+        {
+            return;
+        }
+        var fonts = Fonts;
+        _pending[key.Value] = Task.Run(() => TextRaster.Draw(fonts, key.Value.Text, key.Value.Size, key.Value.Direction));
+    }
+
+    /// <summary>The texture of a line at <paramref name="size"/> pixels; null for a line with nothing to draw.</summary>
+    public TextLine<TTexture>? Get(string text, float size, TextDirection? direction)
+    {
+        if (Key.Of(text, size, direction) is not { } key)
+        {
+            return null;
+        }
+        if (_lines.TryGetValue(key, out var kept))
+        {
+            _lines[key] = kept with { LastUsed = _scene };
+            return kept.Line;
+        }
+        RasterImage? image;
+        if (_pending.Remove(key, out var drawing))
+        {
+            image = drawing.GetAwaiter().GetResult();
+        }
+        else
+        {
+            image = TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+        }
+        if (image is null || Create(image) is not { } texture)
+        {
+            return null;
+        }
+        if (_lines.Count >= MostKept)
+        {
+            FreeLeastRecent();
+        }
+        var line = new TextLine<TTexture>(texture, image.Width, image.Height);
+        _lines[key] = (line, _scene);
+        return line;
+    }
+
+    /// <summary>A new scene starts: lines neither drawn in the scene before nor in this one's are freed.</summary>
+    private void NextScene()
+    {
+        foreach (var (key, kept) in _lines.Where(e => e.Value.LastUsed < _scene).ToList())
+        {
+            Destroy(kept.Line.Texture);
+            _lines.Remove(key);
+        }
+        _pending.Clear(); // lines asked for and never drawn; their workers finish on their own
+        _scene++;
+    }
+
+    private void FreeLeastRecent()
+    {
+        foreach (var (key, kept) in _lines.OrderBy(e => e.Value.LastUsed).Take(MostKept / 4).ToList())
+        {
+            Destroy(kept.Line.Texture);
+            _lines.Remove(key);
+        }
+    }
+
+    /// <summary>A texture of the window library holding <paramref name="image"/> (straight-alpha RGBA bytes); null if it could not be made.</summary>
+    protected abstract TTexture? Create(RasterImage image);
+
+    protected abstract void Destroy(TTexture texture);
+
+    public void Dispose()
+    {
+        foreach (var kept in _lines.Values)
+        {
+            Destroy(kept.Line.Texture);
+        }
+        _lines.Clear();
+    }
+
+    /// <summary>A line as it is kept: its size in quarter pixels, so sizes a hair apart share a texture.</summary>
+    private readonly record struct Key(string Text, int QuarterPixels, TextDirection? Direction)
+    {
+        public float Size => QuarterPixels / 4f;
+
+        public static Key? Of(string text, float size, TextDirection? direction)
+        {
+            if (string.IsNullOrEmpty(text) || !float.IsFinite(size) || size <= 0 || size > 4000)
+            {
+                return null;
+            }
+            return new Key(text, Math.Max(1, (int)MathF.Round(size * 4f)), direction);
+        }
+    }
+}

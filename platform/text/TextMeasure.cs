@@ -1,0 +1,52 @@
+namespace ShadowMatch.Platform.Text;
+
+/// <summary>
+/// How big a line of text is drawn, by the same shaping the windows draw it with: at font size s the drawn line is
+/// s × the size at font size 1 (glyphs are placed unhinted, so size scales exactly). Sizes are in the units of the
+/// font size given: canvas units for a scene object's <c>fontSize</c>.
+/// </summary>
+public static class TextMeasure
+{
+    /// <summary>The box of <paramref name="text"/> at <paramref name="size"/>, in the game's fonts.</summary>
+    public static TextSize Measure(string text, float size, TextDirection? direction = null) =>
+        Measure(text, size, TextFonts.Default, direction);
+
+    /// <summary>The box of <paramref name="text"/> at <paramref name="size"/> in <paramref name="fonts"/>.</summary>
+    public static TextSize Measure(string text, float size, TextFonts fonts, TextDirection? direction = null)
+    {
+        var shaped = fonts.Shape(text ?? "", direction);
+        return new TextSize(shaped.Width * size, shaped.Height * size);
+    }
+
+    /// <summary>Whether <paramref name="text"/> at <paramref name="size"/> fits in <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static bool Fits(string text, float width, float height, float size, TextDirection? direction = null) =>
+        Fits(text, width, height, size, TextFonts.Default, direction);
+
+    public static bool Fits(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null)
+    {
+        var box = Measure(text, size, fonts, direction);
+        return box.Width <= width && box.Height <= height;
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> fits in <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static float FittingSize(string text, float width, float height, float size, TextDirection? direction = null) =>
+        FittingSize(text, width, height, size, TextFonts.Default, direction);
+
+    public static float FittingSize(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null)
+    {
+        var unit = Measure(text, 1f, fonts, direction);
+        float fit = size;
+        if (unit.Width > 0)
+        {
+            fit = MathF.Min(fit, width / unit.Width);
+        }
+        if (unit.Height > 0)
+        {
+            fit = MathF.Min(fit, height / unit.Height);
+        }
+        return MathF.Max(0f, fit);
+    }
+
+    /// <summary>How many characters of <paramref name="text"/> no font of the game has (drawn as an empty box).</summary>
+    public static int MissingCharacters(string text, TextFonts? fonts = null) => (fonts ?? TextFonts.Default).Shape(text ?? "", null).MissingGlyphs;
+}
