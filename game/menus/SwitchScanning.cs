@@ -142,14 +142,14 @@ public static class SwitchScanning
 
     private static readonly Phrase s_off = new("scanning/off", "Scanning is off: children drag, tap or use the keys.");
     private static readonly Phrase s_turns = new("scanning/turns",
-        "Scanning is on for two children taking turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.");
-    private static readonly Phrase s_two = new("scanning/two switches", "Scanning is on with two switches: Space moves the ring, Enter chooses.");
+        "Two children take turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.");
+    private static readonly Phrase s_two = new("scanning/two switches", "Two switches: Space moves the ring, Enter chooses.");
     private static readonly Phrase s_one = new("scanning/one switch", "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.");
-    private static readonly Phrase s_first = new("scanning/waits on first", "it waits {0:0.#} steps on the first");
-    private static readonly Phrase s_oneRound = new("scanning/rests after one round", "it rests after one round");
-    private static readonly Phrase s_rounds = new("scanning/rests after rounds", "it rests after {0} rounds");
-    private static readonly Phrase s_hold = new("scanning/hold to press", "hold {0:0.0#} s to press");
-    private static readonly Phrase s_sounds = new("scanning/sounds", "each choice has its sound");
+    private static readonly Phrase s_first = new("scanning/waits on first", "{0:0.#} steps on the first");
+    private static readonly Phrase s_oneRound = new("scanning/rests after one round", "rests after one round");
+    private static readonly Phrase s_rounds = new("scanning/rests after rounds", "rests after {0} rounds");
+    private static readonly Phrase s_hold = new("scanning/hold to press", "hold {0:0.0#} s");
+    private static readonly Phrase s_sounds = new("scanning/sounds", "a sound for each");
     private static readonly Phrase s_also = new("scanning/also", " Also: {0}.");
     private static readonly Phrase s_and = new("scanning/list separator", ", ");
 

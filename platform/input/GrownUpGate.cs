@@ -3,6 +3,7 @@ using System.Text;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Text;
 using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Input;
@@ -363,7 +364,7 @@ public sealed class GrownUpGate : IOverlay
             }
             numerals.Append(_asked[i].ToString(CultureInfo.InvariantCulture));
         }
-        _line.Text = AskWords.Format(numerals.ToString());
+        Say(AskWords.Format(numerals.ToString()));
     }
 
     private void ShowKeys(bool shown)
@@ -382,7 +383,14 @@ public sealed class GrownUpGate : IOverlay
             return;
         }
         _shownSecondsLeft = left;
-        _line.Text = LockedWords.Format(left / 60, left % 60);
+        Say(LockedWords.Format(left / 60, left % 60));
+    }
+
+    /// <summary>The gate's line, laid out the way its language runs.</summary>
+    private void Say(string line)
+    {
+        _line.TextDirection = Translation.Current.RightToLeft ? TextDirection.RightToLeft : null;
+        _line.Text = line;
     }
 
     private static void Place(SceneObject obj, CanvasRect area)

@@ -36,6 +36,11 @@ internal static class SceneFactory
             obj.Tint = o.Tint;
             obj.TintRgba = o.TintRgba;
             obj.Text = SceneWords.Text(words, entry.Name, o.Name, o.Text);
+            if (words.RightToLeft && o.Text is not null)
+            {
+                // a line of a right-to-left language starts at the right, also when it starts with a Latin name
+                obj.TextDirection = Text.TextDirection.RightToLeft;
+            }
             obj.TextColor = o.TextColor;
             obj.TextColorRgba = o.TextColorRgba;
             if (o.FontSize is { } size)

@@ -160,6 +160,8 @@ public sealed class SceneObject
     public bool ActiveInScene => _active && !Scene.Ended;
 
     private TextDirection? _textDirection;
+    private (string? Text, float Size, float Width, float Height, TextDirection? Direction) _fittedFor;
+    private float _fitted;
 
     public string? Text
     {
@@ -190,6 +192,29 @@ public sealed class SceneObject
             }
             _textDirection = value;
             MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The size <see cref="Text"/> is drawn at: <see cref="FontSize"/>, or as much less as it takes for the line to fit
+    /// the object's box (a sentence a little long in some language stays whole on screen). An object without a box
+    /// draws at its font size.
+    /// </summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(_text) || Width <= 0 || Height <= 0)
+            {
+                return FontSize;
+            }
+            var key = (_text, FontSize, Width, Height, _textDirection);
+            if (key != _fittedFor)
+            {
+                _fitted = TextMeasure.FittingSize(_text, Width, Height, FontSize, _textDirection);
+                _fittedFor = key;
+            }
+            return _fitted;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Words;
 
@@ -23,7 +24,7 @@ public sealed class Catalogue
         Language = language;
         _texts = texts;
         Name = Get(NameOfLanguage);
-        RightToLeft = TextDirection.IsRightToLeft(Name);
+        RightToLeft = WritingDirection.OfText(Name) == TextDirection.RightToLeft;
         string separator = Get(DecimalSeparator);
         Numbers = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
         Numbers.NumberDecimalSeparator = separator.Length > 0 ? separator : ".";

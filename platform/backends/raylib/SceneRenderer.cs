@@ -427,7 +427,7 @@ internal sealed class SceneRenderer(TextureStore textures) : ICanvasPainter
     private void DrawText(SceneObject obj, float scale)
     {
         // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
-        float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        float size = MathF.Max(1f, obj.DrawnFontSize * View.Scale);
         if (_lines.Get(obj.Text!, size, obj.TextDirection) is not { } line)
         {
             return;

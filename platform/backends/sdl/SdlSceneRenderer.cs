@@ -253,7 +253,7 @@ internal sealed unsafe class SdlSceneRenderer(SDL_Renderer* renderer, SdlTexture
     private void DrawText(SceneObject obj, float scale)
     {
         // drawn from a texture of the line at its size at rest; a pop or a fade scales and shades that texture
-        float size = MathF.Max(1f, obj.FontSize * View.Scale);
+        float size = MathF.Max(1f, obj.DrawnFontSize * View.Scale);
         if (text.Get(obj.Text!, size, obj.TextDirection) is not { } line)
         {
             return;
