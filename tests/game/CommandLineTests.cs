@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "28")]   // one past the last position
+    [InlineData("--scene", "29")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--quit-after-frames", "abc")]
     [InlineData("--quit-after-frames", "1.5")]
