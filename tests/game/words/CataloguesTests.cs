@@ -2,6 +2,7 @@ using System.Reflection;
 using ShadowMatch.Game;
 using ShadowMatch.Platform.Words;
 using ShadowMatch.Tests.Harness;
+using ShadowMatch.Tests.Release;
 using Xunit;
 
 namespace ShadowMatch.Tests.Game.Words;
@@ -12,7 +13,7 @@ namespace ShadowMatch.Tests.Game.Words;
 /// </summary>
 public sealed class CataloguesTests
 {
-    /// <summary>Every text the game shows a grown-up, by key, with its English: the scene files' and the code's.</summary>
+    /// <summary>Every text the game shows a grown-up, by key, with its English: the scene files', the code's, the desktop's.</summary>
     private static Dictionary<string, string> ProgramTexts()
     {
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -26,6 +27,10 @@ public sealed class CataloguesTests
         foreach (var phrase in typeof(GameLauncher).Assembly.GetTypes().Concat(typeof(Phrase).Assembly.GetTypes()).SelectMany(PhrasesOf))
         {
             Assert.True(texts.TryAdd(phrase.Key, phrase.English) || texts[phrase.Key] == phrase.English, $"two texts have the key \"{phrase.Key}\"");
+        }
+        foreach (var (key, english) in PackagingTexts.Of(null))
+        {
+            texts.Add(key, english);
         }
         return texts;
     }
