@@ -22,6 +22,7 @@ internal static class GrownUpSetting
         .. Keys,
         SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey, SwitchScanning.TurnsKey,
         Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
+        GameLanguage.Key,
     ];
 
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
