@@ -37,12 +37,12 @@ public class SceneLoadBenchmarks
         long bytes = 0;
         foreach (var o in _entry.Plan.Objects)
         {
-            if (o.PicturePath is null)
+            if (o.Properties.PicturePath is not { } path)
             {
                 continue;
             }
             int w = Math.Max(1, (int)MathF.Round(o.Width * Scale)), h = Math.Max(1, (int)MathF.Round(o.Height * Scale));
-            bytes += SvgRasterizer.Rasterize(o.PicturePath, w, h, o.TintRgba).Pixels.Length;
+            bytes += SvgRasterizer.Rasterize(path, w, h, o.Properties.TintRgba).Pixels.Length;
         }
         return bytes;
     }

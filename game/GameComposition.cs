@@ -1,6 +1,7 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Profiles;
+using ShadowMatch.Game.Sessions;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Input;
@@ -53,6 +54,7 @@ public static class GameComposition
         engine.Services.Add(choice);
         engine.Services.Add(profiles);
         engine.Services.Add(language);
+        engine.Services.Add(new SessionRecord(profiles, storage ?? new StorageReport(), () => InForce(engine)));
         profiles.Assets = catalog.Assets;
         UseSettings(engine, prefs, settings, mute, scan, dwell, diagnostics);
         profiles.Chosen += (id, p, s) =>
@@ -66,6 +68,17 @@ public static class GameComposition
         engine.Start(first);
         return engine;
     }
+
+    /// <summary>The help and senses the child plays with now, for the session record.</summary>
+    private static PlaySettings InForce(GameEngine engine) => new(
+        (int)MathF.Round(engine.Snap.Radius),
+        engine.MotionSettings.HintAfterSeconds is { } h ? (int)MathF.Round(h) : null,
+        engine.Look.DecoysShown,
+        engine.MotionSettings.Calm,
+        engine.Look.HighContrast,
+        engine.Scan.On,
+        engine.Dwell.On,
+        (int)MathF.Round(engine.Volume * 100));
 
     /// <summary>A child's settings in force: its volume (unless --mute), its switch scanning (unless --scan), its stars.</summary>
     private static void UseSettings(GameEngine engine, IPreferenceStore prefs, ISettingsStore settings, bool mute, double? scan, double? dwell,

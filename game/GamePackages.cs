@@ -1,4 +1,5 @@
 using ShadowMatch.Game.Ads;
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Ads;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Storage;
@@ -10,6 +11,9 @@ public static class GamePackages
 {
     /// <summary>The house cards, inside the assets folder.</summary>
     public const string HouseCardsFolder = "art/ads/house";
+
+    /// <summary>The game's scenes the ad package's own scenes lead to.</summary>
+    public static AdScenes AdScenes { get; } = new(LevelCatalogue.HomeScene, LevelCatalogue.AdViewScene, LevelCatalogue.AdSettingsScene);
 
     /// <param name="dataFolder">The game's data folder, for the ad package's own files; used when <paramref name="ads"/> is null.</param>
     /// <param name="storage">Where the files of the data folder tell their troubles; used when <paramref name="ads"/> is null.</param>
@@ -28,6 +32,7 @@ public static class GamePackages
     {
         HouseCardsFolder = Path.Combine(engine.Catalog.Assets.Root, HouseCardsFolder),
         BannerPlacementId = AdPlacements.Banner,
+        Scenes = AdScenes,
         DataFolder = dataFolder,
         DataFolderReport = storage,
     };

@@ -67,11 +67,12 @@ public abstract class InterstitialAdController : AdDemoScene
         }
     }
 
+    /// <summary>A handler the ad scenes have always offered by name: the ad is requested at set-up already, so it does nothing; it stays so that scene data naming it still binds.</summary>
     public void LoadInterstitial()
     {
     }
 
-    public void NextScene() => Context.Scenes.LoadScene(BannerSceneName);
+    public void NextScene() => OpenBanner();
 
     private void HandleLoaded()
     {

@@ -1,3 +1,4 @@
+using ShadowMatch.Game.Sessions;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Scenes;
 
@@ -16,6 +17,7 @@ public abstract class FigureLevel : Controller
     public const string WinLine = "YOU WIN";
 
     private readonly FigureSlot[] _slots = [new(), new(), new(), new()];
+    private readonly LevelTally _tally = new();
 
     private protected FigureLevel(int level) => Rules = LevelCatalogue.Level(level);
 
@@ -34,6 +36,7 @@ public abstract class FigureLevel : Controller
 
     public override void OnSetUp()
     {
+        _tally.Begin();
         foreach (int n in Rules.StartsRecorded)
         {
             var slot = _slots[n];
@@ -56,49 +59,34 @@ public abstract class FigureLevel : Controller
         var stars = Context.Settings.Record(StarRecord.Name);
         StarRecord.TakeOverOnce(stars, Context.Prefs);
         StarRecord.Earn(stars, Rules.Number);
+        _tally.Solved(Context.Find<SessionRecord>(), Rules.Number);
         Context.Log.Write(WinLine);
         Context.Scenes.LoadScene(LevelCatalogue.WinScene);
     }
 
+    /// <summary>A level left unsolved after the child played it is in the session record too.</summary>
+    public override void OnSceneEnd() => _tally.Left(Context.Find<SessionRecord>(), Rules.Number);
+
     /// <summary>The figure's own position point jumps to the pointer, z included (the pointer's z is 0).</summary>
-    private protected void Drag(int figure) => _slots[figure].Figure!.Position = Context.Pointer.Position;
+    private protected void Drag(int figure) => _slots[figure].Drag(Context.Pointer.Position);
 
     private protected void Drop(int figure)
     {
         var slot = _slots[figure];
-        var p = slot.Figure!.Position;
-        var s = slot.Silhouette!.Position;
-        if (Position.Distance(p, s) < SnapRadius)
-        {
-            slot.Figure.Position = slot.Silhouette.Position;
-            if (Array.IndexOf(Rules.Scoring, figure) < 0)
-            {
-                return;
-            }
-            slot.Placed = true;
-            PlaySuccess();
-        }
-        else
-        {
-            slot.Figure.Position = Position.FromXY(slot.Start);
-        }
-    }
-
-    private void PlaySuccess()
-    {
-        if (correct is not { Length: > 0 } clips)
+        bool snapped = slot.Release();
+        _tally.Released(missed: !snapped);
+        if (!snapped || Array.IndexOf(Rules.Scoring, figure) < 0)
         {
             return;
         }
-        int i = Context.Random.Range(0, clips.Length);
-        source.Clip = clips[i];
-        source.Play();
+        slot.Placed = true;
+        SuccessSound.Play(source, correct, Context.Random);
     }
 
     /// <summary>Back to the home screen; nothing is recorded.</summary>
     public void Backbtn() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
 
-    /// <summary>The level's second button: leads home in level 1, does nothing in the others.</summary>
+    /// <summary>The level's second button: leads home in level 1 and does nothing in the others, which keep it so that every level binds the same handlers.</summary>
     public void AdShow()
     {
         if (Rules.AdShowGoesHome)

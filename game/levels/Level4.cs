@@ -3,7 +3,7 @@ namespace ShadowMatch.Game.Levels;
 /// <summary>Level 4.</summary>
 public sealed class Level4() : ThreeFigureLevel(4)
 {
-    /// <summary>Kept for ad callbacks that nothing raises; does nothing.</summary>
+    /// <summary>The ad-loaded callback this level has always offered by name: no ad of this game raises it, so it does nothing; it stays so that nothing that names it breaks.</summary>
     public void Interstitial_OnAdLoaded(object sender, EventArgs e)
     {
     }

@@ -41,7 +41,11 @@ public static class LevelCatalogue
     public static LevelRules Level(int number) =>
         number is >= 1 and <= Count ? s_levels[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, "levels run from 1 to 18");
 
-    public static int ScenePositionOf(int level) => level + 2;
+    /// <summary>
+    /// Where level N is in the scene list: N + 2, for N = 1 to 18 only (3 to 20); no other number has a position, so
+    /// nothing asks for one past them (a round of data alone is loaded by its name).
+    /// </summary>
+    public static int ScenePositionOf(int level) => Level(level).Number + 2;
 
     /// <summary>The controller class of a level: "Maneger" for level 1, "LevelN" after it.</summary>
     public static string ControllerNameOf(int level) => level == 1 ? nameof(Maneger) : $"Level{level}";

@@ -22,6 +22,7 @@ internal static class GrownUpSetting
         .. Keys,
         SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey, SwitchScanning.TurnsKey,
         Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
+        StartAt.Key,
         GameLanguage.Key,
     ];
 

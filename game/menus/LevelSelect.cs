@@ -48,6 +48,16 @@ public sealed class LevelSelect : Controller
     public Button? Level17;
     public Button? Level18;
 
+    // the fields above by level number, gathered once at set-up (index: level; 0 and 1 stay empty)
+    private SceneObject?[] _locks = [];
+    private Button?[] _buttons = [];
+
+    public override void OnSetUp()
+    {
+        _locks = [null, null, Lock2, Lock3, Lock4, Lock5, Lock6, Lock7, Lock8, Lock9, Lock10, Lock11, Lock12, Lock13, Lock14, Lock15, Lock16, Lock17, Lock18];
+        _buttons = [null, null, Level2, Level3, Level4, Level5, Level6, Level7, Level8, Level9, Level10, Level11, Level12, Level13, Level14, Level15, Level16, Level17, Level18];
+    }
+
     /// <summary>
     /// Reads the entries of levels 1 to 17 and opens level N + 1 wherever entry N holds N. Reads come from memory
     /// with cached keys, so a frame allocates nothing. A reference the scene leaves unset is passed over.
@@ -68,51 +78,10 @@ public sealed class LevelSelect : Controller
 
     public override void OnFrame() => LevelUnlock();
 
-    // read the fields afresh on every call: scene data (or a test) owns them
-    internal SceneObject? LockOf(int level) => level switch
-    {
-        2 => Lock2,
-        3 => Lock3,
-        4 => Lock4,
-        5 => Lock5,
-        6 => Lock6,
-        7 => Lock7,
-        8 => Lock8,
-        9 => Lock9,
-        10 => Lock10,
-        11 => Lock11,
-        12 => Lock12,
-        13 => Lock13,
-        14 => Lock14,
-        15 => Lock15,
-        16 => Lock16,
-        17 => Lock17,
-        18 => Lock18,
-        _ => null,
-    };
+    private SceneObject? LockOf(int level) => level >= 0 && level < _locks.Length ? _locks[level] : null;
 
     /// <summary>The card of <paramref name="level"/>: the object whose button starts it, which its picture, number and padlock ride on.</summary>
     internal SceneObject? CardOf(int level) => ButtonOf(level)?.Owner;
 
-    private Button? ButtonOf(int level) => level switch
-    {
-        2 => Level2,
-        3 => Level3,
-        4 => Level4,
-        5 => Level5,
-        6 => Level6,
-        7 => Level7,
-        8 => Level8,
-        9 => Level9,
-        10 => Level10,
-        11 => Level11,
-        12 => Level12,
-        13 => Level13,
-        14 => Level14,
-        15 => Level15,
-        16 => Level16,
-        17 => Level17,
-        18 => Level18,
-        _ => null,
-    };
+    private Button? ButtonOf(int level) => level >= 0 && level < _buttons.Length ? _buttons[level] : null;
 }

@@ -15,7 +15,7 @@ public sealed class MainMenu : Controller
     /// <summary>The log line written before the game is asked to end.</summary>
     public const string QuitLine = "QUIT!";
 
-    /// <summary>Scene data may point this at a button of the home screen; nothing here uses it.</summary>
+    /// <summary>A field the home screen has always offered by name for a button of its own: nothing reads it; it stays so that scene data naming it still binds.</summary>
     public ShadowMatch.Platform.Scenes.Button? Button;
 
     public void LevelSelect() => Context.Scenes.LoadScene(LevelCatalogue.LevelSelectScene);

@@ -25,42 +25,24 @@ public sealed class SwitchSettings : Controller
     /// <summary>The marker behind the wide "two children" choice, shown instead of <see cref="switchesChosen"/>.</summary>
     public SceneObject? turnsChosen;
 
-    // in the order of SwitchScanning.StepChoices
-    public SceneObject? step1;
-    public SceneObject? step2;
-    public SceneObject? step3;
-    public SceneObject? step4;
-    public SceneObject? step5;
-    public SceneObject? step6;
+    /// <summary>The choices of <see cref="SwitchScanning.StepChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] steps = [];
     public SceneObject? stepChosen;
 
-    // in the order of SwitchScanning.TremorChoices
-    public SceneObject? tremor1;
-    public SceneObject? tremor2;
-    public SceneObject? tremor3;
-    public SceneObject? tremor4;
+    /// <summary>The choices of <see cref="SwitchScanning.TremorChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] tremors = [];
     public SceneObject? tremorChosen;
 
-    // in the order of SwitchScanning.FirstChoices
-    public SceneObject? first1;
-    public SceneObject? first2;
-    public SceneObject? first3;
-    public SceneObject? first4;
+    /// <summary>The choices of <see cref="SwitchScanning.FirstChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] firsts = [];
     public SceneObject? firstChosen;
 
-    // in the order of SwitchScanning.RoundsChoices
-    public SceneObject? rounds1;
-    public SceneObject? rounds2;
-    public SceneObject? rounds3;
-    public SceneObject? rounds4;
-    public SceneObject? rounds5;
+    /// <summary>The choices of <see cref="SwitchScanning.RoundsChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] rounds = [];
     public SceneObject? roundsChosen;
 
-    // in the order of SwitchScanning.HoldChoices
-    public SceneObject? hold1;
-    public SceneObject? hold2;
-    public SceneObject? hold3;
-    public SceneObject? hold4;
+    /// <summary>The choices of <see cref="SwitchScanning.HoldChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] holds = [];
     public SceneObject? holdChosen;
 
     public SceneObject? soundsOff;
@@ -71,20 +53,12 @@ public sealed class SwitchSettings : Controller
     public SceneObject? dwellOn;
     public SceneObject? dwellChosen;
 
-    // in the order of Dwelling.TimeChoices
-    public SceneObject? dwellTime1;
-    public SceneObject? dwellTime2;
-    public SceneObject? dwellTime3;
-    public SceneObject? dwellTime4;
-    public SceneObject? dwellTime5;
-    public SceneObject? dwellTime6;
+    /// <summary>The choices of <see cref="Dwelling.TimeChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] dwellTimes = [];
     public SceneObject? dwellTimeChosen;
 
-    // in the order of Dwelling.RadiusChoices
-    public SceneObject? radius1;
-    public SceneObject? radius2;
-    public SceneObject? radius3;
-    public SceneObject? radius4;
+    /// <summary>The choices of <see cref="Dwelling.RadiusChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] radii = [];
     public SceneObject? radiusChosen;
 
     /// <summary>One line of plain words about what scanning does now.</summary>
@@ -106,33 +80,20 @@ public sealed class SwitchSettings : Controller
     public void TwoSwitches() => Change(() => SwitchScanning.ChooseSwitches(Scan, Context.Settings, true));
     public void TwoChildren() => Change(() => SwitchScanning.ChooseTurns(Scan, Context.Settings));
 
-    public void Step1() => ChooseStep(0);
-    public void Step2() => ChooseStep(1);
-    public void Step3() => ChooseStep(2);
-    public void Step4() => ChooseStep(3);
-    public void Step5() => ChooseStep(4);
-    public void Step6() => ChooseStep(5);
+    /// <summary>The step time offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.Step(n)").</summary>
+    public void Step(int choice) => Take(SwitchScanning.StepChoices, choice, v => SwitchScanning.ChooseStep(Scan, Context.Settings, v));
 
-    public void Tremor1() => ChooseTremor(0);
-    public void Tremor2() => ChooseTremor(1);
-    public void Tremor3() => ChooseTremor(2);
-    public void Tremor4() => ChooseTremor(3);
+    /// <summary>The tremor filter offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.Tremor(n)").</summary>
+    public void Tremor(int choice) => Take(SwitchScanning.TremorChoices, choice, v => SwitchScanning.ChooseTremor(Scan, Context.Settings, v));
 
-    public void First1() => ChooseFirst(0);
-    public void First2() => ChooseFirst(1);
-    public void First3() => ChooseFirst(2);
-    public void First4() => ChooseFirst(3);
+    /// <summary>The first choice's time offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.First(n)").</summary>
+    public void First(int choice) => Take(SwitchScanning.FirstChoices, choice, v => SwitchScanning.ChooseFirst(Scan, Context.Settings, v));
 
-    public void Rounds1() => ChooseRounds(0);
-    public void Rounds2() => ChooseRounds(1);
-    public void Rounds3() => ChooseRounds(2);
-    public void Rounds4() => ChooseRounds(3);
-    public void Rounds5() => ChooseRounds(4);
+    /// <summary>The number of rounds offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.Rounds(n)").</summary>
+    public void Rounds(int choice) => Take(SwitchScanning.RoundsChoices, choice, v => SwitchScanning.ChooseRounds(Scan, Context.Settings, v));
 
-    public void Hold1() => ChooseHold(0);
-    public void Hold2() => ChooseHold(1);
-    public void Hold3() => ChooseHold(2);
-    public void Hold4() => ChooseHold(3);
+    /// <summary>The hold-to-accept time offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.Hold(n)").</summary>
+    public void Hold(int choice) => Take(SwitchScanning.HoldChoices, choice, v => SwitchScanning.ChooseHold(Scan, Context.Settings, v));
 
     public void SoundsOff() => Change(() => SwitchScanning.ChooseSounds(Scan, Context.Settings, false));
     public void SoundsOn() => Change(() => SwitchScanning.ChooseSounds(Scan, Context.Settings, true));
@@ -140,17 +101,11 @@ public sealed class SwitchSettings : Controller
     public void DwellOff() => Change(() => Dwelling.ChooseOn(Dwell, Context.Settings, false));
     public void DwellOn() => Change(() => Dwelling.ChooseOn(Dwell, Context.Settings, true));
 
-    public void DwellTime1() => ChooseDwellTime(0);
-    public void DwellTime2() => ChooseDwellTime(1);
-    public void DwellTime3() => ChooseDwellTime(2);
-    public void DwellTime4() => ChooseDwellTime(3);
-    public void DwellTime5() => ChooseDwellTime(4);
-    public void DwellTime6() => ChooseDwellTime(5);
+    /// <summary>The dwell time offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.DwellTime(n)").</summary>
+    public void DwellTime(int choice) => Take(Dwelling.TimeChoices, choice, v => Dwelling.ChooseTime(Dwell, Context.Settings, v));
 
-    public void Radius1() => ChooseRadius(0);
-    public void Radius2() => ChooseRadius(1);
-    public void Radius3() => ChooseRadius(2);
-    public void Radius4() => ChooseRadius(3);
+    /// <summary>The dwell's rest radius offered at place <paramref name="choice"/>, counting from 1 (bound as "SwitchSettings.Radius(n)").</summary>
+    public void Radius(int choice) => Take(Dwelling.RadiusChoices, choice, v => Dwelling.ChooseRadius(Dwell, Context.Settings, v));
 
     /// <summary>Cause-and-effect practice: any press makes the next figure jump onto its silhouette.</summary>
     public void CauseAndEffect() => Context.Scenes.LoadScene(LevelCatalogue.CauseAndEffectScene);
@@ -158,19 +113,14 @@ public sealed class SwitchSettings : Controller
     /// <summary>Back to the grown-ups' corner.</summary>
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 
-    private void ChooseStep(int i) => Change(() => SwitchScanning.ChooseStep(Scan, Context.Settings, SwitchScanning.StepChoices[i]));
-
-    private void ChooseTremor(int i) => Change(() => SwitchScanning.ChooseTremor(Scan, Context.Settings, SwitchScanning.TremorChoices[i]));
-
-    private void ChooseFirst(int i) => Change(() => SwitchScanning.ChooseFirst(Scan, Context.Settings, SwitchScanning.FirstChoices[i]));
-
-    private void ChooseRounds(int i) => Change(() => SwitchScanning.ChooseRounds(Scan, Context.Settings, SwitchScanning.RoundsChoices[i]));
-
-    private void ChooseHold(int i) => Change(() => SwitchScanning.ChooseHold(Scan, Context.Settings, SwitchScanning.HoldChoices[i]));
-
-    private void ChooseDwellTime(int i) => Change(() => Dwelling.ChooseTime(Dwell, Context.Settings, Dwelling.TimeChoices[i]));
-
-    private void ChooseRadius(int i) => Change(() => Dwelling.ChooseRadius(Dwell, Context.Settings, Dwelling.RadiusChoices[i]));
+    /// <summary>Takes the <paramref name="choice"/>-th of <paramref name="choices"/> (from 1); a number past them chooses nothing.</summary>
+    private void Take<T>(IReadOnlyList<T> choices, int choice, Action<T> take)
+    {
+        if (choice >= 1 && choice <= choices.Count)
+        {
+            Change(() => take(choices[choice - 1]));
+        }
+    }
 
     private void Change(Action choose)
     {
@@ -186,16 +136,15 @@ public sealed class SwitchSettings : Controller
         GrownUpsCorner.Mark(switchesChosen, scan.TwoSwitches ? twoSwitches : oneSwitch);
         switchesChosen?.Active = !scan.Turns;
         turnsChosen?.Active = scan.Turns;
-        GrownUpsCorner.Mark(stepChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.StepChoices, scan.StepSeconds), step1, step2, step3, step4, step5, step6));
-        GrownUpsCorner.Mark(tremorChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds), tremor1, tremor2, tremor3, tremor4));
-        GrownUpsCorner.Mark(firstChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.FirstChoices, scan.FirstStepFactor), first1, first2, first3, first4));
-        GrownUpsCorner.Mark(roundsChosen, Pick(RoundsIndex(scan.Rounds), rounds1, rounds2, rounds3, rounds4, rounds5));
-        GrownUpsCorner.Mark(holdChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.HoldChoices, scan.HoldSeconds), hold1, hold2, hold3, hold4));
+        GrownUpsCorner.Mark(stepChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.StepChoices, scan.StepSeconds), steps));
+        GrownUpsCorner.Mark(tremorChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.TremorChoices, scan.TremorSeconds), tremors));
+        GrownUpsCorner.Mark(firstChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.FirstChoices, scan.FirstStepFactor), firsts));
+        GrownUpsCorner.Mark(roundsChosen, Pick(RoundsIndex(scan.Rounds), rounds));
+        GrownUpsCorner.Mark(holdChosen, Pick(GrownUpSetting.Nearest(SwitchScanning.HoldChoices, scan.HoldSeconds), holds));
         GrownUpsCorner.Mark(soundsChosen, scan.StepSounds ? soundsOn : soundsOff);
         GrownUpsCorner.Mark(dwellChosen, dwell.On ? dwellOn : dwellOff);
-        GrownUpsCorner.Mark(dwellTimeChosen, Pick(GrownUpSetting.Nearest(Dwelling.TimeChoices, dwell.Seconds),
-            dwellTime1, dwellTime2, dwellTime3, dwellTime4, dwellTime5, dwellTime6));
-        GrownUpsCorner.Mark(radiusChosen, Pick(GrownUpSetting.Nearest(Dwelling.RadiusChoices, dwell.Radius), radius1, radius2, radius3, radius4));
+        GrownUpsCorner.Mark(dwellTimeChosen, Pick(GrownUpSetting.Nearest(Dwelling.TimeChoices, dwell.Seconds), dwellTimes));
+        GrownUpsCorner.Mark(radiusChosen, Pick(GrownUpSetting.Nearest(Dwelling.RadiusChoices, dwell.Radius), radii));
         status?.Text = SwitchScanning.Describe(scan);
         dwellStatus?.Text = Dwelling.Describe(dwell);
     }
@@ -215,5 +164,5 @@ public sealed class SwitchSettings : Controller
         return best;
     }
 
-    private static SceneObject? Pick(int i, params SceneObject?[] buttons) => buttons[Math.Clamp(i, 0, buttons.Length - 1)];
+    private static SceneObject? Pick(int i, SceneObject?[] choices) => choices.Length == 0 ? null : choices[Math.Clamp(i, 0, choices.Length - 1)];
 }

@@ -28,6 +28,9 @@ public sealed class ProfileBook : IDisposable
     /// <summary>Written into the folder a removed child's files are kept in: who they were.</summary>
     public const string RemovedNoteFileName = "profile.json";
 
+    // the files of a child's own beside its stores, which go with them when it is removed or erased
+    private static readonly string[] s_alsoOwn = [Sessions.SessionRecord.FileName];
+
     private readonly string? _folder;
     private readonly ProfileListFile? _list;
     private readonly StorageReport _report;
@@ -61,8 +64,20 @@ public sealed class ProfileBook : IDisposable
     /// <summary>The children, by number.</summary>
     public IReadOnlyList<Profile> Profiles => _profiles;
 
+    /// <summary>The data folder; null for a game of one child with no list of its own.</summary>
+    public string? DataFolder => _folder;
+
+    /// <summary>Child <paramref name="id"/>'s own folder (its stores and records); null when the game has no data folder.</summary>
+    public string? FolderOf(int id) => _folder is null ? null : ProfileFolders.FolderOf(_folder, id);
+
+    /// <summary>A child was taken off the list (its files kept aside or erased): nothing may write for it any more.</summary>
+    public event Action<int>? TakenOff;
+
     /// <summary>The number of the child playing now (whose stores the next scene is given).</summary>
     public int Current { get; private set; }
+
+    /// <summary>The child the grown-ups' pages are about while a grown-up goes from one to the next (0: none, the one playing).</summary>
+    public int OnPage { get; set; }
 
     /// <summary>True while the home screen is to ask who is playing (with more than one child).</summary>
     public bool AskWhoIsPlaying { get; set; } = true;
@@ -228,11 +243,11 @@ public sealed class ProfileBook : IDisposable
         {
             if (erase)
             {
-                ProfileFolders.Erase(_folder, id);
+                ProfileFolders.Erase(_folder, id, s_alsoOwn);
             }
             else
             {
-                ProfileFolders.KeepAside(_folder, id, RemovedNoteFileName, Note(child));
+                ProfileFolders.KeepAside(_folder, id, RemovedNoteFileName, Note(child), s_alsoOwn);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -244,6 +259,7 @@ public sealed class ProfileBook : IDisposable
         _list.Entries.DeleteKey(NameKey(id));
         _list.Entries.DeleteKey(PictureKey(id));
         Refresh();
+        TakenOff?.Invoke(id);
         return true;
     }
 

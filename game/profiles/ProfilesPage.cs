@@ -74,7 +74,7 @@ public sealed class ProfilesPage : Controller
 
     public override void OnSetUp()
     {
-        _editing = Book.Current;
+        _editing = Book.Find(Book.OnPage) is { } shown ? shown.Id : Book.Current;
         Show();
     }
 
@@ -91,6 +91,12 @@ public sealed class ProfilesPage : Controller
             ShowName();
             Say(NameDropped);
         }
+        else if (_typing && keys.EnterPressed)
+        {
+            SaveName();
+        }
+        // while a name is typed, Space is a space and Enter saves it: neither presses the button in focus
+        keys.Capturing = _typing;
     }
 
     public void Child1() => Edit(0);
@@ -136,6 +142,13 @@ public sealed class ProfilesPage : Controller
         Say(NameSaved);
     }
 
+    /// <summary>The page of the played levels and the Start at choice of the child being changed.</summary>
+    public void PlayRecord()
+    {
+        Book.OnPage = _editing;
+        Context.Scenes.LoadScene(Sessions.PlayRecordPage.SceneName);
+    }
+
     public void RemoveChild() => TakeOff(erase: false);
 
     public void EraseChild() => TakeOff(erase: true);
@@ -144,6 +157,7 @@ public sealed class ProfilesPage : Controller
     public void Back()
     {
         Book.AskWhoIsPlaying = true;
+        Book.OnPage = 0;
         Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
     }
 

@@ -4,9 +4,9 @@ using ShadowMatch.Platform.Words;
 namespace ShadowMatch.Platform.Ads;
 
 /// <summary>
-/// The banner demonstration scene ("AdViewScene"): one banner of the package's demonstration placement, drawn in the
-/// <see cref="banner"/> object once loaded; <see cref="status"/> tells a grown-up what happened. <see cref="Home"/>
-/// goes back to the scene at position 0.
+/// The banner demonstration scene (<see cref="AdScenes.BannerScene"/>): one banner of the package's demonstration
+/// placement, drawn in the <see cref="banner"/> object once loaded; <see cref="status"/> tells a grown-up what happened.
+/// <see cref="Home"/> goes back to the game's first scene (<see cref="AdScenes.HomePosition"/>).
 /// </summary>
 public sealed class AdBannerDemo : AdDemoScene
 {
@@ -33,7 +33,7 @@ public sealed class AdBannerDemo : AdDemoScene
 
     public override void OnSceneEnd() => Ads.Release(_ad!);
 
-    public void Home() => Context.Scenes.LoadScene(0);
+    public void Home() => Context.Scenes.LoadScene(Ads.Options.Scenes.HomePosition);
 
     private void Say(string text)
     {

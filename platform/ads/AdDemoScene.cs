@@ -4,16 +4,11 @@ namespace ShadowMatch.Platform.Ads;
 
 /// <summary>
 /// Base of the ad package's demonstration scenes. Its frame step ends the game while the back key is down; its one
-/// handler, <see cref="OpenSettings"/>, opens the package's settings scene.
+/// handler, <see cref="OpenSettings"/>, opens the package's settings scene (<see cref="AdScenes.SettingsScene"/>, the
+/// only writer of <see cref="UrlPrefixKey"/>).
 /// </summary>
 public abstract class AdDemoScene : Controller
 {
-    /// <summary>The banner demonstration scene.</summary>
-    public const string BannerSceneName = "AdViewScene";
-
-    /// <summary>The grown-ups' settings scene, the only writer of <see cref="UrlPrefixKey"/>.</summary>
-    public const string SettingsSceneName = "AdSettings";
-
     /// <summary>The preference text the ad scenes hand to the package as its URL prefix.</summary>
     public const string UrlPrefixKey = "URL_PREFIX";
 
@@ -28,5 +23,8 @@ public abstract class AdDemoScene : Controller
         }
     }
 
-    public void OpenSettings() => Context.Scenes.LoadScene(SettingsSceneName);
+    public void OpenSettings() => Context.Scenes.LoadScene(Ads.Options.Scenes.SettingsScene);
+
+    /// <summary>The banner demonstration scene: where the ad scenes go on to, and the settings go back to.</summary>
+    protected void OpenBanner() => Context.Scenes.LoadScene(Ads.Options.Scenes.BannerScene);
 }

@@ -12,6 +12,9 @@ public sealed class AdPackageOptions
     /// <summary>The placement of the banner in the package's own banner demonstration scene.</summary>
     public required string BannerPlacementId { get; init; }
 
+    /// <summary>Where the package's scenes lead, by the game's names for its scenes.</summary>
+    public required AdScenes Scenes { get; init; }
+
     /// <summary>The network used while the URL prefix is empty; null for the house cards of <see cref="HouseCardsFolder"/>.</summary>
     public IAdNetwork? DefaultNetwork { get; init; }
 

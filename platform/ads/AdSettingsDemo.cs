@@ -131,7 +131,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         Say(s_cleared);
     }
 
-    public void Back() => Context.Scenes.LoadScene(BannerSceneName);
+    public void Back() => OpenBanner();
 
     private string Stored => Context.Prefs.GetString(UrlPrefixKey, "");
 

@@ -57,8 +57,7 @@ public sealed class AdWindow : IOverlay
         var label = _layer.AddObject("AdLabel");
         Place(label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
         label.Text = Label;
-        label.FontSize = 48;
-        label.TextColorRgba = new Graphics.Rgba(0xff, 0xff, 0xff);
+        label.Properties = new ObjectProperties { FontSize = 48, TextColor = "#ffffff" };
         _close = _layer.AddObject("AdClose");
         Place(_close, CloseArea.Centre.X, CloseArea.Centre.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;

@@ -57,8 +57,23 @@ public static class SvgRasterizer
         width = height = 0;
         try
         {
+            return TryMeasure(ReadFile(svgFilePath), svgFilePath, out width, out height);
+        }
+        catch (PictureException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The own size of SVG data that arrived at run time, without drawing it.</summary>
+    public static bool TryMeasure(byte[] svgData, string sourceName, out float width, out float height)
+    {
+        ArgumentNullException.ThrowIfNull(svgData);
+        width = height = 0;
+        try
+        {
             using var svg = new SKSvg();
-            using var picture = Load(svg, ReadFile(svgFilePath), svgFilePath);
+            using var picture = Load(svg, svgData, sourceName);
             var size = OwnSize(svg, picture);
             (width, height) = (size.Width, size.Height);
             return true;
@@ -222,7 +237,7 @@ public static class SvgRasterizer
     }
 
     /// <summary>Skia draws premultiplied colour; the engine wants straight alpha.</summary>
-    private static void Unpremultiply(byte[] pixels)
+    internal static void Unpremultiply(byte[] pixels)
     {
         var px = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         for (int i = 0; i < px.Length; i++)

@@ -56,9 +56,9 @@ public sealed class GrownUpGate : IOverlay
     /// <summary>What a locked gate says, with the minutes and seconds left.</summary>
     public static readonly Phrase LockedWords = new("gate/locked", "For grown-ups: try again in {0}:{1:00}");
 
-    private static readonly Rgba s_dim = new(0x0b, 0x0e, 0x1a, 0xf0);
-    private static readonly Rgba s_words = new(0xff, 0xff, 0xff);
-    private static readonly Rgba s_numeral = new(0x2b, 0x2d, 0x42);
+    private static readonly ObjectProperties s_dim = new() { Tint = "#0b0e1af0" };
+    private static readonly ObjectProperties s_words = new() { FontSize = 60, TextColor = "#ffffff" };
+    private static readonly ObjectProperties s_numeral = new() { FontSize = 120, TextColor = "#2b2d42" };
 
     private static readonly byte[] s_key = Encoding.UTF8.GetBytes(
         """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 200 200"><rect x="6" y="6" width="188" height="188" rx="28" fill="#f4f1de" stroke="#8d99ae" stroke-width="6"/></svg>""");
@@ -96,19 +96,17 @@ public sealed class GrownUpGate : IOverlay
         _diagnostics = diagnostics;
         var dim = _layer.AddObject("GateBackdrop");
         Place(dim, Canvas.Area);
-        dim.TintRgba = s_dim;
+        dim.Properties = s_dim;
         _line = _layer.AddObject("GateLine");
         Place(_line, CanvasRect.Centered(Canvas.Centre.X, 150, 1500, 100));
-        _line.FontSize = 60;
-        _line.TextColorRgba = s_words;
+        _line.Properties = s_words;
         for (int slot = 0; slot < _keys.Length; slot++)
         {
             int at = slot;
             var key = _layer.AddObject($"GateKey{slot + 1}");
             Place(key, KeyArea(slot));
             key.PictureData = s_key;
-            key.FontSize = 120;
-            key.TextColorRgba = s_numeral;
+            key.Properties = s_numeral;
             key.MakeButton($"GrownUpGate.Key{slot + 1}", () => Pressed(at));
             _keys[slot] = key;
         }

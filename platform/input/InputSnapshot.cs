@@ -24,6 +24,18 @@ public sealed class InputSnapshot
     /// <summary>The primary button (or the first finger) is down.</summary>
     public bool PrimaryDown { get; set; }
 
+    /// <summary>
+    /// The primary button was down in the frame before (<see cref="BeginFrame"/> keeps it), so that every driver, and
+    /// the engine, reads the same press and release whichever of them took the frame before.
+    /// </summary>
+    public bool PrimaryWasDown { get; private set; }
+
+    /// <summary>The primary button went down this frame.</summary>
+    public bool PrimaryPressed => PrimaryDown && !PrimaryWasDown;
+
+    /// <summary>The primary button came up this frame.</summary>
+    public bool PrimaryReleased => !PrimaryDown && PrimaryWasDown;
+
     /// <summary>Another mouse button than the primary one went down this frame (a switch may be wired as one).</summary>
     public bool OtherButtonPressed { get; set; }
 
@@ -64,9 +76,13 @@ public sealed class InputSnapshot
         }
     }
 
-    /// <summary>Forgets this frame's key presses, repeats, other-button press and typed characters; held state stays.</summary>
+    /// <summary>
+    /// Forgets this frame's key presses, repeats, other-button press and typed characters; held state stays, and the
+    /// primary button's becomes the frame before's.
+    /// </summary>
     public void BeginFrame()
     {
+        PrimaryWasDown = PrimaryDown;
         _pressed.Clear();
         _repeated.Clear();
         _typed.Clear();

@@ -148,8 +148,7 @@ public sealed class Interaction
 
     public void BeginPress(Button button)
     {
-        State.Pressed = button;
-        button.Pressed = button.CanClick;
+        State.Press(button, shown: button.CanClick);
         _holdElapsed = 0;
         _holdFired = false;
         State.HoldProgress = 0;
@@ -157,8 +156,7 @@ public sealed class Interaction
 
     public void EndPress(Button button)
     {
-        button.Pressed = false;
-        State.Pressed = null;
+        State.Press(null, shown: false);
         if (State.HoldProgress != 0)
         {
             State.HoldProgress = 0;
@@ -173,7 +171,7 @@ public sealed class Interaction
     public void TrackHold(Button button, Vector2? p, double dt)
     {
         bool over = p is not { } q || button.Owner.HitTest(q.X, q.Y);
-        button.Pressed = over && button.CanClick;
+        State.Press(button, shown: over && button.CanClick);
         if (button.HoldSeconds <= 0 || _holdFired || !button.CanClick)
         {
             return;

@@ -53,8 +53,37 @@ public sealed class InteractionState
         }
     }
 
-    /// <summary>The button held down right now.</summary>
-    public Button? Pressed { get; internal set; }
+    /// <summary>The button held down right now (by the pointer or a key), whether or not the press is over it.</summary>
+    public Button? Pressed { get; private set; }
+
+    /// <summary>The button held down is shown pressed: the press is over it and a click would reach its handlers.</summary>
+    public bool PressShown { get; private set; }
+
+    /// <summary>Whether <paramref name="button"/> is drawn pressed.</summary>
+    public bool ShowsPressed(Button button) => PressShown && ReferenceEquals(Pressed, button);
+
+    /// <summary>
+    /// <paramref name="button"/> is the one held down now (null: none), shown pressed while <paramref name="shown"/>;
+    /// a button whose look changes is redrawn.
+    /// </summary>
+    internal void Press(Button? button, bool shown)
+    {
+        shown &= button is not null;
+        if (ReferenceEquals(Pressed, button) && PressShown == shown)
+        {
+            return;
+        }
+        if (PressShown)
+        {
+            Pressed!.Owner.MarkDirty();
+        }
+        Pressed = button;
+        PressShown = shown;
+        if (shown)
+        {
+            button!.Owner.MarkDirty();
+        }
+    }
 
     /// <summary>Keyboard focus, shown as a ring.</summary>
     public SceneObject? Focused
@@ -164,7 +193,7 @@ public sealed class InteractionState
     {
         Held = null;
         _pointerOnHeld = false;
-        Pressed = null;
+        Press(null, shown: false);
         Focused = null;
         HoldProgress = 0;
         OverInteractive = false;

@@ -16,7 +16,7 @@ namespace ShadowMatch.Platform.Input;
 /// </list>
 /// Held arrows and Tab follow the system's key repeat; Enter, Space and Escape act once per press.
 /// </summary>
-internal sealed class KeyboardDriver(Interaction core)
+internal sealed class KeyboardDriver(Interaction core, Func<bool>? textCaptured = null)
 {
     private readonly FocusNavigator _focus = core.Focus;
 
@@ -26,10 +26,10 @@ internal sealed class KeyboardDriver(Interaction core)
     /// <summary>The step with Shift held, for fine placing.</summary>
     public const float FineStep = 5f;
 
-    private Button? _holding;
-    private Key _holdKey;
+    /// <summary>The key holding the pressed button (<see cref="InteractionState.Pressed"/>) down; null when no key holds one.</summary>
+    private Key? _holdKey;
 
-    public void Reset() => _holding = null;
+    public void Reset() => _holdKey = null;
 
     public void Process(Scene scene, InputSnapshot input, double dt)
     {
@@ -82,6 +82,8 @@ internal sealed class KeyboardDriver(Interaction core)
                     _focus.Move(scene, key);
                 }
                 break;
+            case Key.Enter or Key.Space when lifted is null && textCaptured?.Invoke() == true:
+                break; // a text field takes them
             case Key.Enter or Key.Space:
                 return Activate(key, lifted);
             case Key.Escape when lifted is not null:
@@ -115,7 +117,6 @@ internal sealed class KeyboardDriver(Interaction core)
         if (button.HoldSeconds > 0)
         {
             core.BeginPress(button);
-            _holding = button;
             _holdKey = key;
             return true;
         }
@@ -144,20 +145,19 @@ internal sealed class KeyboardDriver(Interaction core)
     /// <summary>A hold-to-press button held by a key: it fills while the key stays down and the ring stays on it.</summary>
     private void TrackHold(InputSnapshot input, double dt)
     {
-        if (_holding is not { } button)
+        if (_holdKey is not { } key)
         {
             return;
         }
-        bool ours = ReferenceEquals(core.State.Pressed, button);
-        if (ours && input.IsDown(_holdKey) && ReferenceEquals(_focus.Focused, button.Owner))
+        if (core.State.Pressed is { } button)
         {
-            core.TrackHold(button, null, dt);
-            return;
-        }
-        if (ours)
-        {
+            if (input.IsDown(key) && ReferenceEquals(_focus.Focused, button.Owner))
+            {
+                core.TrackHold(button, null, dt);
+                return;
+            }
             core.EndPress(button);
         }
-        _holding = null;
+        _holdKey = null;
     }
 }

@@ -26,8 +26,9 @@ public sealed class PictureChoice : IOverlay
     // one warm colour per card, so that even two children with the same animal tell their cards apart
     private static readonly string[] s_cardColours = ["#ffd166", "#8ecae6", "#b5e48c", "#ffafcc", "#cdb4db", "#f4a261", "#90e0ef", "#e9c46a"];
 
-    private static readonly Rgba s_backdrop = new(0xfd, 0xf6, 0xe3); // opaque: nothing of the screen below (an ad on its way) shows through
-    private static readonly Rgba s_caption = new(0x2b, 0x2d, 0x42);
+    // opaque: nothing of the screen below (an ad on its way) shows through
+    private static readonly ObjectProperties s_backdrop = new() { Tint = "#fdf6e3" };
+    private static readonly ObjectProperties s_caption = new() { FontSize = 40, TextColor = "#2b2d42" };
 
     private readonly EngineDiagnostics? _diagnostics;
     private readonly Scene _layer = new(-1, "PictureChoice") { PointerFirst = true };
@@ -42,7 +43,7 @@ public sealed class PictureChoice : IOverlay
         _diagnostics = diagnostics;
         var backdrop = _layer.AddObject("ChoiceBackdrop");
         Place(backdrop, Canvas.Area);
-        backdrop.TintRgba = s_backdrop;
+        backdrop.Properties = s_backdrop;
         for (int i = 0; i < MaxCards; i++)
         {
             int at = i;
@@ -55,8 +56,7 @@ public sealed class PictureChoice : IOverlay
             picture.Active = false;
             _pictures[i] = picture;
             var caption = _layer.AddObject($"ChoiceCaption{i + 1}");
-            caption.FontSize = 40;
-            caption.TextColorRgba = s_caption;
+            caption.Properties = s_caption;
             caption.Active = false;
             _captions[i] = caption;
         }

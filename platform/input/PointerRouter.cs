@@ -29,7 +29,6 @@ public sealed class PointerRouter
     private readonly InteractionState _state;
     private readonly KeyboardDriver _keys;
 
-    private bool _wasDown;
     private Vector2 _last;
     private PressKind _pressKind;
     private Vector2 _pressAt;
@@ -37,11 +36,12 @@ public sealed class PointerRouter
     private bool _dragging;
     private bool _pressOnLifted;
 
-    public PointerRouter(Interaction core)
+    /// <param name="textCaptured">True while a text field takes Space and Enter (they then press no button).</param>
+    public PointerRouter(Interaction core, Func<bool>? textCaptured = null)
     {
         _core = core;
         _state = core.State;
-        _keys = new KeyboardDriver(core);
+        _keys = new KeyboardDriver(core, textCaptured);
     }
 
     private PressKind Press
@@ -57,8 +57,8 @@ public sealed class PointerRouter
     /// <summary>The scene or overlay changed: the press going on, if any, is forgotten.</summary>
     public void Reset()
     {
-        // _wasDown is the device's state and survives: a press still down from before (a hold-to-press button that
-        // fired, a press begun under an overlay that just opened) must be let go before the new target takes one.
+        // The button's edges are the device's (the input snapshot's): a press still down from before (a hold-to-press
+        // button that fired, a press begun under an overlay that just opened) must be let go before the new target takes one.
         Press = PressKind.None;
         _dragging = false;
         _keys.Reset();
@@ -83,15 +83,15 @@ public sealed class PointerRouter
         }
         _core.Tick(dt);
 
-        if (down && !_wasDown)
+        if (input.PrimaryPressed)
         {
             PressAt(target, p);
         }
-        else if (down && _wasDown)
+        else if (down)
         {
             WhileDown(p, moved, dt);
         }
-        else if (!down && _wasDown)
+        else if (input.PrimaryReleased)
         {
             Up(p, moved);
         }
@@ -105,7 +105,6 @@ public sealed class PointerRouter
             }
         }
         _state.OverInteractive = _state.Held is not null || TopmostAt(target, p) is not null;
-        _wasDown = down;
         _last = p;
     }
 

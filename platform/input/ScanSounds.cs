@@ -35,9 +35,9 @@ public sealed class ScanSounds(SoundClip? button, SoundClip? putBack, IReadOnlyL
         {
             return PutBack;
         }
-        if (ringed.Draggable || ringed.IsTarget)
+        if (ringed.Draggable || ringed.Properties.Target)
         {
-            int motif = MotifOf(ringed.Picture, figures);
+            int motif = MotifOf(ringed.Properties.Picture, figures);
             var list = ringed.Draggable ? Figures : Places;
             return motif >= 0 && list.Count > 0 ? list[motif % list.Count] : null;
         }
@@ -54,7 +54,7 @@ public sealed class ScanSounds(SoundClip? button, SoundClip? putBack, IReadOnlyL
         int distinct = 0;
         for (int i = 0; i < figures.Count; i++)
         {
-            string? p = figures[i].Picture;
+            string? p = figures[i].Properties.Picture;
             if (p is null || SeenBefore(figures, i, p))
             {
                 continue;
@@ -72,7 +72,7 @@ public sealed class ScanSounds(SoundClip? button, SoundClip? putBack, IReadOnlyL
     {
         for (int i = 0; i < until; i++)
         {
-            if (figures[i].Picture == picture)
+            if (figures[i].Properties.Picture == picture)
             {
                 return true;
             }

@@ -11,7 +11,6 @@ public sealed class SwitchPresses
     /// <summary>Sums of frame times fall short by rounding: this much is forgiven.</summary>
     private const double TimeSlack = 1e-6;
 
-    private bool _wasDown;
     private double _sincePress = double.PositiveInfinity;
 
     /// <summary>A press this frame.</summary>
@@ -20,13 +19,12 @@ public sealed class SwitchPresses
     /// <param name="counts">False while the player cannot see the scene (a held old scene, an overlay).</param>
     internal void Read(InputSnapshot input, double dt, double tremorSeconds, bool counts)
     {
-        bool press = (input.PrimaryDown && !_wasDown) || input.OtherButtonPressed;
+        bool press = input.PrimaryPressed || input.OtherButtonPressed;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++)
         {
             press |= keys[i] is Key.Space or Key.Enter;
         }
-        _wasDown = input.PrimaryDown;
         _sincePress += dt;
         Pressed = press && counts && _sincePress >= tremorSeconds - TimeSlack;
         if (press)

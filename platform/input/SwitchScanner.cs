@@ -53,10 +53,10 @@ internal sealed class SwitchScanner
     private const double TimeSlack = 1e-6;
 
     private Scene? _target;
-    private SceneObject? _figure;
+    /// <summary>The ring offers the places for the lifted figure (<see cref="Interaction.Lifted"/>), not the choices.</summary>
+    private bool _placing;
     private double _sinceStep;
     private double _sincePress = double.PositiveInfinity;
-    private bool _wasDown;
     private bool _routing;
     private bool _onFirst;
     private int _rounds;
@@ -85,6 +85,9 @@ internal sealed class SwitchScanner
 
     public ScanSettings Settings { get; }
 
+    /// <summary>The figure the ring is offering places for: the one lifted, while the ring offers places.</summary>
+    private SceneObject? Placing => _placing ? _core.Lifted : null;
+
     /// <summary>Whether the scan plays <paramref name="scene"/>: scanning is on and the scene allows it.</summary>
     public bool Plays(Scene scene) => Settings.On && scene.Scanning;
 
@@ -101,7 +104,7 @@ internal sealed class SwitchScanner
     private static bool TakesPointer(SceneObject? o) => IsGrownUpControl(o) || o is { Scene.PointerFirst: true, Button: not null };
 
     /// <summary>Where the ring offers to take a lifted figure: shown objects marked as targets.</summary>
-    public static bool IsPlace(SceneObject o) => o.IsTarget && o.ActiveInScene && o.Width > 0 && o.Height > 0;
+    public static bool IsPlace(SceneObject o) => o.Properties.Target && o.ActiveInScene && o.Width > 0 && o.Height > 0;
 
     /// <summary>
     /// One frame of input for <paramref name="target"/> (the scene, or an open overlay's layer); with
@@ -109,19 +112,15 @@ internal sealed class SwitchScanner
     /// </summary>
     public void Process(Scene target, InputSnapshot input, double dt, bool stepping)
     {
+        // a press already going on when scanning takes over, or when the scene shows, is not a new one
         bool down = input.PrimaryDown;
-        if (_target is null)
-        {
-            _wasDown = down; // a press already going on when scanning takes over is not a new one
-        }
+        bool pressed = input.PrimaryPressed;
         if (!ReferenceEquals(target, _target))
         {
             Begin(target);
         }
         _core.State.Scanning = true;
         _sincePress += dt;
-        bool pressed = down && !_wasDown;
-        _wasDown = down;
 
         if (_routing || (pressed && TakesPointer(PointerRouter.TopmostAt(target, input.Pointer))))
         {
@@ -132,16 +131,16 @@ internal sealed class SwitchScanner
         }
         _core.State.OverInteractive = IsGrownUpControl(PointerRouter.TopmostAt(target, input.Pointer));
 
-        if (_figure is not null)
+        if (_placing)
         {
-            if (ReferenceEquals(_core.Lifted, _figure))
+            if (_core.Lifted is not null)
             {
                 _core.Touched(); // a lifted figure waits as long as the scan takes
             }
             else
             {
                 // put down by something else (its controller hid it, a grown-up control was pressed)
-                _figure = null;
+                _placing = false;
                 Restart(target);
             }
         }
@@ -231,7 +230,7 @@ internal sealed class SwitchScanner
             return;
         }
         _target = null;
-        _figure = null;
+        _placing = false;
         _routing = false;
         _asleep = false;
         _pending = SwitchPress.None;
@@ -246,7 +245,7 @@ internal sealed class SwitchScanner
     private void Begin(Scene target)
     {
         _target = target;
-        _figure = null;
+        _placing = false;
         // a pointer press going to the router (the hold that opened the grown-up gate) stays the router's until it
         // is let go, so the router sees it end and takes the next press as new
         _pending = SwitchPress.None;
@@ -334,9 +333,9 @@ internal sealed class SwitchScanner
         {
             return;
         }
-        if (_figure is { } figure)
+        if (Placing is { } figure)
         {
-            _figure = null;
+            _placing = false;
             if (ReferenceEquals(ringed, figure))
             {
                 _core.PutBack(figure); // as Escape does
@@ -355,7 +354,7 @@ internal sealed class SwitchScanner
         else if (ringed.Draggable)
         {
             _core.PickUp(ringed);
-            _figure = ringed;
+            _placing = true;
             Restart(target);
         }
         else if (ringed.Button is { } button)
@@ -405,7 +404,7 @@ internal sealed class SwitchScanner
         var clip = tick ? Settings.Tick : null;
         if (Settings.StepSounds && Settings.Sounds is { } sounds && o is not null)
         {
-            clip = sounds.Value.For(o, _figures, _figure) ?? clip;
+            clip = sounds.Value.For(o, _figures, Placing) ?? clip;
         }
         if (clip is not null)
         {
@@ -415,12 +414,12 @@ internal sealed class SwitchScanner
     }
 
     private bool Offered(SceneObject o) =>
-        _figure is { } figure ? ReferenceEquals(o, figure) || IsPlace(o) : IsChildChoice(o) || (Settings.TwoSwitches && IsGatedChoice(o));
+        Placing is { } figure ? ReferenceEquals(o, figure) || IsPlace(o) : IsChildChoice(o) || (Settings.TwoSwitches && IsGatedChoice(o));
 
     /// <summary>The first choice, or with a figure lifted the first place for it (the figure itself when there is none).</summary>
     private SceneObject? First(Scene target)
     {
-        if (_figure is { } figure)
+        if (Placing is { } figure)
         {
             var places = _core.Focus.ReadingOrder(target, _isPlace);
             return places.Count > 0 ? places[0] : figure;
@@ -432,7 +431,7 @@ internal sealed class SwitchScanner
     /// <summary>What follows <paramref name="from"/>: the places and then the lifted figure, or the choices, round and round.</summary>
     private SceneObject? Next(Scene target, SceneObject? from)
     {
-        if (_figure is { } figure)
+        if (Placing is { } figure)
         {
             var places = _core.Focus.ReadingOrder(target, _isPlace);
             int at = ReferenceEquals(from, figure) ? places.Count : IndexOf(places, from);

@@ -36,7 +36,9 @@ internal sealed class ObjectMotion(SceneObject owner)
 
     /// <summary>0 on the ground, 1 fully lifted; moves towards <see cref="Held"/>.</summary>
     public float Lift;
-    public bool Held;
+
+    /// <summary>Held by the pointer, a tap or a key, as the interaction core knows it.</summary>
+    public bool Held => Owner.Scene.Interaction is { } ui && ReferenceEquals(ui.Held, Owner);
 
     /// <summary>The shadow was drawn in the last picture (set as each pose is applied).</summary>
     public bool ShadowShown;

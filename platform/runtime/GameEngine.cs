@@ -25,6 +25,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private readonly SceneSoundPlayer _sceneSounds;
     private readonly HandlerInvoker _invoker;
     private readonly PointerRouter _router;
+    private readonly TypedKeys _typed;
+    private bool _motionStill;
     private readonly SwitchScanner _scanner;
     private readonly GrownUpGate _gate;
     private readonly DwellDriver _dwell;
@@ -37,7 +39,6 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private IOverlay? _inputTarget;
     private readonly Scene _unseen = new(-1, "Unseen"); // nothing to press: input while a new scene is not shown yet
     private System.Numerics.Vector2 _lastPointer;
-    private bool _lastDown;
     private float _volume;
     private bool _calmHeard;
 
@@ -53,17 +54,20 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         _reportFrameStep = _invoker.Report;
         _sceneSounds = new SceneSoundPlayer(backend.Audio, diagnostics);
         Interaction = new Interaction(_invoker, _pointer, _sceneSounds, Snap);
-        _router = new PointerRouter(Interaction);
+        var typed = new TypedKeys(() => CurrentInput!);
+        _typed = typed;
+        _router = new PointerRouter(Interaction, () => typed.Capturing);
         _scanner = new SwitchScanner(Interaction, _router, Scan, new AudioPlayer(backend.Audio), diagnostics);
         _dwell = new DwellDriver(Interaction, Dwell, diagnostics);
         Services.Add(Scan);
         Services.Add(Snap);
         Services.Add(Look);
         Services.Add(MotionSettings);
-        Services.Add(new TypedKeys(() => CurrentInput!));
+        Services.Add(typed);
         random ??= new SystemRandomSource();
         _gate = new GrownUpGate(Interaction, random, diagnostics);
         Interaction.Gate = _gate;
+        _gate.Layer.Interaction = Interaction.State;
         _overlays.Add(_gate);
         Services.Add(Dwell);
         Services.Add(Presses);
@@ -134,7 +138,11 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     public GrownUpGate Gate => _gate;
 
     /// <summary>Adds a layer above the scene (the grown-up gate stays above it).</summary>
-    public void AddOverlay(IOverlay overlay) => _overlays.Insert(_overlays.Count - 1, overlay);
+    public void AddOverlay(IOverlay overlay)
+    {
+        overlay.Layer.Interaction = Interaction.State;
+        _overlays.Insert(_overlays.Count - 1, overlay);
+    }
 
     /// <summary>Makes the scene at <paramref name="entry"/> active at once (start of the game).</summary>
     public void Start(SceneEntry entry)
@@ -285,14 +293,28 @@ public sealed class GameEngine : ISceneLoader, IGameServices
     private void StepMotion(Scene scene, InputSnapshot input, double dt)
     {
         dt *= MotionSpeed;
-        bool touched = input.PrimaryDown || _lastDown || input.Pointer != _lastPointer || input.KeysPressed.Count > 0 || input.KeysRepeated.Count > 0 || input.Typed.Count > 0;
+        bool touched = input.PrimaryDown || input.PrimaryReleased || input.Pointer != _lastPointer || input.KeysPressed.Count > 0 || input.KeysRepeated.Count > 0 || input.Typed.Count > 0;
         _lastPointer = input.Pointer;
-        _lastDown = input.PrimaryDown;
         bool holding = Transition.Holding is not null;
         Transition.Step(dt);
         if (!holding)
         {
             scene.Motion.Step(dt, touched);
+            TraceStill(scene);
+        }
+    }
+
+    /// <summary>Each time the scene's motion comes to rest (the first time after the scene loads too), the trace says so.</summary>
+    private void TraceStill(Scene scene)
+    {
+        bool still = scene.Motion.IsStill;
+        if (still != _motionStill)
+        {
+            _motionStill = still;
+            if (still)
+            {
+                Diagnostics.Trace($"motion-still {scene.Position} {scene.Name}");
+            }
         }
     }
 
@@ -371,6 +393,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             _invoker.Call(c, c.OnSceneEnd, nameof(Controller.OnSceneEnd));
         }
         old.Ended = true;
+        _typed.Capturing = false;
         _router.Reset();
         _dwell.Reset();
         Interaction.Reset();
@@ -387,6 +410,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
         EndScene();
         _sceneStepped = false;
+        _motionStill = false;
         if (_nextStores is { } stores)
         {
             _nextStores = null;
@@ -394,6 +418,7 @@ public sealed class GameEngine : ISceneLoader, IGameServices
             Context = new ControllerContext(this, stores.Prefs, _pointer, Context.Log, Context.Random, this, Services, stores.Settings);
         }
         var scene = SceneFactory.Build(entry, Catalog, Context, _backend.Audio, Catalog.Sounds, Look, MotionSettings);
+        scene.Interaction = Interaction.State;
         _scene = scene;
         foreach (var c in scene.Controllers)
         {

@@ -5,7 +5,6 @@ namespace ShadowMatch.Platform.Scenes;
 public sealed class Button
 {
     private bool _interactable;
-    private bool _pressed;
 
     internal Button(SceneObject owner, bool interactable, double holdSeconds, bool gated = false)
     {
@@ -40,20 +39,8 @@ public sealed class Button
         }
     }
 
-    /// <summary>Shown pressed (the pointer or a key is down on it).</summary>
-    public bool Pressed
-    {
-        get => _pressed;
-        internal set
-        {
-            if (_pressed == value)
-            {
-                return;
-            }
-            _pressed = value;
-            Owner.MarkDirty();
-        }
-    }
+    /// <summary>Shown pressed: it is the button held down (by the pointer or a key), the press is over it, and it can click.</summary>
+    public bool Pressed => Owner.Scene.Interaction is { } ui && ui.ShowsPressed(this);
 
     /// <summary>Whether a click would reach the handlers now.</summary>
     public bool CanClick => _interactable && Owner.ActiveInScene;

@@ -23,23 +23,6 @@ public sealed class ControllerRegistry
     {
     }
 
-    /// <summary>Every public controller class of <paramref name="assemblies"/> and of the platform, found by reflection.</summary>
-    [RequiresUnreferencedCode("finds controller classes by reflection over the assemblies' types; a trimmed build uses the compiled table")]
-    public ControllerRegistry(params Assembly[] assemblies)
-    {
-        foreach (var assembly in assemblies.Append(typeof(Controller).Assembly).Distinct())
-        {
-            foreach (var type in assembly.GetExportedTypes())
-            {
-                if (type.IsAbstract || !typeof(Controller).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null)
-                {
-                    continue;
-                }
-                Add(new ControllerClass(type, () => (Controller)Activator.CreateInstance(type)!));
-            }
-        }
-    }
-
     public IEnumerable<string> Names => _byName.Keys;
 
     /// <summary>Adds the controller class <typeparamref name="T"/> under its plain class name.</summary>
@@ -76,10 +59,14 @@ public sealed class ControllerRegistry
     public Controller Create(Type type) =>
         _byType.TryGetValue(type, out var entry) ? entry.Create() : throw new ArgumentException($"{type.Name} is not a registered controller class", nameof(type));
 
-    /// <summary>The public no-argument handler <paramref name="name"/> of <paramref name="type"/>, or null.</summary>
-    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    /// <summary>
+    /// The public handler <paramref name="name"/> of <paramref name="type"/> taking <paramref name="parameters"/> (none,
+    /// or the one number of a "Class.Handler(number)" entry), or null.
+    /// </summary>
+    public static MethodInfo? FindHandler([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name,
+        params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
         if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
         {
             return null;

@@ -19,6 +19,12 @@ public sealed class Scene
     /// <summary>What moves on its own in the scene, as drawn: glides, pops, lifts, animations, particles, the idle hint.</summary>
     public SceneMotion Motion { get; }
 
+    /// <summary>
+    /// What is held, lifted and pressed in the scene: the interaction core's state, which the engine hands every scene
+    /// and overlay layer it plays; null while nothing plays it (then nothing of it is held or pressed).
+    /// </summary>
+    internal Input.InteractionState? Interaction { get; set; }
+
     /// <summary>Position in the scene list.</summary>
     public int Position { get; }
     public string Name { get; }

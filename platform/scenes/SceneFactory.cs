@@ -31,26 +31,15 @@ internal static class SceneFactory
             obj.Position = mirrored ? o.Position with { X = Canvas.Width - o.Position.X } : o.Position;
             obj.Width = o.Width;
             obj.Height = o.Height;
-            obj.Picture = o.Picture;
-            obj.PicturePath = o.PicturePath;
-            obj.Tint = o.Tint;
-            obj.TintRgba = o.TintRgba;
-            obj.Text = SceneWords.Text(words, entry.Name, o.Name, o.Text);
-            if (words.RightToLeft && o.Text is not null)
+            var properties = o.Properties;
+            obj.Properties = properties;
+            obj.Text = SceneWords.Text(words, entry.Name, o.Name, properties.Text);
+            if (words.RightToLeft && properties.Text is not null)
             {
                 // a line of a right-to-left language starts at the right, also when it starts with a Latin name
                 obj.TextDirection = Text.TextDirection.RightToLeft;
             }
-            obj.TextColor = o.TextColor;
-            obj.TextColorRgba = o.TextColorRgba;
-            if (o.FontSize is { } size)
-            {
-                obj.FontSize = size;
-            }
-            obj.Active = o.Active && (look.DecoysShown || !o.Decoy);
-            obj.IsTarget = o.Target;
-            obj.IsDecoy = o.Decoy;
-            obj.IsDecoration = o.Decoration;
+            obj.Active = (properties.Active ?? true) && (look.DecoysShown || !properties.Decoy);
             if (o.Button is { } b)
             {
                 obj.Button = new Button(obj, b.Interactable, b.HoldSeconds, b.Gated);
@@ -111,9 +100,23 @@ internal static class SceneFactory
                 return objects[field.Target].Button;
             case FieldValueKind.Audio:
                 return objects[field.Target].Audio;
+            case FieldValueKind.Objects:
+                return Listed(field.Targets!, objects, static o => o);
+            case FieldValueKind.Buttons:
+                return Listed(field.Targets!, objects, static o => o.Button);
             default:
                 return null;
         }
+    }
+
+    private static T?[] Listed<T>(IReadOnlyList<int> targets, IReadOnlyList<SceneObject> objects, Func<SceneObject, T?> pick) where T : class
+    {
+        var list = new T?[targets.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = targets[i] < 0 ? null : pick(objects[targets[i]]);
+        }
+        return list;
     }
 
     private static void Bind(List<HandlerBinding> into, IReadOnlyList<HandlerPlan> handlers, IReadOnlyList<Controller> controllers)
@@ -121,7 +124,15 @@ internal static class SceneFactory
         foreach (var h in handlers)
         {
             var target = controllers[h.Controller];
-            into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            if (h.Argument is { } argument)
+            {
+                var call = h.Method.CreateDelegate<Action<int>>(target);
+                into.Add(new HandlerBinding(h.Label, target, () => call(argument)));
+            }
+            else
+            {
+                into.Add(new HandlerBinding(h.Label, target, h.Method.CreateDelegate<Action>(target)));
+            }
         }
     }
 }

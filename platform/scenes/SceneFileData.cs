@@ -39,26 +39,12 @@ public sealed class SceneSoundsData
     [JsonPropertyName("click")] public string? Click { get; set; }
 }
 
-public sealed class ObjectData
+/// <summary>One object of a scene file: its place and size, its <see cref="ObjectProperties"/>, and what it does.</summary>
+public sealed record ObjectData : ObjectProperties
 {
     [JsonPropertyName("name")] public string? Name { get; set; }
     [JsonPropertyName("position")] public float[]? Position { get; set; }
     [JsonPropertyName("size")] public float[]? Size { get; set; }
-    [JsonPropertyName("picture")] public string? Picture { get; set; }
-    [JsonPropertyName("tint")] public string? Tint { get; set; }
-    [JsonPropertyName("text")] public string? Text { get; set; }
-    [JsonPropertyName("textColor")] public string? TextColor { get; set; }
-    [JsonPropertyName("fontSize")] public float? FontSize { get; set; }
-    [JsonPropertyName("active")] public bool? Active { get; set; }
-
-    /// <summary>A place a lifted figure can be taken to (a silhouette): switch scanning offers it once a figure is lifted.</summary>
-    [JsonPropertyName("target")] public bool? Target { get; set; }
-
-    /// <summary>A silhouette that belongs to no figure: hidden when a grown-up chose to leave decoys out.</summary>
-    [JsonPropertyName("decoy")] public bool? Decoy { get; set; }
-
-    /// <summary>Drawn for looks alone (a background, a balloon): left out in high contrast.</summary>
-    [JsonPropertyName("decoration")] public bool? Decoration { get; set; }
     [JsonPropertyName("button")] public ButtonData? Button { get; set; }
     [JsonPropertyName("audio")] public JsonElement? Audio { get; set; }
     [JsonPropertyName("onClick")] public List<string>? OnClick { get; set; }

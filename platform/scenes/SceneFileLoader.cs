@@ -85,11 +85,9 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: an object with a picture needs a \"size\"");
                 }
             }
-            var tint = Colour(where, "tint", obj.Tint);
-            var textColor = Colour(where, "textColor", obj.TextColor);
-            if (obj.FontSize is { } fs && (!float.IsFinite(fs) || fs <= 0 || fs > 1000))
+            if (obj.Problem() is { } problem)
             {
-                throw new SceneDataException($"{where}: \"fontSize\" must be a number between 0 and 1000");
+                throw new SceneDataException($"{where}: {problem}");
             }
             if (obj.Button?.Hold is { } hold && (!double.IsFinite(hold) || hold < 0 || hold > 30))
             {
@@ -107,7 +105,7 @@ public static class SceneFileLoader
             {
                 throw new SceneDataException($"{where}: \"onRefused\" needs a \"button\"");
             }
-            if (obj.Target == true)
+            if (obj.Target)
             {
                 if (obj.Size is not [> 0, > 0])
                 {
@@ -118,12 +116,12 @@ public static class SceneFileLoader
                     throw new SceneDataException($"{where}: a \"target\" is a place for a figure, so it cannot be a button or a figure itself");
                 }
             }
-            if (obj.Decoy == true && obj.Target != true)
+            if (obj.Decoy && !obj.Target)
             {
                 throw new SceneDataException($"{where}: a \"decoy\" is a silhouette of no figure, so it must be a \"target\" too");
             }
-            if (obj.Decoration == true
-                && (obj.Target == true || obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 }))
+            if (obj.Decoration
+                && (obj.Target || obj.Button is not null || obj.OnDrag is { Count: > 0 } || obj.OnRelease is { Count: > 0 }))
             {
                 throw new SceneDataException($"{where}: a \"decoration\" is drawn for looks alone, so it cannot be a target, a button or a figure");
             }
@@ -144,18 +142,7 @@ public static class SceneFileLoader
                 Position = p is null ? default : new Position(p[0], p[1], p[2]),
                 Width = obj.Size?[0] ?? 0,
                 Height = obj.Size?[1] ?? 0,
-                Picture = obj.Picture,
-                PicturePath = picturePath,
-                Tint = obj.Tint,
-                TintRgba = tint,
-                Text = obj.Text,
-                TextColor = obj.TextColor,
-                TextColorRgba = textColor,
-                FontSize = obj.FontSize,
-                Active = obj.Active ?? true,
-                Target = obj.Target ?? false,
-                Decoy = obj.Decoy ?? false,
-                Decoration = obj.Decoration ?? false,
+                Properties = obj.Resolved(picturePath),
                 Button = obj.Button is { } b
                     ? new ButtonPlan(b.Interactable ?? true, b.Hold ?? (b.Gate == true ? Input.GrownUpGate.HoldSeconds : 0), b.Gate == true)
                     : null,
@@ -263,19 +250,6 @@ public static class SceneFileLoader
         }
     }
 
-    private static Rgba? Colour(EntryPlace where, string key, string? colour)
-    {
-        if (colour is null)
-        {
-            return null;
-        }
-        if (!ColourText.IsValid(colour) || !Rgba.TryParse(colour, out var value))
-        {
-            throw new SceneDataException($"{where}: \"{key}\" must be a colour like \"#2b2d42\", not \"{colour}\"");
-        }
-        return value;
-    }
-
     private static HandlerPlan[] Handlers(EntryPlace where, string key, List<string>? entries, Dictionary<string, int> firstOfClass, List<ControllerEntry> controllers)
     {
         if (entries is not { Count: > 0 })
@@ -286,34 +260,55 @@ public static class SceneFileLoader
         for (int i = 0; i < plans.Length; i++)
         {
             var entry = entries[i];
-            var (cls, handler) = SplitHandler(entry);
+            var (cls, handler, argument) = SplitHandler(entry);
             if (cls is null || handler is null)
             {
-                throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\" is not of the form \"Class.Handler\"");
+                throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\" is not of the form \"Class.Handler\" or \"Class.Handler(number)\"");
             }
             if (!firstOfClass.TryGetValue(cls, out var controller))
             {
                 throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": no object of this scene carries a {cls} controller");
             }
-            var method = ControllerRegistry.FindHandler(controllers[controller].Type, handler)
-                ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments");
-            plans[i] = new HandlerPlan(entry, controller, method);
+            var type = controllers[controller].Type;
+            var method = argument is null
+                ? ControllerRegistry.FindHandler(type, handler)
+                    ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}() without arguments")
+                : ControllerRegistry.FindHandler(type, handler, typeof(int))
+                    ?? throw new SceneDataException($"{where}: \"{key}\" entry \"{entry}\": {cls} has no public handler {handler}(int) taking a number");
+            plans[i] = new HandlerPlan(entry, controller, method, argument);
         }
         return plans;
     }
 
-    internal static (string? Class, string? Handler) SplitHandler(string? entry)
+    /// <summary>
+    /// "Class.Handler" or "Class.Handler(number)": the class, the handler and the whole number it is called with (null
+    /// for none); nulls when the entry is neither.
+    /// </summary>
+    internal static (string? Class, string? Handler, int? Argument) SplitHandler(string? entry)
     {
         if (entry is null)
         {
-            return (null, null);
+            return (null, null, null);
+        }
+        int? argument = null;
+        int open = entry.IndexOf('(');
+        if (open >= 0)
+        {
+            if (entry[^1] != ')'
+                || !int.TryParse(entry.AsSpan(open + 1, entry.Length - open - 2), System.Globalization.NumberStyles.AllowLeadingSign,
+                    System.Globalization.CultureInfo.InvariantCulture, out int number))
+            {
+                return (null, null, null);
+            }
+            argument = number;
+            entry = entry[..open];
         }
         int dot = entry.IndexOf('.');
         if (dot <= 0 || dot == entry.Length - 1 || entry.IndexOf('.', dot + 1) >= 0)
         {
-            return (null, null);
+            return (null, null, null);
         }
-        return (entry[..dot], entry[(dot + 1)..]);
+        return (entry[..dot], entry[(dot + 1)..], argument);
     }
 
     private static FieldPlan[] Fields(EntryPlace where, [DynamicallyAccessedMembers(ControllerRegistry.Members)] Type type, Dictionary<string, JsonElement>? fields, Scope scope)
@@ -358,11 +353,38 @@ public static class SceneFileLoader
             }
             return new FieldPlan(member, FieldValueKind.Sounds, -1, paths);
         }
+        if (memberType == typeof(SceneObject[]) || memberType == typeof(Button[]))
+        {
+            // a list of objects by name; a null in it leaves that place empty
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException($"{where}: field \"{name}\" takes a list of object names");
+            }
+            var elementType = memberType.GetElementType()!;
+            var targets = new int[value.GetArrayLength()];
+            int next = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                targets[next++] = item.ValueKind == JsonValueKind.Null ? -1
+                    : item.ValueKind == JsonValueKind.String ? ObjectIndex(where, name, item.GetString()!, elementType, scope)
+                    : throw new SceneDataException($"{where}: field \"{name}\": {item} is not the name of an object");
+            }
+            return new FieldPlan(member, memberType == typeof(Button[]) ? FieldValueKind.Buttons : FieldValueKind.Objects, -1, [], targets);
+        }
         if (value.ValueKind != JsonValueKind.String)
         {
             throw new SceneDataException($"{where}: field \"{name}\" takes the name of an object");
         }
-        var target = value.GetString()!;
+        var kind = memberType == typeof(SceneObject) ? FieldValueKind.Object
+            : memberType == typeof(Button) ? FieldValueKind.Button
+            : memberType == typeof(AudioPlayer) ? FieldValueKind.Audio
+            : throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
+        return new FieldPlan(member, kind, ObjectIndex(where, name, value.GetString()!, memberType, scope), []);
+    }
+
+    /// <summary>The index of the object <paramref name="target"/>, checked to be one that a field of <paramref name="memberType"/> can take.</summary>
+    private static int ObjectIndex(EntryPlace where, string name, string target, Type memberType, Scope scope)
+    {
         if (!scope.IndexOf.TryGetValue(target, out var index))
         {
             throw new SceneDataException($"{where}: field \"{name}\": there is no object \"{target}\"");
@@ -376,11 +398,7 @@ public static class SceneFileLoader
         {
             throw new SceneDataException($"{where}: field \"{name}\": object \"{target}\" has no \"audio\" player");
         }
-        var kind = memberType == typeof(SceneObject) ? FieldValueKind.Object
-            : memberType == typeof(Button) ? FieldValueKind.Button
-            : memberType == typeof(AudioPlayer) ? FieldValueKind.Audio
-            : throw new SceneDataException($"{where}: field \"{name}\" is of type {memberType.Name}, which scene data cannot fill");
-        return new FieldPlan(member, kind, index, []);
+        return index;
     }
 
     /// <summary>What the entries of one scene file are resolved against: its objects by name, and its asset files, each looked for once.</summary>

@@ -12,6 +12,7 @@ public sealed class SceneObject
     private ObjectPose _pose = ObjectPose.Still;
     private bool _active;
     private string? _text;
+    private ObjectProperties _properties = ObjectProperties.None;
     private readonly List<Action> _frameSteps = [];
 
     internal SceneObject(Scene scene, string name, int drawIndex)
@@ -32,26 +33,27 @@ public sealed class SceneObject
     public float Width { get; internal set; }
     public float Height { get; internal set; }
 
-    /// <summary>Asset path of an SVG picture, relative to the assets folder.</summary>
-    public string? Picture { get; internal set; }
+    /// <summary>
+    /// What the scene file gave it: its picture, colours, font size and marks (a target, a decoy, a decoration), and
+    /// the text and shown state it starts with (<see cref="Text"/> and <see cref="Active"/> are its own from then on).
+    /// </summary>
+    public ObjectProperties Properties
+    {
+        get => _properties;
+        internal set
+        {
+            if (ReferenceEquals(_properties, value))
+            {
+                return;
+            }
+            MarkDirty();
+            _properties = value;
+            MarkDirty();
+        }
+    }
 
-    /// <summary>Full path of the <see cref="Picture"/> file.</summary>
-    public string? PicturePath { get; internal set; }
-
-    /// <summary>SVG text of a picture made at run time (an ad card); takes the place of <see cref="Picture"/>.</summary>
+    /// <summary>SVG text of a picture made at run time (an ad card); takes the place of the <see cref="ObjectProperties.Picture"/>.</summary>
     public byte[]? PictureData { get; internal set; }
-
-    /// <summary>"#rrggbb": draw the picture's alpha mask in this one colour.</summary>
-    public string? Tint { get; internal set; }
-
-    /// <summary>The <see cref="Tint"/> colour.</summary>
-    public Rgba? TintRgba { get; internal set; }
-
-    public string? TextColor { get; internal set; }
-
-    /// <summary>The <see cref="TextColor"/> colour.</summary>
-    public Rgba? TextColorRgba { get; internal set; }
-    public float FontSize { get; internal set; } = 48;
 
     public Button? Button { get; internal set; }
     public AudioPlayer? Audio { get; internal set; }
@@ -62,18 +64,6 @@ public sealed class SceneObject
     internal List<HandlerBinding> OnRefused { get; } = [];
     internal List<HandlerBinding> OnDrag { get; } = [];
     internal List<HandlerBinding> OnRelease { get; } = [];
-
-    /// <summary>
-    /// A place a lifted figure can be taken to, such as a silhouette: once a figure is lifted, switch scanning offers
-    /// these in reading order (the scene file's "target").
-    /// </summary>
-    public bool IsTarget { get; internal set; }
-
-    /// <summary>A silhouette that belongs to no figure (the scene file's "decoy"): hidden when decoys are left out.</summary>
-    public bool IsDecoy { get; internal set; }
-
-    /// <summary>Drawn for looks alone (the scene file's "decoration"): left out in high contrast.</summary>
-    public bool IsDecoration { get; internal set; }
 
     /// <summary>The pointer can pick it up: it has drag or release handlers.</summary>
     public bool Draggable => OnDrag.Count > 0 || OnRelease.Count > 0;
@@ -196,7 +186,7 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// The size <see cref="Text"/> is drawn at: <see cref="FontSize"/>, or as much less as it takes for the line to fit
+    /// The size <see cref="Text"/> is drawn at: its font size (<see cref="ObjectProperties.TextSize"/>), or as much less as it takes for the line to fit
     /// the object's box (a sentence a little long in some language stays whole on screen). An object without a box
     /// draws at its font size.
     /// </summary>
@@ -204,14 +194,15 @@ public sealed class SceneObject
     {
         get
         {
+            float size = Properties.TextSize;
             if (string.IsNullOrEmpty(_text) || Width <= 0 || Height <= 0)
             {
-                return FontSize;
+                return size;
             }
-            var key = (_text, FontSize, Width, Height, _textDirection);
+            var key = (_text, size, Width, Height, _textDirection);
             if (key != _fittedFor)
             {
-                _fitted = TextMeasure.FittingSize(_text, Width, Height, FontSize, _textDirection);
+                _fitted = TextMeasure.FittingSize(_text, Width, Height, size, _textDirection);
                 _fittedFor = key;
             }
             return _fitted;
@@ -270,6 +261,22 @@ public sealed class SceneObject
     {
         Button ??= new Button(this, interactable: true, holdSeconds, gated);
         OnClick.Add(new HandlerBinding(label, null, click));
+    }
+
+    /// <summary>
+    /// Shows the picture file <paramref name="path"/> (a full path) at <paramref name="width"/> by
+    /// <paramref name="height"/> canvas units in place of what the scene file gave: a picture chosen while the game runs.
+    /// Its tint, if any, stays (a silhouette stays a silhouette); it is rasterised when first drawn.
+    /// </summary>
+    public void ShowPicture(string path, float width, float height)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        MarkDirty();
+        _properties = _properties.ShowingFile(path);
+        PictureData = null;
+        Width = width;
+        Height = height;
+        MarkDirty();
     }
 
     /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>

@@ -76,7 +76,7 @@ public sealed record SceneSoundsPlan(string? Start, string? PickUp, string? Clic
     public static SceneSoundsPlan None { get; } = new(null, null, null);
 }
 
-/// <summary>One object of a scene plan, with its picture path and colours resolved.</summary>
+/// <summary>One object of a scene plan: its place, its properties resolved, and what it does.</summary>
 public sealed class ObjectPlan
 {
     public string Name { get; internal init; } = "";
@@ -84,29 +84,8 @@ public sealed class ObjectPlan
     public float Width { get; internal init; }
     public float Height { get; internal init; }
 
-    /// <summary>The asset path as written, and the full path of the file it names.</summary>
-    public string? Picture { get; internal init; }
-    public string? PicturePath { get; internal init; }
-
-    public string? Tint { get; internal init; }
-    public Rgba? TintRgba { get; internal init; }
-    public string? Text { get; internal init; }
-    public string? TextColor { get; internal init; }
-    public Rgba? TextColorRgba { get; internal init; }
-
-    /// <summary>Null keeps the engine's default size.</summary>
-    public float? FontSize { get; internal init; }
-
-    public bool Active { get; internal init; } = true;
-
-    /// <summary>A place a lifted figure can be taken to (see <see cref="SceneObject.IsTarget"/>).</summary>
-    public bool Target { get; internal init; }
-
-    /// <summary>A silhouette of no figure (see <see cref="SceneObject.IsDecoy"/>).</summary>
-    public bool Decoy { get; internal init; }
-
-    /// <summary>Drawn for looks alone (see <see cref="SceneObject.IsDecoration"/>).</summary>
-    public bool Decoration { get; internal init; }
+    /// <summary>Its picture (the file found), colours, text and marks, checked.</summary>
+    public ObjectProperties Properties { get; internal init; } = ObjectProperties.None;
     public ButtonPlan? Button { get; internal init; }
     public bool HasAudio { get; internal init; }
 
@@ -153,11 +132,21 @@ public enum FieldValueKind
 
     /// <summary>The sound clips of the files in <see cref="FieldPlan.SoundPaths"/>.</summary>
     Sounds,
+
+    /// <summary>The scene objects at <see cref="FieldPlan.Targets"/>, in the data's order (null where a target is -1).</summary>
+    Objects,
+
+    /// <summary>The buttons of the objects at <see cref="FieldPlan.Targets"/>, in the data's order (null where a target is -1).</summary>
+    Buttons,
 }
 
 /// <param name="Target">Index into the plan's objects, or -1.</param>
 /// <param name="SoundPaths">Full paths of the sound files, in the data's order.</param>
-public sealed record FieldPlan(MemberInfo Member, FieldValueKind Kind, int Target, IReadOnlyList<string> SoundPaths);
+/// <param name="Targets">Indices into the plan's objects of a list field, in the data's order (-1: an empty place); empty otherwise.</param>
+public sealed record FieldPlan(MemberInfo Member, FieldValueKind Kind, int Target, IReadOnlyList<string> SoundPaths, IReadOnlyList<int>? Targets = null);
 
-/// <summary>An event entry ("Class.Handler"): the handler of the controller at <see cref="Controller"/> (an index into the plan's controllers).</summary>
-public sealed record HandlerPlan(string Label, int Controller, MethodInfo Method);
+/// <summary>
+/// An event entry ("Class.Handler", or "Class.Handler(number)" for a handler that takes the number): the handler of the
+/// controller at <see cref="Controller"/> (an index into the plan's controllers).
+/// </summary>
+public sealed record HandlerPlan(string Label, int Controller, MethodInfo Method, int? Argument = null);

@@ -105,8 +105,6 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>The numbers and texts <paramref name="store"/> holds under <paramref name="keys"/>, in their order.</summary>
     private static List<KeyValuePair<string, PreferenceValue>> Earlier(IPreferenceStore store, IReadOnlyCollection<string> keys)
     {
-        // GetString answers its default for a number, and the text for a text (even an empty one)
-        const string number = "\u0001number";
         var found = new List<KeyValuePair<string, PreferenceValue>>();
         foreach (string key in keys)
         {
@@ -115,9 +113,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
                 continue;
             }
 
-            string text = store.GetString(key, number);
-            var value = text == number ? PreferenceValue.Of(store.GetInt(key)) : PreferenceValue.Of(text);
-            found.Add(new(key, value));
+            found.Add(new(key, store.TryGetString(key, out string? text) ? PreferenceValue.Of(text) : PreferenceValue.Of(store.GetInt(key))));
         }
 
         return found;

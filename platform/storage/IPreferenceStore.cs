@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace ShadowMatch.Platform.Storage;
 
 /// <summary>
@@ -39,4 +41,21 @@ public interface IPreferenceStore
 
     /// <summary>True when an entry, number or text, is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
+
+    /// <summary>True, with the text, when a text (an empty one too) is stored under <paramref name="key"/>; false for a number or nothing.</summary>
+    bool TryGetString(string key, [NotNullWhen(true)] out string? value)
+    {
+        // GetString answers the caller's default unless a text is stored: two different defaults tell which
+        value = GetString(key, "");
+        if (value.Length > 0)
+        {
+            return true;
+        }
+        if (GetString(key, " ").Length == 0)
+        {
+            return true;
+        }
+        value = null;
+        return false;
+    }
 }

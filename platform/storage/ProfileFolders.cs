@@ -47,7 +47,8 @@ public static class ProfileFolders
     /// <see cref="UnauthorizedAccessException"/> when they could not be moved (then the player's files stay where they were
     /// or are all in the kept folder).
     /// </summary>
-    public static string KeepAside(string dataFolder, int id, string noteFileName, ReadOnlySpan<byte> note)
+    /// <param name="alsoOwn">More files of a player's own (a record the game keeps beside the stores), moved with them.</param>
+    public static string KeepAside(string dataFolder, int id, string noteFileName, ReadOnlySpan<byte> note, IReadOnlyList<string>? alsoOwn = null)
     {
         string removed = Path.Combine(Path.GetFullPath(dataFolder), ProfilesFolderName, RemovedFolderName);
         Directory.CreateDirectory(removed);
@@ -57,7 +58,7 @@ public static class ProfileFolders
         if (id == 1)
         {
             kept = NewFolder(stem);
-            foreach (string name in s_kept)
+            foreach (string name in s_kept.Concat(alsoOwn ?? []))
             {
                 string from = Path.Combine(folder, name);
                 if (File.Exists(from))
@@ -103,7 +104,8 @@ public static class ProfileFolders
     /// backups, locks and kept copies in the data folder (the files of the whole game, such as the list of players,
     /// stay). Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when a file could not be deleted.
     /// </summary>
-    public static void Erase(string dataFolder, int id)
+    /// <param name="alsoOwn">More files of a player's own (a record the game keeps beside the stores), deleted with their locks and kept copies.</param>
+    public static void Erase(string dataFolder, int id, IReadOnlyList<string>? alsoOwn = null)
     {
         string folder = FolderOf(dataFolder, id);
         if (id != 1)
@@ -118,7 +120,7 @@ public static class ProfileFolders
         foreach (string file in Directory.EnumerateFiles(folder))
         {
             string name = Path.GetFileName(file);
-            if (s_ownPrefixes.Any(p => name == p || name.StartsWith(p + ".", StringComparison.Ordinal)))
+            if (s_ownPrefixes.Concat(alsoOwn ?? []).Any(p => name == p || name.StartsWith(p + ".", StringComparison.Ordinal)))
             {
                 File.Delete(file);
             }

@@ -29,6 +29,9 @@ internal static class StorageFault
         _ => e.Message,
     };
 
+    /// <summary>True for the troubles the file system answers with (as against a fault in the program).</summary>
+    public static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
+
     /// <summary>True when, going up from <paramref name="folder"/>, the first thing that exists is a file.</summary>
     private static bool IsFileInsteadOfFolder(string folder)
     {

@@ -1,11 +1,9 @@
-using System.Globalization;
-
 namespace ShadowMatch.Platform.Text;
 
 /// <summary>
-/// The bidirectional type, mirror image and bracket pairing of a character. Built from the Unicode blocks and general
-/// categories (the runtime carries categories even without its globalisation data): right-to-left scripts by their
-/// blocks, numbers and number punctuation by their code points, the rest by category.
+/// The bidirectional type, mirror image and bracket pairing of a character: the type from the Unicode Character
+/// Database's table (the runtime has none of its own), mirror images and bracket pairs for the brackets and the few
+/// other characters interface text uses.
 /// </summary>
 public static class BidiCharacters
 {
@@ -26,72 +24,27 @@ public static class BidiCharacters
         (0x2208, 0x220B), (0x2282, 0x2283), (0x2286, 0x2287), (0x22A2, 0x22A3), (0x2A7D, 0x2A7E),
     ];
 
-    /// <summary>The bidirectional type of <paramref name="codePoint"/>.</summary>
+    /// <summary>The bidirectional type of <paramref name="codePoint"/>, from the Unicode Character Database (<see cref="BidiClassTable"/>).</summary>
     public static BidiClass ClassOf(int codePoint)
     {
-        switch (codePoint)
+        var ranges = BidiClassTable.Ranges;
+        uint key = ((uint)codePoint << 8) | 0xff;
+        int lo = 0, hi = ranges.Length - 1;
+        while (lo < hi)
         {
-            case 0x200E: return BidiClass.L; // left-to-right mark
-            case 0x200F: return BidiClass.R; // right-to-left mark
-            case 0x061C: return BidiClass.AL; // Arabic letter mark
-            case 0x09 or 0x0B or 0x1F: return BidiClass.S;
-            case 0x0A or 0x0D or 0x1C or 0x1D or 0x1E or 0x85 or 0x2029: return BidiClass.B;
-            case 0x0C or 0x20 or 0x1680 or 0x2028 or 0x205F or 0x3000: return BidiClass.WS;
-            case >= 0x2000 and <= 0x200A: return BidiClass.WS;
-            case >= '0' and <= '9' or 0xB2 or 0xB3 or 0xB9 or 0x2070: return BidiClass.EN;
-            case >= 0x2074 and <= 0x2079 or >= 0x2080 and <= 0x2089 or >= 0x06F0 and <= 0x06F9 or >= 0xFF10 and <= 0xFF19: return BidiClass.EN;
-            case >= 0x0660 and <= 0x0669 or 0x066B or 0x066C or >= 0x0600 and <= 0x0605 or 0x06DD or 0x08E2: return BidiClass.AN;
-            case >= 0x10E60 and <= 0x10E7E: return BidiClass.AN;
-            case '+' or '-' or 0x207A or 0x207B or 0x208A or 0x208B or 0x2212 or 0xFB29 or 0xFE62 or 0xFE63 or 0xFF0B or 0xFF0D: return BidiClass.ES;
-            case '#' or '$' or '%' or 0xB0 or 0xB1 or 0x0609 or 0x060A or 0x066A or 0x2213 or 0x212E or 0xFE5F or 0xFE69 or 0xFE6A: return BidiClass.ET;
-            case >= 0x2030 and <= 0x2034 or >= 0xFF03 and <= 0xFF05: return BidiClass.ET;
-            case ',' or '.' or '/' or ':' or 0xA0 or 0x060C or 0x202F or 0x2044 or 0xFE50 or 0xFE52 or 0xFE55 or 0xFF0C or 0xFF0E or 0xFF0F or 0xFF1A: return BidiClass.CS;
-            case 0xAD or 0x180E or >= 0x200B and <= 0x200D or >= 0x2060 and <= 0x2064 or 0xFEFF: return BidiClass.BN;
-            case >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069: return BidiClass.BN; // explicit embeddings: a UI line needs none
-            case 0x0606 or 0x0607 or 0x060E or 0x060F or 0x06DE or 0x06E9: return BidiClass.ON;
+            // the last range that starts at or before the code point
+            int mid = (lo + hi + 1) / 2;
+            if (ranges[mid] <= key)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
         }
-        var category = CharUnicodeInfo.GetUnicodeCategory(codePoint);
-        switch (category)
-        {
-            case UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark:
-                return BidiClass.NSM;
-            case UnicodeCategory.Control:
-                return BidiClass.BN;
-            case UnicodeCategory.Format:
-                return BidiClass.BN;
-            case UnicodeCategory.SpaceSeparator:
-                return BidiClass.WS;
-        }
-        if (IsArabicLetterBlock(codePoint))
-        {
-            return BidiClass.AL;
-        }
-        if (IsRightToLeftBlock(codePoint))
-        {
-            return BidiClass.R;
-        }
-        return category switch
-        {
-            UnicodeCategory.CurrencySymbol => BidiClass.ET,
-            UnicodeCategory.ConnectorPunctuation or UnicodeCategory.DashPunctuation or UnicodeCategory.OpenPunctuation
-                or UnicodeCategory.ClosePunctuation or UnicodeCategory.InitialQuotePunctuation
-                or UnicodeCategory.FinalQuotePunctuation or UnicodeCategory.OtherPunctuation or UnicodeCategory.MathSymbol
-                or UnicodeCategory.ModifierSymbol or UnicodeCategory.OtherSymbol or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator => BidiClass.ON,
-            _ => BidiClass.L,
-        };
+        return codePoint < 0 || codePoint > 0x10FFFF || ranges[lo] > key ? BidiClass.L : (BidiClass)(ranges[lo] & 0xff);
     }
-
-    /// <summary>Arabic, Syriac, Thaana and their presentation forms: right-to-left letters that act on numbers.</summary>
-    private static bool IsArabicLetterBlock(int c) =>
-        c is >= 0x0600 and <= 0x07BF or >= 0x0860 and <= 0x08FF or >= 0xFB50 and <= 0xFDCF or >= 0xFDF0 and <= 0xFDFF
-            or >= 0xFE70 and <= 0xFEFE or >= 0x1EC70 and <= 0x1ECBF or >= 0x1ED00 and <= 0x1ED4F or >= 0x1EE00 and <= 0x1EEFF
-            or >= 0x10D00 and <= 0x10D3F or >= 0x10F30 and <= 0x10F6F;
-
-    /// <summary>Hebrew, N'Ko, Samaritan, Mandaic, the Hebrew presentation forms and the old right-to-left scripts.</summary>
-    private static bool IsRightToLeftBlock(int c) =>
-        c is >= 0x0590 and <= 0x05FF or >= 0x07C0 and <= 0x085F or >= 0xFB1D and <= 0xFB4F
-            or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
 
     /// <summary>The character drawn in place of <paramref name="codePoint"/> in right-to-left text: its mirror image, or itself.</summary>
     public static int Mirror(int codePoint)

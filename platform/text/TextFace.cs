@@ -51,7 +51,7 @@ internal sealed class TextFace : IDisposable
     /// <summary>Whether the font draws <paramref name="codePoint"/> (rather than its empty box).</summary>
     public bool Has(int codePoint) => Shaper.TryGetGlyph(codePoint, out uint glyph) && glyph != 0;
 
-    /// <summary>The font in <paramref name="path"/>; null when the file is missing or is not a font.</summary>
+    /// <summary>The font in <paramref name="path"/>; null when the file is missing or is not a font, or the font libraries cannot load.</summary>
     public static TextFace? Open(string path)
     {
         if (!File.Exists(path))
@@ -76,7 +76,8 @@ internal sealed class TextFace : IDisposable
             font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
             return new TextFace(path, blob, face, font, typeface);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
+            or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
         {
             font?.Dispose();
             face?.Dispose();

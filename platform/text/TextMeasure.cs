@@ -47,6 +47,38 @@ public static class TextMeasure
         return MathF.Max(0f, fit);
     }
 
+    /// <summary>
+    /// <paramref name="text"/> with its spaces turned into line breaks where a line would grow wider than
+    /// <paramref name="width"/> at <paramref name="size"/> (lines it already breaks stay broken). A word wider than
+    /// the width on its own keeps a line of its own, and still overflows: <see cref="Fits(string, float, float, float, TextDirection?)"/> says so.
+    /// </summary>
+    public static string Wrap(string text, float width, float size, TextDirection? direction = null) =>
+        Wrap(text, width, size, TextFonts.Default, direction);
+
+    public static string Wrap(string text, float width, float size, TextFonts fonts, TextDirection? direction = null)
+    {
+        var wrapped = new List<string>();
+        foreach (string given in (text ?? "").Split('\n'))
+        {
+            string line = "";
+            foreach (string word in given.Split(' '))
+            {
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(longer, size, fonts, direction).Width > width)
+                {
+                    wrapped.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = longer;
+                }
+            }
+            wrapped.Add(line);
+        }
+        return string.Join('\n', wrapped);
+    }
+
     /// <summary>How many characters of <paramref name="text"/> no font of the game has (drawn as an empty box).</summary>
     public static int MissingCharacters(string text, TextFonts? fonts = null) => (fonts ?? TextFonts.Default).Shape(text ?? "", null).MissingGlyphs;
 }

@@ -11,7 +11,31 @@ namespace ShadowMatch.Platform.Text;
 /// </summary>
 internal static class TextShaper
 {
+    /// <summary>
+    /// <paramref name="text"/> shaped; lines broken by line feeds are stacked, each centred on the widest, each in
+    /// its own direction unless <paramref name="direction"/> gives one for all.
+    /// </summary>
     public static ShapedText Shape(string text, TextDirection? direction, IReadOnlyList<TextFace> faces)
+    {
+        if (!text.Contains('\n'))
+        {
+            return ShapeLine(text, direction, faces);
+        }
+        var lines = text.Split('\n').Select(l => ShapeLine(l.TrimEnd('\r'), direction, faces)).ToList();
+        float width = lines.Max(l => l.Width), ascent = lines.Max(l => l.Ascent), descent = lines.Max(l => l.Descent);
+        var runs = new List<ShapedRun>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float dx = (width - lines[i].Width) / 2, dy = i * (ascent + descent);
+            foreach (var run in lines[i].Runs)
+            {
+                runs.Add(new ShapedRun(run.Face, run.Glyphs, [.. run.X.Select(x => x + dx)], [.. run.Y.Select(y => y + dy)]));
+            }
+        }
+        return new ShapedText(runs, width, ascent, descent + ((lines.Count - 1) * (ascent + descent)), lines[0].Direction, lines.Sum(l => l.MissingGlyphs));
+    }
+
+    private static ShapedText ShapeLine(string text, TextDirection? direction, IReadOnlyList<TextFace> faces)
     {
         var line = BidiOrder.Resolve(text, direction);
         float ascent = faces.Count > 0 ? faces[0].Ascent : 0.9f, descent = faces.Count > 0 ? faces[0].Descent : 0.25f;

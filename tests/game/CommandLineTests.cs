@@ -1,19 +1,48 @@
+using ShadowMatch.Game;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 
 namespace ShadowMatch.Tests.Game;
 
-/// <summary>The built game's command line, run as a process without a display.</summary>
+/// <summary>
+/// The game's command line: what the parser alone decides is parsed in this process; what needs the launcher, and a
+/// few rows to show the executable says the same, run the built game as a process without a display.
+/// </summary>
 public sealed class CommandLineTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
+    /// <summary>Lines of standard error a bad command line leaves: exactly one, naming what was wrong.</summary>
+    private static void AssertOneLineNaming(string option, int exitCode, IReadOnlyList<string> stdout, IReadOnlyList<string> stderr)
+    {
+        Assert.Equal(2, exitCode);
+        Assert.Empty(stdout);
+        var line = Assert.Single(stderr);
+        Assert.StartsWith("shadow-match: ", line);
+        Assert.Contains(option, line);
+        Assert.DoesNotContain("   at ", line);
+    }
+
+    private static (int ExitCode, string[] Stdout, string[] Stderr, bool Ran) InProcess(string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        bool ran = false;
+        int code = CommandLine.Invoke(args, _ =>
+        {
+            ran = true;
+            return 0;
+        }, output, error);
+        return (code, Lines(output), Lines(error), ran);
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
+    /// <summary>Caught by the parser alone, before the game starts: parsed in this process.</summary>
     [Theory]
     [InlineData("--size", "12x")]
     [InlineData("--size", "99999x720")]
     [InlineData("--quit-after-frames", "0")]
-    [InlineData("--scene", "nope")]
-    [InlineData("--scene", "29")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--quit-after-frames", "abc")]
     [InlineData("--quit-after-frames", "1.5")]
@@ -28,9 +57,6 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "/tmp/shadow-match-unused", "--data-dir")]   // repeated, the second without a value
     [InlineData("--scene", "3", "--scene")]
-    [InlineData("--scene", "")]
-    [InlineData("--scene", "-1")]
-    [InlineData("--scene", "99999999999999999999")]
     [InlineData("--size", "")]
     [InlineData("--size", "-800x600")]
     [InlineData("--size", "800x99999999999")]
@@ -59,21 +85,36 @@ public sealed class CommandLineTests
     [InlineData("--level", "19")]
     [InlineData("--level", "abc")]
     [InlineData("--level", "+3")]
-    [InlineData("--level", "3", "--scene", "3")]
     [InlineData("--profile", "")]
     [InlineData("--profile", "  ")]
     [InlineData("--profile")]
     public void ABadCommandLineIsOneLineNamingItAndStatus2(params string[] args)
     {
+        var (exitCode, stdout, stderr, ran) = InProcess(args);
+
+        Assert.False(ran, "the game was started");
+        AssertOneLineNaming(args[0], exitCode, stdout, stderr);
+    }
+
+    /// <summary>
+    /// The built game as a process: what only the launcher can tell (a scene the scene list does not have, --level with
+    /// --scene), and two of the parser's, to show the executable says them the same way.
+    /// </summary>
+    [Theory]
+    [InlineData("--size", "12x")]
+    [InlineData("--scene", "nope")]
+    [InlineData("--scene", "31")]   // one past the last position
+    [InlineData("--no-such-option")]
+    [InlineData("--scene", "")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--scene", "99999999999999999999")]
+    [InlineData("--level", "3", "--scene", "3")]
+    public void TheBuiltGameSaysABadCommandLineInOneLineWithStatus2(params string[] args)
+    {
         // the scene check comes before the missing display is even mentioned
         var (exitCode, stdout, stderr) = GameProcess.Run(args, NoDisplay);
 
-        Assert.Equal(2, exitCode);
-        Assert.Empty(stdout);
-        var line = Assert.Single(stderr);
-        Assert.StartsWith("shadow-match: ", line);
-        Assert.Contains(args[0], line);
-        Assert.DoesNotContain("   at ", line);
+        AssertOneLineNaming(args[0], exitCode, stdout, stderr);
     }
 
     [Theory]
@@ -85,6 +126,18 @@ public sealed class CommandLineTests
     [InlineData("--profile <NAME>", "--help")]
     [InlineData("--kiosk", "--help")]
     public void HelpAndVersionPrintAndEndWithStatus0(string expected, params string[] args)
+    {
+        var (exitCode, stdout, _, ran) = InProcess(args);
+
+        Assert.False(ran, "the game was started");
+        Assert.Equal(0, exitCode);
+        Assert.Contains(stdout, l => l.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Shadow Match 0.1.0", "--version")]
+    [InlineData("--kiosk", "--help")]
+    public void TheBuiltGamePrintsHelpAndVersionAndEndsWithStatus0(string expected, params string[] args)
     {
         var (exitCode, stdout, _) = GameProcess.Run(args, NoDisplay);
 

@@ -16,14 +16,15 @@ public sealed class GameSoundTests
 
     private static Vector2 At(GameHarness game, string obj) => new(game.Object(obj).Position.X, game.Object(obj).Position.Y);
 
-    // every scene with buttons taps, every level's figures pop when lifted, and only "Paus" opens with a sound
+    // every scene with buttons taps, the figures of every level and round pop when lifted, and only "Paus" opens with a sound
     [Fact]
     public void EverySceneFileNamesTheSoundsOfItsKind()
     {
         foreach (var entry in GameHarness.GameCatalog.Entries)
         {
             var sounds = entry.Plan.Sounds;
-            bool level = entry.Position >= LevelCatalogue.ScenePositionOf(1) && entry.Position <= LevelCatalogue.ScenePositionOf(LevelCatalogue.Count);
+            bool level = entry.Position >= LevelCatalogue.ScenePositionOf(1) && entry.Position <= LevelCatalogue.ScenePositionOf(LevelCatalogue.Count)
+                || entry.Plan.Controllers.Any(c => c.Type == typeof(PictureRound));
             Assert.True(Path.GetFileName(sounds.Click) == "tap.tone.json", $"{entry.Name} clicks with {sounds.Click}");
             Assert.True(Path.GetFileName(sounds.PickUp) == (level ? "pop.tone.json" : null), $"{entry.Name} picks up with {sounds.PickUp}");
             Assert.True(Path.GetFileName(sounds.Start) == (entry.Name == LevelCatalogue.WinScene ? "win.tone.json" : null), $"{entry.Name} opens with {sounds.Start}");

@@ -47,6 +47,7 @@ public sealed class GameHarness : IDisposable
     {
         HouseCardsFolder = Path.Combine(GameLauncher.GameRoot, SceneCatalog.AssetsFolderName, GamePackages.HouseCardsFolder),
         BannerPlacementId = ShadowMatch.Game.Ads.AdPlacements.Banner,
+        Scenes = GamePackages.AdScenes,
         DefaultNetwork = new SilentAdNetwork(),
     };
 

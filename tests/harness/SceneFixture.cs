@@ -50,7 +50,7 @@ public sealed class SceneFixture : IDisposable
     public SceneCatalog Load() => Load(GameLauncher.CreateRegistry());
 
     /// <summary>Loads with controllers of the test's own (public classes of the test assembly) beside the game's.</summary>
-    public SceneCatalog LoadWithTestControllers() => Load(new ControllerRegistry(typeof(GameLauncher).Assembly, typeof(SceneFixture).Assembly));
+    public SceneCatalog LoadWithTestControllers() => Load(ScannedControllers.Of(typeof(GameLauncher).Assembly, typeof(SceneFixture).Assembly));
 
     private SceneCatalog Load(ControllerRegistry registry)
     {

@@ -98,8 +98,11 @@ public sealed class WindowSession : IDisposable
     /// <summary>Starts <paramref name="program"/>, another build of the game (a release's executable), as <see cref="Start(string[], IReadOnlyDictionary{string, int}?, TempFolder?, IReadOnlyDictionary{string, string}?, IReadOnlyDictionary{string, string}?)"/> does.</summary>
     public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null, null);
 
+    /// <summary>Starts the game of <paramref name="game"/> (the build with a test's own scenes), as <see cref="Start(string[])"/> does.</summary>
+    public static WindowSession StartIn(GameFolder game, params string[] args) => Start("dotnet", args, null, null, null, null, game.Dll);
+
     private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs, TempFolder? data,
-        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts)
+        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts, string? dll = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -129,7 +132,7 @@ public sealed class WindowSession : IDisposable
                 all.AddRange(["--size", "1280x720"]);
             }
             all.AddRange(args);
-            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, all);
+            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, dll is null ? all : [dll, .. all]);
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
             // no sound server unless the test brings its own: a named one that is not there also keeps the sound
@@ -251,6 +254,35 @@ public sealed class WindowSession : IDisposable
     public void WaitForDrawn(string sceneName, TimeSpan? timeout = null) =>
         WaitFor(_stderr, l => l.StartsWith("scene-drawn ", StringComparison.Ordinal) && l.EndsWith(" " + sceneName, StringComparison.Ordinal),
             $"scene \"{sceneName}\" drawn (scene-drawn on standard error)", timeout);
+
+    /// <summary>How many times the scene's motion has come to rest so far (the trace lines "motion-still N name").</summary>
+    public int StillCount(string sceneName)
+    {
+        lock (_gate)
+        {
+            return _stderr.Count(l => IsStill(l, sceneName));
+        }
+    }
+
+    /// <summary>
+    /// Waits until the scene's motion has come to rest more than <paramref name="after"/> times (a count taken with
+    /// <see cref="StillCount"/> before what set it moving).
+    /// </summary>
+    public void WaitForStill(string sceneName, int after = 0, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        while (StillCount(sceneName) <= after)
+        {
+            if (DateTime.UtcNow > deadline || HasExited)
+            {
+                throw new TimeoutException($"waited for scene \"{sceneName}\" to come to rest (motion-still on standard error)\n{Transcript()}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    private static bool IsStill(string line, string sceneName) =>
+        line.StartsWith("motion-still ", StringComparison.Ordinal) && line.EndsWith(" " + sceneName, StringComparison.Ordinal);
 
     private string WaitFor(List<string> lines, Func<string, bool> match, string what, TimeSpan? timeout)
     {

@@ -64,7 +64,7 @@ public sealed class JourneyWindowTests
         string times = $"loaded {loaded}, drawn {drawn}, heard {heard}, ad {ad}\n{game.Transcript()}";
         Assert.True(loaded < drawn && drawn <= heard, times);
         string[] paus = [.. game.Stderr.Where(l => l.EndsWith(" 2 Paus", StringComparison.Ordinal) || l.StartsWith("scene-sound 2 Paus", StringComparison.Ordinal))];
-        Assert.Equal(["scene-loaded 2 Paus", "scene-drawn 2 Paus", "scene-sound 2 Paus win"], paus);
+        Assert.Equal(["scene-loaded 2 Paus", "scene-drawn 2 Paus", "scene-sound 2 Paus win", "motion-still 2 Paus"], paus);
         // the hold and half the fade lie between the load and the first drawn frame; the celebration's seconds before the ad
         var motion = GameHarness.GameCatalog.Motion;
         Assert.True(drawn - loaded >= TimeSpan.FromSeconds(motion.HoldAfterSettleSeconds + (motion.FadeSeconds / 2) - 0.05), times);

@@ -17,14 +17,15 @@ public sealed class MotionWindowTests
         // ten times slower, so the glide lasts long enough to be caught on a screenshot
         using var game = WindowSession.Start("--scene", "3", "--slow-motion", "10");
         game.WaitForDrawn("Level1");
-        Thread.Sleep(300);
+        game.WaitForStill("Level1");
         var window = game.Geometry();
         var before = ScreenPicture.Load(game.Screenshot());
 
+        int still = game.StillCount("Level1");
         game.DragCanvas(home, away);
-        Thread.Sleep(600);
+        Thread.Sleep(600); // part of the way home
         var during = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(4500);
+        game.WaitForStill("Level1", after: still);
         var after = ScreenPicture.Load(game.Screenshot());
 
         // what differs outside the figure's home is the figure on its way: on the line from the release point home
@@ -47,8 +48,10 @@ public sealed class MotionWindowTests
         using var game = WindowSession.Start(["--scene", "4", "--slow-motion", "4"], texts: NoAds);
         game.WaitForDrawn("Level2");
         var window = game.Geometry();
+        game.WaitForStill("Level2");
+        int still = game.StillCount("Level2");
         game.DragCanvas(apple, appleShadow);
-        Thread.Sleep(4200); // its sparkles are gone
+        game.WaitForStill("Level2", after: still); // its sparkles are gone
         var applePlaced = ScreenPicture.Load(game.Screenshot());
 
         game.DragCanvas(banana, bananaShadow);
@@ -76,7 +79,7 @@ public sealed class MotionWindowTests
         var first = ScreenPicture.Load(game.Screenshot());
         Thread.Sleep(600);
         var second = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(6000);
+        game.WaitForStill("Paus");
         var rest = ScreenPicture.Load(game.Screenshot());
         Thread.Sleep(700);
         var later = ScreenPicture.Load(game.Screenshot());

@@ -41,7 +41,7 @@ public sealed class SensesWindowTests
         var early = ScreenPicture.Load(game.Screenshot());
         Thread.Sleep(700);
         var during = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(5500);
+        game.WaitForStill(LevelCatalogue.WinScene);
         var rest = ScreenPicture.Load(game.Screenshot());
 
         // leaving out where the balloons stand at rest, only confetti, sparkles and the hero's bounce could differ

@@ -28,14 +28,14 @@ internal sealed class SceneComposer(AssetLocator assets, ControllerRegistry regi
 
         foreach (var obj in plan.Objects)
         {
-            if (!obj.Active || (obj.Picture is null && obj.Text is null))
+            if (obj.Properties is { Active: false } or { Picture: null, Text: null })
             {
                 // sound players and controller carriers have nothing to draw
                 continue;
             }
 
             var rect = SKRect.Create((obj.Position.X - (obj.Width / 2)) * scale, (obj.Position.Y - (obj.Height / 2)) * scale, obj.Width * scale, obj.Height * scale);
-            if (obj.PicturePath is { } picture)
+            if (obj.Properties.PicturePath is { } picture)
             {
                 DrawPicture(canvas, sceneFile, obj, picture, rect);
             }
@@ -60,7 +60,7 @@ internal sealed class SceneComposer(AssetLocator assets, ControllerRegistry regi
 
         try
         {
-            var image = _cache.GetOrRasterize(picture, pw, ph, obj.TintRgba);
+            var image = _cache.GetOrRasterize(picture, pw, ph, obj.Properties.TintRgba);
             var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var sk = SKImage.FromPixelCopy(info, image.Pixels);
             canvas.DrawImage(sk, MathF.Round(rect.MidX - (pw / 2f)), MathF.Round(rect.MidY - (ph / 2f)), SKSamplingOptions.Default);

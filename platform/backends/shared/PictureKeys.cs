@@ -24,7 +24,7 @@ internal sealed class PictureKeys
         {
             return picture;
         }
-        if (obj.IsDecoration)
+        if (obj.Properties.Decoration)
         {
             return null;
         }
@@ -32,7 +32,7 @@ internal sealed class PictureKeys
         {
             return Outlined(key, null, PictureLook.ContrastOutlineWidth, PictureLook.ContrastOutline);
         }
-        if (obj.IsTarget && obj.TintRgba is not null)
+        if (obj.Properties is { Target: true, TintRgba: not null })
         {
             return Outlined(key, PictureLook.ContrastSilhouette, PictureLook.ContrastEdgeWidth, PictureLook.ContrastEdge);
         }
@@ -48,8 +48,8 @@ internal sealed class PictureKeys
     /// <summary>The picture of <paramref name="obj"/> as its scene file gives it, or null for an object without one.</summary>
     private TextureKey? PictureKeyOf(SceneObject obj)
     {
-        object? source = obj.PictureData is { } data ? data : obj.PicturePath;
-        return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.TintRgba);
+        object? source = obj.PictureData is { } data ? data : obj.Properties.PicturePath;
+        return source is null || obj.Width <= 0 || obj.Height <= 0 ? null : new TextureKey(source, View.Pixels(obj.Width), View.Pixels(obj.Height), obj.Properties.TintRgba);
     }
 
     /// <summary>

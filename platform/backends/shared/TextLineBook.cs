@@ -19,10 +19,18 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
 
     private readonly Dictionary<Key, (TextLine<TTexture> Line, long LastUsed)> _lines = [];
     private readonly Dictionary<Key, Task<RasterImage?>> _pending = [];
+    private readonly HashSet<Key> _failed = [];
     private long _scene;
     private Scene? _current;
+    private float _scale;
 
     private TextFonts Fonts => fonts ?? TextFonts.Default;
+
+    /// <summary>
+    /// The window is being resized: a line asked for at a new size while another size of it is at hand is drawn from
+    /// that one, scaled, and not drawn anew (the size will have changed again by the next frame).
+    /// </summary>
+    public bool HoldNewSizes { get; set; }
 
     /// <summary>
     /// Starts drawing every line of <paramref name="scene"/> on workers at <paramref name="scale"/> pixels per canvas
@@ -35,6 +43,11 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _current = scene;
             NextScene();
         }
+        else if (scale != _scale)
+        {
+            FreeAll(); // the window settled at a new size: the lines of the sizes it went through are of no more use
+        }
+        _scale = scale;
         foreach (var obj in scene.Objects)
         {
             if (!string.IsNullOrEmpty(obj.Text))
@@ -68,17 +81,29 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _lines[key] = kept with { LastUsed = _scene };
             return kept.Line;
         }
-        RasterImage? image;
-        if (_pending.Remove(key, out var drawing))
+        if (_failed.Contains(key))
         {
-            image = drawing.GetAwaiter().GetResult();
+            return null;
         }
-        else
+        if (HoldNewSizes && !_pending.ContainsKey(key) && StandIn(key) is { } standIn)
         {
-            image = TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+            return standIn;
+        }
+        RasterImage? image;
+        try
+        {
+            image = _pending.Remove(key, out var drawing)
+                ? drawing.GetAwaiter().GetResult()
+                : TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
+            or BadImageFormatException or InvalidOperationException or ArgumentException)
+        {
+            image = null; // the drawing libraries are missing or refused the line: it is not shown, and not tried again
         }
         if (image is null || Create(image) is not { } texture)
         {
+            _failed.Add(key);
             return null;
         }
         if (_lines.Count >= MostKept)
@@ -99,7 +124,31 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             _lines.Remove(key);
         }
         _pending.Clear(); // lines asked for and never drawn; their workers finish on their own
+        _failed.Clear();
         _scene++;
+    }
+
+    /// <summary>The line at another size, scaled to this one; null when no size of it is at hand.</summary>
+    private TextLine<TTexture>? StandIn(Key key)
+    {
+        foreach (var (k, kept) in _lines)
+        {
+            if (k.Text == key.Text && k.Direction == key.Direction)
+            {
+                _lines[k] = kept with { LastUsed = _scene };
+                return kept.Line with { Scale = key.Size / k.Size };
+            }
+        }
+        return null;
+    }
+
+    private void FreeAll()
+    {
+        foreach (var kept in _lines.Values)
+        {
+            Destroy(kept.Line.Texture);
+        }
+        _lines.Clear();
     }
 
     private void FreeLeastRecent()
@@ -116,14 +165,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
 
     protected abstract void Destroy(TTexture texture);
 
-    public void Dispose()
-    {
-        foreach (var kept in _lines.Values)
-        {
-            Destroy(kept.Line.Texture);
-        }
-        _lines.Clear();
-    }
+    public void Dispose() => FreeAll();
 
     /// <summary>A line as it is kept: its size in quarter pixels, so sizes a hair apart share a texture.</summary>
     private readonly record struct Key(string Text, int QuarterPixels, TextDirection? Direction)

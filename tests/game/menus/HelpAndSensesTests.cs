@@ -70,7 +70,7 @@ public sealed class HelpAndSensesTests
     {
         using var game = GameHarness.StartWithSettings(level,
             Set((HelpAndSenses.DecoysKey, 0), (HelpAndSenses.SnapKey, HelpAndSenses.SnapWidest)));
-        var decoys = game.Scene.Objects.Where(o => o.IsDecoy).ToList();
+        var decoys = game.Scene.Objects.Where(o => o.Properties.Decoy).ToList();
         var figures = game.Scene.Objects.Where(o => o.Draggable).ToList();
         Assert.NotEmpty(decoys);
         Assert.Equal(3, figures.Count);

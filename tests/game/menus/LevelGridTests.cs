@@ -83,7 +83,7 @@ public sealed class LevelGridTests
         var card = game.Object("Level5");
         var number = game.Object("Level5 Number");
         var padlock = game.Object("Lock5");
-        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.PicturePath!, (int)padlock.Width, (int)padlock.Height);
+        var veil = ShadowMatch.Platform.Graphics.SvgRasterizer.Rasterize(padlock.Properties.PicturePath!, (int)padlock.Width, (int)padlock.Height);
 
         // the number's middle and the ends of its two digits are clear; the picture above it is veiled
         foreach (float dx in new[] { -24f, 0f, 24f })
@@ -125,6 +125,32 @@ public sealed class LevelGridTests
 
         Assert.Equal(LevelCatalogue.ScenePositionOf(2), game.Scene.Position);
         Assert.DoesNotContain(game.Backend.RecordedAudio.Played, p => p.Clip.Name == "locked");
+    }
+
+    public static TheoryData<int> LockedLevels() => [.. Enumerable.Range(2, LevelCatalogue.Count - 1)];
+
+    // each locked card's press names its own level, so the card pressed is the one that wiggles, and no other
+    [Theory]
+    [MemberData(nameof(LockedLevels))]
+    public void APressOnALockedCardWigglesThatCardAlone(int level)
+    {
+        using var game = GameHarness.Start("1");
+        var moved = new HashSet<int>();
+        game.Backend.Drawing = (_, _) =>
+        {
+            for (int n = 2; n <= LevelCatalogue.Count; n++) // the open card 1 beckons on its own
+            {
+                if (!game.Object($"Level{n}").Pose.IsStill)
+                {
+                    moved.Add(n);
+                }
+            }
+        };
+
+        Press(game, $"Level{level}");
+        game.Run(30);
+
+        Assert.Equal([level], moved);
     }
 
     private static void Press(GameHarness game, string name)

@@ -86,6 +86,31 @@ public sealed class SwitchSettingsTests
         Assert.Equal(XY(again, button), XY(again, marker));
     }
 
+    // every choice of a row names its own place in the row: a click on it moves the row's marker onto it
+    [Theory]
+    [InlineData(nameof(SwitchSettings.steps), nameof(SwitchSettings.stepChosen))]
+    [InlineData(nameof(SwitchSettings.tremors), nameof(SwitchSettings.tremorChosen))]
+    [InlineData(nameof(SwitchSettings.firsts), nameof(SwitchSettings.firstChosen))]
+    [InlineData(nameof(SwitchSettings.rounds), nameof(SwitchSettings.roundsChosen))]
+    [InlineData(nameof(SwitchSettings.holds), nameof(SwitchSettings.holdChosen))]
+    [InlineData(nameof(SwitchSettings.dwellTimes), nameof(SwitchSettings.dwellTimeChosen))]
+    [InlineData(nameof(SwitchSettings.radii), nameof(SwitchSettings.radiusChosen))]
+    public void EachChoiceOfARowIsMarkedWhenClicked(string row, string marker)
+    {
+        using var game = GameHarness.Start(LevelCatalogue.SwitchPlayScene);
+        var page = game.Controller<SwitchSettings>();
+        var choices = (ShadowMatch.Platform.Scenes.SceneObject?[])typeof(SwitchSettings).GetField(row)!.GetValue(page)!;
+        var mark = (ShadowMatch.Platform.Scenes.SceneObject)typeof(SwitchSettings).GetField(marker)!.GetValue(page)!;
+        Assert.True(choices.Length >= 4);
+
+        foreach (var choice in choices.Reverse())
+        {
+            game.Click(choice!.Name);
+
+            Assert.Equal(XY(game, choice.Name), XY(game, mark.Name));
+        }
+    }
+
     private static double Expected(string key, int stored) =>
         key is SwitchScanning.StepKey or SwitchScanning.TremorKey ? stored / 1000.0 : key == SwitchScanning.SwitchesKey ? stored - 1 : stored;
 

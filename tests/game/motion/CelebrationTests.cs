@@ -76,8 +76,8 @@ public sealed class CelebrationTests
         Assert.Equal(figures.Select(f => f.Position), figures.Select(f => places[f]));
 
         // stored: the progress entry of the level and the star the child earned, nothing else (beside them only the
-        // stores' empty lock files, the children's list's among them, and the settings' backup)
-        Assert.Equal(["prefs.json", "prefs.lock", "profiles.lock", "settings.json", "settings.json.bak", "settings.lock"],
+        // stores' empty lock files, the children's list's among them, the settings' backup, and the session record)
+        Assert.Equal(["prefs.json", "prefs.lock", "profiles.lock", "sessions.jsonl", "sessions.jsonl.lock", "settings.json", "settings.json.bak", "settings.lock"],
             Directory.GetFiles(game.Folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(0, new FileInfo(game.Folder.File("prefs.lock")).Length);
         var stored = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(game.Folder.File("prefs.json")))!;

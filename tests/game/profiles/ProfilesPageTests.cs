@@ -62,6 +62,38 @@ public sealed class ProfilesPageTests
         Assert.Equal("Ro", game.Profiles.Find(1)!.Name);
     }
 
+    [Fact]
+    public void WhileANameIsTypedSpaceIsASpaceAndEnterSavesItAndNeitherPressesTheFocusedButton()
+    {
+        using var game = GameHarness.Start(ProfilesPage.SceneName);
+        for (int n = 0; n < 64 && game.Engine.Interaction.State.Focused?.Name != "Add Child"; n++)
+        {
+            game.Backend.Key(Key.Tab);
+            game.Run();
+        }
+        Assert.Equal("Add Child", game.Engine.Interaction.State.Focused?.Name);
+
+        game.Backend.Type("Ro");
+        game.Run();
+        game.Backend.Enqueue(i =>
+        {
+            i.PressKey(Key.Space); // a real keyboard gives the key and its character in one frame
+            i.Type(' ');
+        });
+        game.Run();
+        game.Backend.Type("Bo");
+        game.Run();
+        game.Backend.Key(Key.Enter);
+        game.Run();
+
+        Assert.Equal("Ro Bo", game.Profiles.Find(1)!.Name);
+        Assert.Equal(ProfilesPage.NameSaved, game.Object("Status").Text);
+        Assert.Single(game.Profiles.Profiles); // "Add a child" was never pressed
+        game.Backend.Key(Key.Enter); // the name is saved: Enter is the focused button's again
+        game.Run();
+        Assert.Equal(2, game.Profiles.Profiles.Count);
+    }
+
     [Theory]
     [InlineData("Remove Child", 2.1, true)]
     [InlineData("Erase Child", 3.1, false)]

@@ -19,9 +19,9 @@ public sealed class CataloguesTests
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in GameHarness.GameCatalog.Entries)
         {
-            foreach (var o in entry.Plan.Objects.Where(o => SceneWords.IsTranslated(o.Text)))
+            foreach (var o in entry.Plan.Objects.Where(o => SceneWords.IsTranslated(o.Properties.Text)))
             {
-                texts.Add(SceneWords.KeyOf(entry.Name, o.Name), o.Text!);
+                texts.Add(SceneWords.KeyOf(entry.Name, o.Name), o.Properties.Text!);
             }
         }
         foreach (var phrase in typeof(GameLauncher).Assembly.GetTypes().Concat(typeof(Phrase).Assembly.GetTypes()).SelectMany(PhrasesOf))

@@ -33,9 +33,9 @@ public sealed class GrownUpTextFitTests
         {
             foreach (var o in entry.Plan.Objects)
             {
-                if (SceneWords.Text(catalogue, entry.Name, o.Name, o.Text) is { Length: > 0 } text)
+                if (SceneWords.Text(catalogue, entry.Name, o.Name, o.Properties.Text) is { Length: > 0 } text)
                 {
-                    Check(overflowing, catalogue, $"{entry.Name}/{o.Name}", text, Inside(o), o.Height, o.FontSize ?? 48);
+                    Check(overflowing, catalogue, $"{entry.Name}/{o.Name}", text, Inside(o), o.Height, o.Properties.TextSize);
                 }
             }
         }
@@ -55,7 +55,7 @@ public sealed class GrownUpTextFitTests
             var o = Catalog.Get(scene)!.Plan.Objects.Single(p => p.Name == obj);
             foreach (var line in lines)
             {
-                Check(overflowing, catalogue, $"{scene}/{obj}", line, Inside(o), o.Height, o.FontSize ?? 48, o.Picture is null ? LeastSaidSize : 1);
+                Check(overflowing, catalogue, $"{scene}/{obj}", line, Inside(o), o.Height, o.Properties.TextSize, o.Properties.Picture is null ? LeastSaidSize : 1);
             }
         }
         // the gate's line and the ad's label are drawn by the engine over any scene
@@ -111,7 +111,7 @@ public sealed class GrownUpTextFitTests
     }
 
     /// <summary>The width a text has on its object: on a button's pill, what lies between its round ends.</summary>
-    private static float Inside(ObjectPlan o) => o.Picture is null ? o.Width : o.Width - (o.Height / 4);
+    private static float Inside(ObjectPlan o) => o.Properties.Picture is null ? o.Width : o.Width - (o.Height / 4);
 
     private static IEnumerable<string> Lines(params Func<string>[] lines) => lines.Select(l => l());
 

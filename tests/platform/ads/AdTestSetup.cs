@@ -19,6 +19,7 @@ public static class AdTestSetup
             HouseCardsFolder = HouseCards,
             DataFolder = dataFolder,
             BannerPlacementId = "418305926174033_700000000000103",
+            Scenes = GamePackages.AdScenes,
             Clock = clock ?? new ManualClock(),
             HttpTimeout = timeout ?? TimeSpan.FromSeconds(30),
             MaxAnswerBytes = maxAnswerBytes,

@@ -90,7 +90,7 @@ public sealed class KeyboardPlayTests
     {
         using var game = GameHarness.Start();
 
-        TabTo(game, handler: "MainMenu.PlayGame");
+        TabTo(game, handler: "StartAt.Play");
         KeyScript.Queue(game.Backend, "Enter");
         game.Run();
         Assert.Equal("LevelSelect", game.Scene.Name);

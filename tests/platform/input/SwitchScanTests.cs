@@ -175,6 +175,31 @@ public sealed class SwitchScanTests
     }
 
     [Fact]
+    public void APressBegunWhileTheSolvedLevelIsStillShownIsNotTakenByTheScanOfTheNextScene()
+    {
+        // no tremor filter: the press would count at once
+        using var game = GameHarness.Start("Level1", Scanning(stepMs: 800, tremorMs: 0));
+        WaitForRing(game, "Star");
+        Press(game, Key.Space);
+        Pause(game);
+        Press(game, Key.Space);
+        Assert.NotNull(game.Engine.Transition.Holding); // solved: the level stays on screen a moment
+
+        // the child presses on and keeps the switch down until the win scene shows, its ring on its first choice
+        game.Backend.PointerDown(Nowhere);
+        game.RunThroughHold(4);
+        Assert.Equal(("Paus", "Home"), (game.Scene.Name, Ringed(game)));
+
+        // letting go is no press either; only the next press takes what is ringed
+        game.Backend.PointerUp();
+        Pause(game);
+        Assert.Equal("Paus", game.Scene.Name);
+        ClickAnywhere(game);
+        game.Run(1);
+        Assert.Equal("Home", game.Scene.Name);
+    }
+
+    [Fact]
     public void ALevelWithADecoyIsSolvedWithClicksAnywhereAndMissesGoHome()
     {
         using var game = GameHarness.Start("Level12", Scanning(stepMs: 800));

@@ -1,5 +1,6 @@
 using ShadowMatch.Game;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Tests.Harness;
 using Xunit;
 using Journal = ShadowMatch.Tests.Platform.Runtime.CallJournal;
 
@@ -11,7 +12,7 @@ public sealed class ControllerRegistryTests
     public void TheCompiledTableHoldsExactlyTheControllerClassesTheAssembliesExport()
     {
         var compiled = GameControllers.CreateRegistry();
-        var scanned = new ControllerRegistry(typeof(GameLauncher).Assembly);
+        var scanned = ScannedControllers.Of(typeof(GameLauncher).Assembly);
 
         Assert.Equal(scanned.Names.Order(StringComparer.Ordinal), compiled.Names.Order(StringComparer.Ordinal));
         foreach (var name in scanned.Names)

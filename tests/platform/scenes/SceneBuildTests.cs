@@ -26,16 +26,50 @@ public sealed class SceneBuildTests
         using var game = GameHarness.Start(fixture.Load(), "Look");
 
         var shadow = game.Object("Shadow");
-        Assert.Equal("art/./dot.svg", shadow.Picture);
-        Assert.Equal(Path.GetFullPath(Path.Combine(fixture.Root, "assets", "art", "dot.svg")), shadow.PicturePath);
-        Assert.Equal(("#2B2D42", new Rgba(0x2b, 0x2d, 0x42)), (shadow.Tint, shadow.TintRgba));
+        Assert.Equal("art/./dot.svg", shadow.Properties.Picture);
+        Assert.Equal(Path.GetFullPath(Path.Combine(fixture.Root, "assets", "art", "dot.svg")), shadow.Properties.PicturePath);
+        Assert.Equal(("#2B2D42", new Rgba(0x2b, 0x2d, 0x42)), (shadow.Properties.Tint, shadow.Properties.TintRgba));
         var label = game.Object("Label");
-        Assert.Equal(("#ff000080", new Rgba(255, 0, 0, 0x80)), (label.TextColor, label.TextColorRgba));
-        Assert.Null(label.TintRgba);
+        Assert.Equal(("#ff000080", new Rgba(255, 0, 0, 0x80)), (label.Properties.TextColor, label.Properties.TextColorRgba));
+        Assert.Null(label.Properties.TintRgba);
         var panel = game.Object("Panel");
-        Assert.Equal((null, new Rgba(0, 255, 0)), (panel.PicturePath, panel.TintRgba));
+        Assert.Equal((null, new Rgba(0, 255, 0)), (panel.Properties.PicturePath, panel.Properties.TintRgba));
         var plain = game.Object("Plain");
-        Assert.Equal((null, null, null), (plain.PicturePath, plain.TintRgba, plain.TextColorRgba));
+        Assert.Equal((null, null, null), (plain.Properties.PicturePath, plain.Properties.TintRgba, plain.Properties.TextColorRgba));
+    }
+
+    [Fact]
+    public void AMarkOrShownStateWrittenAsNullIsTakenAsNotSaid()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Marks", """
+            [ { "name": "Place", "size": [100, 100], "target": true, "decoy": null, "decoration": null, "active": null },
+              { "name": "Hidden", "text": "Hi", "fontSize": 30, "active": false, "target": null } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Marks");
+
+        var place = game.Object("Place");
+        Assert.Equal((true, false, false, true), (place.Properties.Target, place.Properties.Decoy, place.Properties.Decoration, place.Active));
+        Assert.Equal(ObjectProperties.DefaultFontSize, place.Properties.TextSize);
+        var hidden = game.Object("Hidden");
+        Assert.Equal((false, false, "Hi", 30f), (hidden.Active, hidden.Properties.Target, hidden.Text, hidden.Properties.TextSize));
+    }
+
+    [Fact]
+    public void AListFieldHoldsItsObjectsInTheDataOrderWithGapsKept()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Lists", """
+            [ { "name": "B", "size": [10, 10] }, { "name": "A", "size": [10, 10] },
+              { "name": "Round", "controllers": [ { "type": "PictureRound", "fields": { "figures": ["A", null, "B"], "silhouettes": [] } } ] } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.Load(), "Lists");
+
+        var round = game.Controller<ShadowMatch.Game.Levels.PictureRound>();
+        Assert.Equal([game.Object("A"), null, game.Object("B")], round.figures);
+        Assert.Empty(round.silhouettes);
     }
 
     [Fact]

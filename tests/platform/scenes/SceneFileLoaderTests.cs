@@ -7,6 +7,10 @@ namespace ShadowMatch.Tests.Platform.Scenes;
 public sealed class SceneFileLoaderTests
 {
     private const string Sound = """{ "name": "Sound", "audio": {}, "controllers": [ { "type": "Level2", "fields": { "source": "Sound" } } ] }""";
+    private const string Round = """{ "name": "Round", "audio": {}, "controllers": [ { "type": "PictureRound" } ] }""";
+
+    private static string RoundWith(string fields) =>
+        $$"""[ { "name": "A", "size": [10, 10] }, { "name": "Round", "audio": {}, "controllers": [ { "type": "PictureRound", "fields": { {{fields}} } } ] } ]""";
 
     [Theory]
     [InlineData("""[ { "name": "A", "positon": [0, 0, 0] } ]""", "positon")]
@@ -15,7 +19,14 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "A", "size": [-1, 2] } ]""", "object \"A\": \"size\" must be 2 non-negative numbers")]
     [InlineData("""[ { "name": "A", "picture": "art/none.svg", "size": [1, 1] } ]""", "object \"A\": picture \"art/none.svg\"")]
     [InlineData("""[ { "name": "A", "picture": "../scenes.json", "size": [1, 1] } ]""", "object \"A\": picture \"../scenes.json\"")]
-    [InlineData("""[ { "name": "A", "tint": "dark" } ]""", "object \"A\": \"tint\"")]
+    [InlineData("""[ { "name": "A", "tint": "dark" } ]""", "object \"A\": \"tint\" must be a colour like \"#2b2d42\", not \"dark\"")]
+    [InlineData("""[ { "name": "A", "text": "Hi", "textColor": "#12345" } ]""", "object \"A\": \"textColor\" must be a colour like \"#2b2d42\", not \"#12345\"")]
+    [InlineData("""[ { "name": "A", "text": "Hi", "fontSize": 0 } ]""", "object \"A\": \"fontSize\" must be a number between 0 and 1000")]
+    [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": 1 } ]""", "$.objects[0].decoration")]
+    // what the loader finds out itself is not scene data
+    [InlineData("""[ { "name": "A", "PicturePath": "/etc/hosts" } ]""", "PicturePath")]
+    [InlineData("""[ { "name": "A", "TintRgba": "#000000" } ]""", "TintRgba")]
+    [InlineData("""[ { "name": "A", "TextSize": 10 } ]""", "TextSize")]
     [InlineData("""[ { "name": "A", "controllers": [ { "type": "Nobody" } ] } ]""", "object \"A\": controller \"Nobody\" is not a known")]
     [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo1"] } ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo1\": no object of this scene carries a Level2")]
     [InlineData("""[ { "name": "A", "onDrag": ["Level2.DragZubo9"] }, SOUND ]""", "object \"A\": \"onDrag\" entry \"Level2.DragZubo9\": Level2 has no public handler")]
@@ -40,10 +51,21 @@ public sealed class SceneFileLoaderTests
     [InlineData("""[ { "name": "A", "size": [10, 10], "target": true, "decoration": true } ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": true, "button": {} } ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
     [InlineData("""[ { "name": "A", "size": [10, 10], "decoration": true, "onRelease": ["Level2.DropZubo1"] }, SOUND ]""", "object \"A\": a \"decoration\" is drawn for looks alone")]
+    // a handler that takes a number is bound with the number written after it
+    [InlineData("""[ { "name": "A", "onDrag": ["PictureRound.Drag(one)"] }, ROUND ]""", "\"onDrag\" entry \"PictureRound.Drag(one)\" is not of the form")]
+    [InlineData("""[ { "name": "A", "onDrag": ["PictureRound.Drag(1"] }, ROUND ]""", "\"onDrag\" entry \"PictureRound.Drag(1\" is not of the form")]
+    [InlineData("""[ { "name": "A", "onDrag": ["PictureRound.Drag(1)x"] }, ROUND ]""", "is not of the form")]
+    [InlineData("""[ { "name": "A", "onDrag": ["PictureRound.Drag"] }, ROUND ]""", "PictureRound has no public handler Drag() without arguments")]
+    [InlineData("""[ { "name": "A", "button": {}, "onClick": ["PictureRound.Back(2)"] }, ROUND ]""", "PictureRound has no public handler Back(int) taking a number")]
+    [InlineData("""[ { "name": "A", "onDrag": ["PictureRound.OnFrame(2)"] }, ROUND ]""", "PictureRound has no public handler OnFrame(int)")]
+    // a list field takes a list of object names
+    [InlineData("LIST \"figures\": \"A\"", "field \"figures\" takes a list of object names")]
+    [InlineData("LIST \"figures\": [\"A\", \"B\"]", "field \"figures\": there is no object \"B\"")]
+    [InlineData("LIST \"silhouettes\": [\"A\", 7]", "field \"silhouettes\": 7 is not the name of an object")]
     public void ABrokenSceneFileNamesTheFileAndTheEntry(string objects, string expected)
     {
         using var fixture = new SceneFixture();
-        fixture.Add("Broken", objects.Replace("SOUND", Sound));
+        fixture.Add("Broken", objects.StartsWith("LIST ", StringComparison.Ordinal) ? RoundWith(objects[5..]) : objects.Replace("SOUND", Sound).Replace("ROUND", Round));
 
         var e = Assert.Throws<SceneDataException>(fixture.Load);
 

@@ -89,6 +89,27 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal("", _diagnostics.ToString());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("\u0001number")]
+    [InlineData(" ")]
+    public void ATextSettingFoundInPrefsJsonComesOverAsTheTextWhateverItSays(string text)
+    {
+        File.WriteAllText(PrefsPath, JsonSerializer.Serialize(new Dictionary<string, object> { ["Name"] = text, ["Volume"] = 30 }));
+
+        using (var prefs = new FilePreferenceStore(_folder.Path, _diagnostics))
+        using (var settings = Open(prefs))
+        {
+            Assert.Equal(text, settings.GetString("Name", "?"));
+            Assert.False(settings.TryGetInt("Name", out _));
+            Assert.Equal(30, settings.GetInt("Volume", -1));
+        }
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        Assert.Equal(JsonValueKind.String, json.RootElement.GetProperty("Name").ValueKind);
+        Assert.Equal("", _diagnostics.ToString());
+    }
+
     [Fact]
     public void NothingToTakeWritesNoFile()
     {

@@ -41,6 +41,31 @@ public sealed class BidiOrderTests
     }
 
     [Theory]
+    [InlineData(0x05D0, BidiClass.R)] // Hebrew alef
+    [InlineData(0xFB2A, BidiClass.R)] // a Hebrew presentation form
+    [InlineData(0x0627, BidiClass.AL)] // Arabic alef
+    [InlineData(0xFEFB, BidiClass.AL)] // an Arabic ligature form
+    [InlineData(0x064E, BidiClass.NSM)] // an Arabic vowel mark
+    [InlineData(0x0661, BidiClass.AN)] // Arabic-Indic one
+    [InlineData(0x06F1, BidiClass.EN)] // Persian one: a European number, as the database has it
+    [InlineData('7', BidiClass.EN)]
+    [InlineData('%', BidiClass.ET)]
+    [InlineData(0x20AC, BidiClass.ET)] // euro sign
+    [InlineData(',', BidiClass.CS)]
+    [InlineData('-', BidiClass.ES)]
+    [InlineData(' ', BidiClass.WS)]
+    [InlineData('\t', BidiClass.S)]
+    [InlineData('!', BidiClass.ON)]
+    [InlineData(0x00BD, BidiClass.ON)] // one half
+    [InlineData(0x0416, BidiClass.L)] // Cyrillic zhe
+    [InlineData(0x0915, BidiClass.L)] // Devanagari ka
+    [InlineData(0x200F, BidiClass.R)] // right-to-left mark
+    [InlineData(0x2067, BidiClass.BN)] // an isolate: left out of the order
+    [InlineData(0x1F600, BidiClass.ON)] // an emoji
+    public void EachCharacterHasItsBidirectionalType(int codePoint, BidiClass expected) =>
+        Assert.Equal(expected, BidiCharacters.ClassOf(codePoint));
+
+    [Theory]
     [InlineData("Hello", TextDirection.LeftToRight)]
     [InlineData("123 שלום", TextDirection.RightToLeft)] // digits and spaces are not strong: the first letter decides
     [InlineData("«مرحبا» Ali", TextDirection.RightToLeft)]

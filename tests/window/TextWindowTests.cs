@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json;
+using ShadowMatch.Platform.Text;
+using ShadowMatch.Tests.Harness;
+using SkiaSharp;
+using Xunit;
+
+namespace ShadowMatch.Tests.Window;
+
+/// <summary>Lines of Cyrillic, Hebrew, Arabic and Devanagari drawn in the real window by each backend, read back from the screen.</summary>
+public sealed class TextWindowTests
+{
+    private const string SceneName = "Words";
+
+    /// <summary>Each line at its canvas height, with its font size; all drawn in the dark text colour on the light backdrop.</summary>
+    private static readonly (string Name, string Text, float Y, float Size)[] Lines =
+    [
+        ("Cyrillic", "Настройки для родителей", 330, 64),
+        ("Hebrew", "ייייייםםםםםם", 500, 80), // small letters first, heavy ones last: the heavy ones must be at the left
+        ("Arabic", "إعدادات الوالدين 42", 670, 64),
+        ("Joined", "ــــــــششششش", 840, 72), // the joining strokes first, at the right
+        ("Devanagari", "माता-पिता के लिए", 990, 56), // from the second font of the chain
+    ];
+
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void LinesOfEveryScriptAreDrawnAsTheyMeasureAndInTheirDirection(string backend)
+    {
+        using var game = GameFolder.WithScene(SceneName, SceneObjects());
+        using var session = WindowSession.StartIn(game, WindowSession.On(backend));
+        session.WaitForDrawn(SceneName);
+        var window = session.Geometry();
+        using var screen = SKBitmap.Decode(session.Screenshot())!;
+        float scale = window.Width / 1920f;
+
+        foreach (var (name, text, y, size) in Lines)
+        {
+            var measured = TextMeasure.Measure(text, size);
+            int top = window.Y + (int)((y - (measured.Height / 2)) * scale), bottom = window.Y + (int)((y + (measured.Height / 2)) * scale);
+            var (left, right, leftInk, rightInk) = InkAcross(screen, window.X, window.X + window.Width, top, bottom);
+            float drawn = right - left + 1, expected = measured.Width * scale;
+
+            Assert.True(Math.Abs(drawn - expected) <= (0.2f * size * scale) + 2, $"{name} on {backend}: {drawn} px of ink, measured {expected} px");
+            float centre = ((left + right) / 2f) - window.X;
+            Assert.True(Math.Abs(centre - (960 * scale)) <= (0.1f * size * scale) + 2, $"{name} on {backend}: ink centred at {centre} px");
+            if (name is "Hebrew" or "Joined")
+            {
+                Assert.True(leftInk > rightInk * 1.5, $"{name} on {backend}: the heavy letters, last in reading order, are not at the left ({leftInk} against {rightInk})");
+            }
+        }
+    }
+
+    private static string SceneObjects()
+    {
+        var objects = new List<object>
+        {
+            new { name = "Backdrop", position = new[] { 960, 540, 0 }, size = new[] { 1920, 1080 }, picture = "art/ui/grown-ups/backdrop.svg" },
+        };
+        foreach (var (name, text, y, size) in Lines)
+        {
+            objects.Add(new { name, position = new[] { 960f, y, 1f }, size = new[] { 1800f, size * 1.5f }, text, fontSize = size, textColor = "#2b2d42" });
+        }
+        return JsonSerializer.Serialize(objects);
+    }
+
+    /// <summary>The first and last columns with dark ink between two rows, and the ink in the leftmost and the rightmost quarter between them.</summary>
+    private static (int Left, int Right, long LeftInk, long RightInk) InkAcross(SKBitmap screen, int fromX, int toX, int top, int bottom)
+    {
+        var ink = new long[toX - fromX];
+        for (int x = fromX; x < toX; x++)
+        {
+            for (int y = top; y < bottom; y++)
+            {
+                var c = screen.GetPixel(x, y);
+                int dark = 255 - ((c.Red + c.Green + c.Blue) / 3);
+                ink[x - fromX] += dark > 96 ? dark : 0;
+            }
+        }
+        int first = Array.FindIndex(ink, v => v > 0), last = Array.FindLastIndex(ink, v => v > 0);
+        Assert.True(first >= 0, string.Create(CultureInfo.InvariantCulture, $"no ink between rows {top} and {bottom}"));
+        int quarter = (last - first + 1) / 4;
+        return (fromX + first, fromX + last, ink[first..(first + quarter)].Sum(), ink[(last + 1 - quarter)..(last + 1)].Sum());
+    }
+}
