@@ -1,5 +1,6 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
+using ShadowMatch.Game.Pictures;
 using ShadowMatch.Game.Profiles;
 using ShadowMatch.Game.Sessions;
 using ShadowMatch.Platform.Ads;
@@ -37,13 +38,25 @@ public static class GameComposition
     /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
     /// package's file shares it; its own line each when null.
     /// </param>
+    /// <param name="pictures">
+    /// The grown-up's own pictures; null: the folder the settings name, else my-pictures in the data folder (that of
+    /// <paramref name="dataFolder"/>, else of <paramref name="prefs"/>), with its cut-outs in <paramref name="cutouts"/>.
+    /// </param>
+    /// <param name="cutouts">Where the cut-outs of the pictures are kept; null: a cut-outs folder in the data folder.</param>
+    /// <param name="folders">Opens a folder in the file manager; the desktop's own unless given.</param>
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
         IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
         string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, ProfileBook? profiles = null,
-        double? dwell = null, GameLanguage? language = null)
+        double? dwell = null, MyPictures? pictures = null, string? cutouts = null, IFolderOpener? folders = null, GameLanguage? language = null)
     {
         // the language is the computer's, kept with the data folder's own settings whoever plays
         language ??= new GameLanguage(GameLanguage.FolderIn(Path.GetDirectoryName(catalog.Assets.Root)!, diagnostics.Warn), settings);
+        string? data = dataFolder ?? (prefs as FilePreferenceStore)?.Folder;
+        if (pictures is null && data is not null)
+        {
+            pictures = new MyPictures(MyPictures.FolderIn(data, settings), cutouts ?? Path.Combine(data, MyPictures.CutoutsFolderName), settings, diagnostics);
+            pictures.Start();
+        }
         profiles ??= new ProfileBook(prefs, settings);
         (prefs, settings) = profiles.StoresOf(profiles.Current);
         var engine = new GameEngine(catalog, backend, prefs, log, diagnostics, random, urls);
@@ -54,6 +67,12 @@ public static class GameComposition
         engine.Services.Add(choice);
         engine.Services.Add(profiles);
         engine.Services.Add(language);
+        if (pictures is not null)
+        {
+            engine.Services.Add(pictures);
+        }
+        engine.Services.Add(folders ?? new DesktopFolderOpener(diagnostics));
+        engine.Services.Add(diagnostics);
         engine.Services.Add(new SessionRecord(profiles, storage ?? new StorageReport(), () => InForce(engine)));
         profiles.Assets = catalog.Assets;
         UseSettings(engine, prefs, settings, mute, scan, dwell, diagnostics);

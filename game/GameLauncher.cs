@@ -115,7 +115,8 @@ public static class GameLauncher
                 profiles.Choose(child.Id);
             }
             var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
-                scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell, language: language);
+                scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell,
+                cutouts: Pictures.MyPictures.UserCutoutsFolder(), language: language);
             engine.AskBeforeLeaving = options.Kiosk;
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);

@@ -18,12 +18,11 @@ public sealed class CauseAndEffect : Controller
     /// <summary>Snap radius in canvas units, as in the levels.</summary>
     public const float SnapRadius = FigureLevel.SnapRadius;
 
-    public SceneObject? figure1;
-    public SceneObject? figure2;
-    public SceneObject? figure3;
-    public SceneObject? shadow1;
-    public SceneObject? shadow2;
-    public SceneObject? shadow3;
+    /// <summary>The figures, in the order they jump.</summary>
+    public SceneObject?[] figures = [];
+
+    /// <summary>The silhouette of each figure of <see cref="figures"/>, at the same place in the list.</summary>
+    public SceneObject?[] shadows = [];
 
     /// <summary>The player on which success sounds play.</summary>
     public AudioPlayer source = null!;
@@ -31,25 +30,19 @@ public sealed class CauseAndEffect : Controller
     /// <summary>The success sounds; one is picked at random for each snap.</summary>
     public SoundClip[] correct = null!;
 
-    private readonly Vector2[] _starts = new Vector2[3];
-    private readonly bool[] _placed = new bool[3];
+    private FigureSlot[] _slots = [];
     private Vector2? _carryTo;
 
-    private SceneObject? Figure(int i) => i switch { 0 => figure1, 1 => figure2, _ => figure3 };
-
-    private SceneObject? Shadow(int i) => i switch { 0 => shadow1, 1 => shadow2, _ => shadow3 };
-
-    /// <summary>Whether figure 1, 2 or 3 stands on its silhouette now.</summary>
-    public bool IsPlaced(int figure) => _placed[figure - 1];
+    /// <summary>Whether figure <paramref name="figure"/> (from 1) stands on its silhouette now.</summary>
+    public bool IsPlaced(int figure) => _slots[figure - 1].Placed;
 
     public override void OnSetUp()
     {
-        for (int i = 0; i < 3; i++)
+        _slots = new FigureSlot[figures.Length];
+        for (int i = 0; i < _slots.Length; i++)
         {
-            if (Figure(i) is { } f)
-            {
-                _starts[i] = f.Position.ToXY();
-            }
+            var figure = figures[i];
+            _slots[i] = new FigureSlot { Figure = figure, Silhouette = i < shadows.Length ? shadows[i] : null, Start = figure?.Position.ToXY() ?? default };
         }
     }
 
@@ -64,60 +57,46 @@ public sealed class CauseAndEffect : Controller
     /// <summary>The next figure not in place jumps onto its silhouette; with all in place, all go home.</summary>
     private void Next()
     {
-        for (int i = 0; i < 3; i++)
+        foreach (var slot in _slots)
         {
-            if (!_placed[i] && Figure(i) is not null && Shadow(i) is { } shadow)
+            if (!slot.Placed && slot.Figure is not null && slot.Silhouette is { } shadow)
             {
-                Carry(i, shadow.Position.ToXY());
+                Carry(slot, shadow.Position.ToXY());
                 return;
             }
         }
-        for (int i = 0; i < 3; i++)
+        foreach (var slot in _slots)
         {
-            if (Figure(i) is not null)
+            if (slot.Figure is not null)
             {
-                Carry(i, _starts[i]);
+                Carry(slot, slot.Start);
             }
         }
     }
 
-    /// <summary>Lets figure <paramref name="i"/> go at <paramref name="to"/>: its release call puts it there, and the drawing flies it from where it was.</summary>
-    private void Carry(int i, Vector2 to)
+    /// <summary>Lets the slot's figure go at <paramref name="to"/>: its release call puts it there, and the drawing flies it from where it was.</summary>
+    private void Carry(FigureSlot slot, Vector2 to)
     {
         _carryTo = to;
-        Context.Require<Interaction>().Release(Figure(i)!);
+        Context.Require<Interaction>().Release(slot.Figure!);
         _carryTo = null;
     }
 
-    public void DropFigure1() => Drop(0);
-    public void DropFigure2() => Drop(1);
-    public void DropFigure3() => Drop(2);
+    /// <summary>Figure <paramref name="figure"/> (from 1) is let go (bound as "CauseAndEffect.Drop(n)").</summary>
+    public void Drop(int figure)
+    {
+        var slot = _slots[figure - 1];
+        if (_carryTo is { } to)
+        {
+            slot.Figure!.Position = Position.FromXY(to);
+        }
+        slot.Placed = slot.Release();
+        if (slot.Placed)
+        {
+            SuccessSound.Play(source, correct, Context.Random);
+        }
+    }
 
     /// <summary>Home, held for two seconds (a grown-up's control).</summary>
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
-
-    private void Drop(int i)
-    {
-        var figure = Figure(i)!;
-        var shadow = Shadow(i)!;
-        if (_carryTo is { } to)
-        {
-            figure.Position = Position.FromXY(to);
-        }
-        if (Position.Distance(figure.Position, shadow.Position) < SnapRadius)
-        {
-            figure.Position = shadow.Position;
-            _placed[i] = true;
-            if (correct is { Length: > 0 } clips)
-            {
-                source.Clip = clips[Context.Random.Range(0, clips.Length)];
-                source.Play();
-            }
-        }
-        else
-        {
-            figure.Position = Position.FromXY(_starts[i]);
-            _placed[i] = false;
-        }
-    }
 }

@@ -35,11 +35,10 @@ public sealed class GrownUpsCorner : Controller
     /// <summary>The setting that remembers the copy the last clearing kept, so the corner offers its undo until it is used or gone.</summary>
     public const string UndoCopyKey = "ProgressUndoCopy";
 
-    // the sound steps, in the order of SoundVolume.Steps, and the marker put behind the chosen one
-    public SceneObject? soundOff;
-    public SceneObject? soundQuiet;
-    public SceneObject? soundMedium;
-    public SceneObject? soundLoud;
+    /// <summary>The sound steps, in the order of <see cref="SoundVolume.Steps"/> (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] sounds = [];
+
+    /// <summary>The marker put behind the chosen sound step.</summary>
     public SceneObject? soundChosen;
 
     public SceneObject? fullScreenOn;
@@ -71,10 +70,14 @@ public sealed class GrownUpsCorner : Controller
         }
     }
 
-    public void SoundOff() => ChooseSound(0);
-    public void SoundQuiet() => ChooseSound(1);
-    public void SoundMedium() => ChooseSound(2);
-    public void SoundLoud() => ChooseSound(3);
+    /// <summary>The sound step at place <paramref name="step"/> of the row, counting from 1 (bound as "GrownUpsCorner.Sound(n)").</summary>
+    public void Sound(int step)
+    {
+        if (step >= 1 && step <= SoundVolume.Steps.Count)
+        {
+            ChooseSound(step - 1);
+        }
+    }
 
     public void FullScreenOn()
     {
@@ -150,6 +153,9 @@ public sealed class GrownUpsCorner : Controller
     /// <summary>The page that picks the language of the grown-ups' texts.</summary>
     public void Languages() => Context.Scenes.LoadScene(LevelCatalogue.LanguagesScene);
 
+    /// <summary>The page of the grown-up's own pictures: the folder, and each picture to keep or leave out.</summary>
+    public void MyPictures() => Context.Scenes.LoadScene(Pictures.MyPicturesPage.SceneName);
+
     /// <summary>The page of the children: add, rename, pick a picture, remove.</summary>
     public void Children() => Context.Scenes.LoadScene(Profiles.ProfilesPage.SceneName);
 
@@ -164,13 +170,7 @@ public sealed class GrownUpsCorner : Controller
     private IReadOnlyDictionary<string, int>? UndoCopy() =>
         Context.Settings.GetString(UndoCopyKey, "") is { Length: > 0 } name ? Context.Prefs.ReadCopy(name) : null;
 
-    private void ShowSoundStep(int step) => Mark(soundChosen, step switch
-    {
-        0 => soundOff,
-        1 => soundQuiet,
-        2 => soundMedium,
-        _ => soundLoud,
-    });
+    private void ShowSoundStep(int step) => Mark(soundChosen, sounds.Length == 0 ? null : sounds[Math.Clamp(step, 0, sounds.Length - 1)]);
 
     /// <summary>Puts the marker behind the chosen setting (the switch page's markers too).</summary>
     internal static void Mark(SceneObject? marker, SceneObject? chosen)

@@ -18,11 +18,8 @@ public sealed class HelpAndSensesPage : Controller
     public SceneObject? snapWidest;
     public SceneObject? snapChosen;
 
-    // in the order of HelpAndSenses.HintChoices
-    public SceneObject? hintsOff;
-    public SceneObject? hints3;
-    public SceneObject? hints6;
-    public SceneObject? hints12;
+    /// <summary>The choices of <see cref="HelpAndSenses.HintChoices"/>, in its order (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] hints = [];
     public SceneObject? hintsChosen;
 
     public SceneObject? decoysShown;
@@ -55,10 +52,14 @@ public sealed class HelpAndSensesPage : Controller
     public void SnapWider() => Say(() => HelpAndSenses.ChooseSnap(Snap, Context.Settings, HelpAndSenses.SnapWider), () => HelpAndSenses.DescribeSnap(Snap));
     public void SnapWidest() => Say(() => HelpAndSenses.ChooseSnap(Snap, Context.Settings, HelpAndSenses.SnapWidest), () => HelpAndSenses.DescribeSnap(Snap));
 
-    public void HintsOff() => ChooseHints(0);
-    public void Hints3() => ChooseHints(3);
-    public void Hints6() => ChooseHints(6);
-    public void Hints12() => ChooseHints(12);
+    /// <summary>The hint time offered at place <paramref name="choice"/>, counting from 1 (bound as "HelpAndSensesPage.Hints(n)").</summary>
+    public void Hints(int choice)
+    {
+        if (choice >= 1 && choice <= HelpAndSenses.HintChoices.Count)
+        {
+            ChooseHints(HelpAndSenses.HintChoices[choice - 1]);
+        }
+    }
 
     public void DecoysShown() => Say(() => HelpAndSenses.ChooseDecoys(Look, Context.Settings, true), () => HelpAndSenses.DescribeDecoys(Look));
     public void DecoysHidden() => Say(() => HelpAndSenses.ChooseDecoys(Look, Context.Settings, false), () => HelpAndSenses.DescribeDecoys(Look));
@@ -90,13 +91,8 @@ public sealed class HelpAndSensesPage : Controller
             < HelpAndSenses.SnapWidest => snapWider,
             _ => snapWidest,
         });
-        GrownUpsCorner.Mark(hintsChosen, GrownUpSetting.Nearest(s_hintChoices, HintSeconds) switch
-        {
-            0 => hintsOff,
-            1 => hints3,
-            2 => hints6,
-            _ => hints12,
-        });
+        int hint = GrownUpSetting.Nearest(s_hintChoices, HintSeconds);
+        GrownUpsCorner.Mark(hintsChosen, hint >= 0 && hint < hints.Length ? hints[hint] : null);
         GrownUpsCorner.Mark(decoysChosen, Look.DecoysShown ? decoysShown : decoysHidden);
         GrownUpsCorner.Mark(calmChosen, Motion.Calm ? calmOn : calmOff);
         GrownUpsCorner.Mark(contrastChosen, Look.HighContrast ? contrastOn : contrastOff);

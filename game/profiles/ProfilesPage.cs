@@ -33,30 +33,16 @@ public sealed class ProfilesPage : Controller
     /// <summary>What a child without a name is called on this page.</summary>
     public static readonly Phrase Unnamed = new("children/unnamed", "Child {0}");
 
-    // the row of children, in the order of the book, and the marker behind the one being changed
-    public SceneObject? child1;
-    public SceneObject? child2;
-    public SceneObject? child3;
-    public SceneObject? child4;
-    public SceneObject? child5;
-    public SceneObject? child6;
-    public SceneObject? child7;
-    public SceneObject? child8;
+    /// <summary>The row of children, in the order of the book (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] children = [];
+
+    /// <summary>The marker behind the child being changed.</summary>
     public SceneObject? childChosen;
 
-    // the animals, in the order of ProfilePictures.All, and the marker behind the chosen one
-    public SceneObject? picture1;
-    public SceneObject? picture2;
-    public SceneObject? picture3;
-    public SceneObject? picture4;
-    public SceneObject? picture5;
-    public SceneObject? picture6;
-    public SceneObject? picture7;
-    public SceneObject? picture8;
-    public SceneObject? picture9;
-    public SceneObject? picture10;
-    public SceneObject? picture11;
-    public SceneObject? picture12;
+    /// <summary>The animals, in the order of <see cref="ProfilePictures.All"/> (a handler's number counts from 1 in it).</summary>
+    public SceneObject?[] pictures = [];
+
+    /// <summary>The marker behind the chosen animal.</summary>
     public SceneObject? pictureChosen;
 
     public SceneObject? nameEntry;
@@ -67,10 +53,6 @@ public sealed class ProfilesPage : Controller
     private bool _typing;
 
     private ProfileBook Book => Context.Require<ProfileBook>();
-
-    private SceneObject?[] Children => [child1, child2, child3, child4, child5, child6, child7, child8];
-
-    private SceneObject?[] Pictures => [picture1, picture2, picture3, picture4, picture5, picture6, picture7, picture8, picture9, picture10, picture11, picture12];
 
     public override void OnSetUp()
     {
@@ -99,27 +81,11 @@ public sealed class ProfilesPage : Controller
         keys.Capturing = _typing;
     }
 
-    public void Child1() => Edit(0);
-    public void Child2() => Edit(1);
-    public void Child3() => Edit(2);
-    public void Child4() => Edit(3);
-    public void Child5() => Edit(4);
-    public void Child6() => Edit(5);
-    public void Child7() => Edit(6);
-    public void Child8() => Edit(7);
+    /// <summary>The <paramref name="child"/>-th child of the row, counting from 1, is the one to change (bound as "ProfilesPage.Child(n)").</summary>
+    public void Child(int child) => Edit(child - 1);
 
-    public void Picture1() => ChoosePicture(0);
-    public void Picture2() => ChoosePicture(1);
-    public void Picture3() => ChoosePicture(2);
-    public void Picture4() => ChoosePicture(3);
-    public void Picture5() => ChoosePicture(4);
-    public void Picture6() => ChoosePicture(5);
-    public void Picture7() => ChoosePicture(6);
-    public void Picture8() => ChoosePicture(7);
-    public void Picture9() => ChoosePicture(8);
-    public void Picture10() => ChoosePicture(9);
-    public void Picture11() => ChoosePicture(10);
-    public void Picture12() => ChoosePicture(11);
+    /// <summary>The <paramref name="picture"/>-th animal, counting from 1, is the child's picture (bound as "ProfilesPage.Picture(n)").</summary>
+    public void Picture(int picture) => ChoosePicture(picture - 1);
 
     public void AddChild()
     {
@@ -181,7 +147,7 @@ public sealed class ProfilesPage : Controller
     private void Edit(int index)
     {
         var children = Book.Profiles;
-        if (index >= children.Count)
+        if (index < 0 || index >= children.Count)
         {
             return;
         }
@@ -193,6 +159,10 @@ public sealed class ProfilesPage : Controller
 
     private void ChoosePicture(int index)
     {
+        if (index < 0 || index >= ProfilePictures.All.Count)
+        {
+            return;
+        }
         Book.SetPicture(_editing, ProfilePictures.All[index].Word);
         Show();
         Say(PictureSaved);
@@ -227,19 +197,19 @@ public sealed class ProfilesPage : Controller
     /// <summary>What the page shows: the children's row, the one being changed, its name and its picture.</summary>
     private void Show()
     {
-        var children = Book.Profiles;
-        var row = Children;
+        var book = Book.Profiles;
+        var row = children;
         for (int i = 0; i < row.Length; i++)
         {
             if (row[i] is not { } card)
             {
                 continue;
             }
-            card.Active = i < children.Count;
-            if (i < children.Count)
+            card.Active = i < book.Count;
+            if (i < book.Count)
             {
-                card.Text = Label(children[i]);
-                if (children[i].Id == _editing)
+                card.Text = Label(book[i]);
+                if (book[i].Id == _editing)
                 {
                     Mark(childChosen, card);
                 }
@@ -248,7 +218,8 @@ public sealed class ProfilesPage : Controller
         ShowName();
         if (Editing is { } child)
         {
-            Mark(pictureChosen, Pictures[Math.Max(0, ProfilePictures.IndexOf(child.Picture))]);
+            int shown = Math.Max(0, ProfilePictures.IndexOf(child.Picture));
+            Mark(pictureChosen, shown < pictures.Length ? pictures[shown] : null);
         }
     }
 

@@ -46,7 +46,8 @@ public sealed class PictureCache
     }
 
     /// <summary>The cached image for this file, size and tint, rasterising it first when it is not held.</summary>
-    /// <exception cref="PictureException">The file is missing or not a drawable SVG (nothing is cached then).</exception>
+    /// <remarks>A PNG, JPEG or WebP file is drawn by <see cref="BitmapRasterizer"/>, anything else as SVG.</remarks>
+    /// <exception cref="PictureException">The file is missing or not a drawable picture (nothing is cached then).</exception>
     public RasterImage GetOrRasterize(string svgFilePath, int width, int height, Rgba? tint = null)
     {
         ArgumentNullException.ThrowIfNull(svgFilePath);
@@ -68,7 +69,9 @@ public sealed class PictureCache
             if (!_inFlight.TryGetValue(key, out work))
             {
                 work = new Lazy<RasterImage>(
-                    () => SvgRasterizer.Rasterize(key.Path, key.Width, key.Height, key.Tint),
+                    () => BitmapRasterizer.Draws(key.Path)
+                        ? BitmapRasterizer.Rasterize(key.Path, key.Width, key.Height, key.Tint)
+                        : SvgRasterizer.Rasterize(key.Path, key.Width, key.Height, key.Tint),
                     LazyThreadSafetyMode.ExecutionAndPublication);
                 _inFlight[key] = work;
             }

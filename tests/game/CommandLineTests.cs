@@ -103,7 +103,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--size", "12x")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "31")]   // one past the last position
+    [InlineData("--scene", "33")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--scene", "")]
     [InlineData("--scene", "-1")]

@@ -14,13 +14,13 @@ public sealed class CauseAndEffectWindowTests
         game.WaitForDrawn("CauseAndEffect");
 
         game.Key("space");
-        game.WaitForStderr("handler CauseAndEffect.DropFigure1 Cat");
+        game.WaitForStderr("handler CauseAndEffect.Drop(1) Cat");
         Thread.Sleep(400); // past the tremor filter
         game.InstantClickCanvas(new Vector2(960, 540));
-        game.WaitForStderr("handler CauseAndEffect.DropFigure2 Elephant");
+        game.WaitForStderr("handler CauseAndEffect.Drop(2) Elephant");
         Thread.Sleep(400);
         game.ClickCanvas(new Vector2(1700, 700));
-        game.WaitForStderr("handler CauseAndEffect.DropFigure3 Giraffe");
+        game.WaitForStderr("handler CauseAndEffect.Drop(3) Giraffe");
 
         Assert.DoesNotContain("YOU WIN", game.Stdout);
         Assert.False(game.ReadPrefs().ContainsKey("Level1"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowMatch.Platform.Backends;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 using SkiaSharp;
@@ -7,7 +8,8 @@ namespace ShadowMatch.Tools.ScenePreview;
 
 /// <summary>
 /// Draws a scene file the way the game lays it out: read and checked by the game's own loader, a 1920×1080 canvas,
-/// objects in file order, each picture centred on its position at its size, tint applied, inactive objects left out.
+/// objects in file order, each picture centred on its position at its size, tint applied, its text over it in the
+/// game's fonts as the windows draw it, inactive objects left out.
 /// </summary>
 internal sealed class SceneComposer(AssetLocator assets, ControllerRegistry registry, TextWriter errors)
 {
@@ -38,6 +40,11 @@ internal sealed class SceneComposer(AssetLocator assets, ControllerRegistry regi
             if (obj.Properties.PicturePath is { } picture)
             {
                 DrawPicture(canvas, sceneFile, obj, picture, rect);
+            }
+
+            if (obj.Properties.Text is { Length: > 0 } text)
+            {
+                DrawText(canvas, text, obj.Properties.TextSize * scale, obj.Properties.TextColorRgba ?? PictureLook.Text, rect);
             }
 
             if (boxes && obj.Width > 0 && obj.Height > 0)
@@ -73,6 +80,23 @@ internal sealed class SceneComposer(AssetLocator assets, ControllerRegistry regi
             canvas.DrawLine(rect.Left, rect.Top, rect.Right, rect.Bottom, cross);
             canvas.DrawLine(rect.Right, rect.Top, rect.Left, rect.Bottom, cross);
         }
+    }
+
+    private static void DrawText(SKCanvas canvas, string text, float size, Rgba colour, SKRect rect)
+    {
+        if (TextRaster.Draw(ShadowMatch.Platform.Text.TextFonts.Default, text, size, null) is not { } line)
+        {
+            return;
+        }
+        // the line is white ink with its coverage as alpha: take the colour, keep the coverage
+        var pixels = line.Pixels;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (colour.R, colour.G, colour.B, (byte)(pixels[i + 3] * colour.A / 255));
+        }
+        var info = new SKImageInfo(line.Width, line.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, pixels);
+        canvas.DrawImage(image, MathF.Round(rect.MidX - (line.Width / 2f)), MathF.Round(rect.MidY - (line.Height / 2f)), SKSamplingOptions.Default);
     }
 
     private void Report(string message)

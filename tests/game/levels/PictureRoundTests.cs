@@ -42,6 +42,33 @@ public sealed class PictureRoundTests
     }
 
     [Fact]
+    public void TheSolvedRoundIsHeldWhileBothFiguresCelebrateOnTheirShadows()
+    {
+        using var game = GameHarness.Start("Practice");
+        var round = game.Scene;
+        var figures = new[] { game.Object("Duck"), game.Object("Owl") };
+
+        game.DragOnto("Duck", "DuckShadow");
+        game.DragOnto("Owl", "OwlShadow");
+
+        var transition = game.Engine.Transition;
+        Assert.Same(round, transition.Holding);
+        Assert.NotNull(round.Celebration);
+        var moved = new HashSet<string>();
+        for (int frames = 0; transition.Holding is not null && frames < 200; frames++)
+        {
+            game.Run(1);
+            if (frames >= 20) // the snap's own settle is over by then: what moves now celebrates
+            {
+                moved.UnionWith(figures.Where(f => !f.Pose.IsStill).Select(f => f.Name));
+            }
+        }
+        Assert.Equal(["Duck", "Owl"], moved.Order());
+        Assert.Equal(round.Find("DuckShadow")!.Position, figures[0].Position);
+        Assert.Equal("Paus", game.Scene.Name);
+    }
+
+    [Fact]
     public void AMissSendsTheFigureBackAndTheRoundWaitsForEveryFigure()
     {
         using var game = GameHarness.Start("Practice");
@@ -90,6 +117,42 @@ public sealed class PictureRoundTests
         using var settings = game.ReopenSettings();
         Assert.True(PictureRound.IsDone(settings, "Made"));
         Assert.False(PictureRound.IsDone(settings, "Practice"));
+    }
+
+    [Fact]
+    public void APlanGivenWhenTheSceneIsCreatedIsWhatItsFirstFrameShows()
+    {
+        using var fixture = new SceneFixture();
+        Directory.CreateDirectory(Path.Combine(fixture.Root, "assets", "art"));
+        string dot = Path.Combine(fixture.Root, "assets", "art", "dot.svg");
+        File.WriteAllText(dot, """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="5"/></svg>""");
+        // two empty places, hidden until a round is laid on them
+        fixture.Add("Start").Add("Paus").Add("Made", """
+            [ { "name": "Shadow 1", "active": false, "tint": "#2b2d42", "target": true, "size": [1, 1] },
+              { "name": "Shadow 2", "active": false, "tint": "#2b2d42", "target": true, "size": [1, 1] },
+              { "name": "Figure 1", "active": false, "onDrag": ["PictureRound.Drag(1)"], "onRelease": ["PictureRound.Drop(1)"] },
+              { "name": "Figure 2", "active": false, "onDrag": ["PictureRound.Drag(2)"], "onRelease": ["PictureRound.Drop(2)"] },
+              { "name": "Round", "controllers": [ { "type": "PictureRound", "fields": {
+                  "figures": ["Figure 1", "Figure 2"], "silhouettes": ["Shadow 1", "Shadow 2"] } }, { "type": "RoundMaker" } ] } ]
+            """);
+        RoundMaker.Next = new RoundPlan("Dots", [new RoundFigure(dot, new Vector2(300, 300), new Vector2(1500, 700), 200, 200)]);
+        var firstFrame = new List<(string?, bool, bool)>();
+
+        using var game = GameHarness.Start(fixture.LoadWithTestControllers(), null);
+        game.Backend.Drawing = (scene, _) =>
+        {
+            if (firstFrame.Count == 0 && scene.Name == "Made")
+            {
+                firstFrame.Add((scene.Find("Figure 1")!.Properties.PicturePath, scene.Find("Figure 1")!.Active, scene.Find("Figure 2")!.Active));
+            }
+        };
+        game.Engine.LoadScene("Made");
+        game.Run(2);
+
+        Assert.Equal([(Path.GetFullPath(dot), true, false)], firstFrame.Select(f => (f.Item1 is null ? null : Path.GetFullPath(f.Item1), f.Item2, f.Item3)));
+        Assert.Equal("Dots", game.Controller<PictureRound>().Plan!.Name);
+        game.Drag(new Vector2(300, 300), new Vector2(1500, 700));
+        Assert.Equal("Paus", game.Scene.Name);
     }
 
     [Fact]

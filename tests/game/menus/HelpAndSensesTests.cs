@@ -229,6 +229,7 @@ public sealed class HelpAndSensesTests
     [InlineData("Snap Off", HelpAndSenses.SnapKey, 0, "Snap help: off", "Snap Chosen")]
     [InlineData("Hints Off", HelpAndSenses.HintKey, 0, "Hints: off", "Hints Chosen")]
     [InlineData("Hints 3", HelpAndSenses.HintKey, 3, "Hints: after 3 seconds", "Hints Chosen")]
+    [InlineData("Hints 6", HelpAndSenses.HintKey, 6, "Hints: after 6 seconds", "Hints Chosen")]
     [InlineData("Hints 12", HelpAndSenses.HintKey, 12, "Hints: after 12 seconds", "Hints Chosen")]
     [InlineData("Decoys Hidden", HelpAndSenses.DecoysKey, 0, "Decoys: hidden", "Decoys Chosen")]
     [InlineData("Calm On", HelpAndSenses.CalmKey, 1, "Calm: on", "Calm Chosen")]

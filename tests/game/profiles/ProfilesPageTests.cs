@@ -25,6 +25,33 @@ public sealed class ProfilesPageTests
         Assert.True(game.Engine.Context.Require<PictureChoice>().IsOpen);
     }
 
+    // each animal and each child of a row names its own place in the row
+    [Fact]
+    public void EachAnimalOfTheRowIsTheOneItShowsAndEachChildCardTheChildAtItsPlace()
+    {
+        using var game = GameHarness.Start(ProfilesPage.SceneName, children: b =>
+        {
+            while (b.Profiles.Count < ProfileBook.MaxProfiles)
+            {
+                b.Add();
+            }
+        });
+        var page = game.Controller<ProfilesPage>();
+        Assert.Equal(ProfilePictures.All.Count, page.pictures.Length);
+
+        for (int i = page.children.Length - 1; i >= 0; i--)
+        {
+            game.Click(page.children[i]!.Name);
+            Assert.Equal(page.children[i]!.Position.X, game.Object("Child Chosen").Position.X);
+        }
+        for (int i = 0; i < page.pictures.Length; i++)
+        {
+            game.Click(page.pictures[i]!.Name);
+            Assert.Equal(ProfilePictures.All[i].Word, game.Profiles.Find(game.Profiles.Profiles[0].Id)!.Picture);
+            Assert.Equal(page.pictures[i]!.Position.X, game.Object("Picture Chosen").Position.X);
+        }
+    }
+
     [Fact]
     public void AGrownUpAddsAChildTypesItsNameAndPicksItsPicture()
     {

@@ -73,6 +73,40 @@ public sealed class SceneBuildTests
     }
 
     [Fact]
+    public void AButtonListHoldsTheButtonsOfItsObjectsAndAHandlerGetsTheNumberItIsBoundWith()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Row", """
+            [ { "name": "One", "size": [100, 100], "position": [200, 200, 0], "button": {}, "onClick": ["ButtonRow.Press(-3)"] },
+              { "name": "Two", "size": [100, 100], "position": [600, 200, 0], "button": {}, "onClick": ["ButtonRow.Press(12)", "ButtonRow.Press(0)"] },
+              { "name": "Row", "controllers": [ { "type": "ButtonRow", "fields": { "buttons": ["Two", null, "One"] } } ] } ]
+            """);
+
+        using var game = GameHarness.Start(fixture.LoadWithTestControllers(), "Row");
+        var row = game.Controller<ButtonRow>();
+        game.Click("One");
+        game.Click("Two");
+
+        Assert.Equal([game.Object("Two").Button, null, game.Object("One").Button], row.buttons);
+        Assert.Equal([-3, 12, 0], row.Pressed);
+        Assert.Equal(["ButtonRow.Press(12)", "ButtonRow.Press(0)"], game.Object("Two").OnClick.Select(h => h.Label));
+    }
+
+    [Fact]
+    public void AButtonListRefusesAnObjectThatIsNoButton()
+    {
+        using var fixture = new SceneFixture();
+        fixture.Add("Row", """
+            [ { "name": "Plain", "size": [100, 100] },
+              { "name": "Row", "controllers": [ { "type": "ButtonRow", "fields": { "buttons": ["Plain"] } } ] } ]
+            """);
+
+        var e = Assert.Throws<SceneDataException>(fixture.LoadWithTestControllers);
+
+        Assert.Contains("object \"Row\", controller ButtonRow: field \"buttons\": object \"Plain\" is not a button", e.Message);
+    }
+
+    [Fact]
     public void AHandlerCallsTheFirstControllerOfItsClassAndFieldsNameTheirObjects()
     {
         using var fixture = new SceneFixture();
