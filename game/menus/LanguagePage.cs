@@ -20,37 +20,17 @@ public sealed class LanguagePage : Controller
     public SceneObject? chosen;
     public SceneObject? status;
 
-    // the language buttons, in the order of the catalogues (English first, then by their own names); one unused stays hidden
-    public SceneObject? language1;
-    public SceneObject? language2;
-    public SceneObject? language3;
-    public SceneObject? language4;
-    public SceneObject? language5;
-    public SceneObject? language6;
-    public SceneObject? language7;
-    public SceneObject? language8;
-    public SceneObject? language9;
-    public SceneObject? language10;
-    public SceneObject? language11;
-    public SceneObject? language12;
-    public SceneObject? language13;
-    public SceneObject? language14;
-    public SceneObject? language15;
+    /// <summary>The language buttons, in the order of the catalogues (English first, then by their own names); those left over stay hidden.</summary>
+    public SceneObject?[] languages = [];
 
     private IReadOnlyList<Catalogue> _catalogues = [];
 
-    private GameLanguage Language => Context.Require<GameLanguage>();
-
-    private SceneObject?[] Buttons =>
-    [
-        language1, language2, language3, language4, language5, language6, language7, language8, language9, language10,
-        language11, language12, language13, language14, language15,
-    ];
+    private GameLanguage Choice => Context.Require<GameLanguage>();
 
     public override void OnSetUp()
     {
-        _catalogues = Language.Folder.All();
-        var buttons = Buttons;
+        _catalogues = Choice.Folder.All();
+        var buttons = languages;
         for (int i = 0; i < buttons.Length; i++)
         {
             if (buttons[i] is not { } button)
@@ -66,32 +46,19 @@ public sealed class LanguagePage : Controller
 
     public void System() => Pick(null);
 
-    public void Language1() => Pick(0);
-    public void Language2() => Pick(1);
-    public void Language3() => Pick(2);
-    public void Language4() => Pick(3);
-    public void Language5() => Pick(4);
-    public void Language6() => Pick(5);
-    public void Language7() => Pick(6);
-    public void Language8() => Pick(7);
-    public void Language9() => Pick(8);
-    public void Language10() => Pick(9);
-    public void Language11() => Pick(10);
-    public void Language12() => Pick(11);
-    public void Language13() => Pick(12);
-    public void Language14() => Pick(13);
-    public void Language15() => Pick(14);
+    /// <summary>The language of button <paramref name="number"/>, counted from 1.</summary>
+    public void Language(int number) => Pick(number - 1);
 
     /// <summary>Back to the grown-ups' corner.</summary>
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 
     private void Pick(int? index)
     {
-        if (index is { } i && i >= _catalogues.Count)
+        if (index is { } i && (i < 0 || i >= _catalogues.Count))
         {
             return;
         }
-        Language.Pick(index is { } at ? _catalogues[at].Language : null);
+        Choice.Pick(index is { } at ? _catalogues[at].Language : null);
         // the page again, in the language picked (and mirrored where it is written from right to left)
         Context.Scenes.LoadScene(LevelCatalogue.LanguagesScene);
     }
@@ -99,7 +66,7 @@ public sealed class LanguagePage : Controller
     /// <summary>The marker behind the choice in force, and a line that says it.</summary>
     private void Show()
     {
-        string? picked = Language.Picked;
+        string? picked = Choice.Picked;
         var shown = Translation.Current;
         int index = -1;
         for (int i = 0; i < _catalogues.Count; i++)
@@ -109,10 +76,10 @@ public sealed class LanguagePage : Controller
                 index = i;
             }
         }
-        var buttons = Buttons;
+        var buttons = languages;
         chosen?.Active = index >= 0;
         systemChosen?.Active = index < 0;
-        if (index >= 0)
+        if (index >= 0 && index < buttons.Length)
         {
             GrownUpsCorner.Mark(chosen, buttons[index]);
         }
