@@ -1,4 +1,5 @@
 using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Backends.Sdl;
@@ -7,7 +8,6 @@ using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
 using ShadowMatch.Platform.Words;
-using ShadowMatch.Game.Menus;
 
 namespace ShadowMatch.Game;
 

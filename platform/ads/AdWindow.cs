@@ -1,7 +1,7 @@
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
-using ShadowMatch.Platform.Words;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Ads;
 

@@ -1,7 +1,7 @@
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Profiles;
-using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Input;
+using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Text;
 using ShadowMatch.Platform.Words;
@@ -105,7 +105,13 @@ public sealed class GrownUpTextFitTests
         // every extra at once, with the longest numbers
         yield return SwitchScanning.Describe(new ScanSettings
         {
-            On = true, Turns = true, StepSeconds = 1.25, FirstStepFactor = 1.5, Rounds = 5, HoldSeconds = 0.25, StepSounds = true,
+            On = true,
+            Turns = true,
+            StepSeconds = 1.25,
+            FirstStepFactor = 1.5,
+            Rounds = 5,
+            HoldSeconds = 0.25,
+            StepSounds = true,
         });
         yield return SwitchScanning.Describe(new ScanSettings { On = true, StepSeconds = 1.25, FirstStepFactor = 1.5, Rounds = 1, HoldSeconds = 0.25, StepSounds = true });
     }
