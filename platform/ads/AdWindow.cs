@@ -42,6 +42,7 @@ public sealed class AdWindow : IOverlay
     private readonly Scene _layer;
     private readonly SceneObject _card;
     private readonly SceneObject _close;
+    private readonly SceneObject _label;
     private bool _impressed;
 
     internal AdWindow(IGameServices game)
@@ -54,10 +55,10 @@ public sealed class AdWindow : IOverlay
         _card = _layer.AddObject("AdCard");
         Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
         _card.MakeButton("AdWindow.Card", ClickCard, CardHoldSeconds, gated: true);
-        var label = _layer.AddObject("AdLabel");
-        Place(label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
-        label.Text = Label;
-        label.Properties = new ObjectProperties { FontSize = 48, TextColor = "#ffffff" };
+        _label = _layer.AddObject("AdLabel");
+        Place(_label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
+        _label.Text = Label;
+        _label.Properties = new ObjectProperties { FontSize = 48, TextColor = "#ffffff" };
         _close = _layer.AddObject("AdClose");
         Place(_close, CloseArea.Centre.X, CloseArea.Centre.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;
@@ -79,6 +80,7 @@ public sealed class AdWindow : IOverlay
     {
         Showing = ad;
         _card.PictureData = card.Picture;
+        _label.Text = Label; // in the grown-ups' language of the moment
         _impressed = false;
         _layer.Dirty.Invalidate();
     }
