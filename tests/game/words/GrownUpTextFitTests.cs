@@ -116,8 +116,30 @@ public sealed class GrownUpTextFitTests
         yield return SwitchScanning.Describe(new ScanSettings { On = true, StepSeconds = 1.25, FirstStepFactor = 1.5, Rounds = 1, HoldSeconds = 0.25, StepSounds = true });
     }
 
-    /// <summary>The width a text has on its object: on a button's pill, what lies between its round ends.</summary>
-    private static float Inside(ObjectPlan o) => o.Properties.Picture is null ? o.Width : o.Width - (o.Height / 4);
+    /// <summary>
+    /// The width a text has on its object: on a button's pill, what lies between the round ends of the pill as it is
+    /// drawn (a picture keeps its proportions, so a pill in a box wider than it is drawn no wider than its own shape).
+    /// </summary>
+    private static float Inside(ObjectPlan o)
+    {
+        if (o.Properties.PicturePath is not { } path)
+        {
+            return o.Width;
+        }
+        var (w, h) = s_viewBoxes.GetOrAdd(path, ViewBox);
+        float scale = MathF.Min(o.Width / w, o.Height / h);
+        return (w * scale) - (h * scale / 8);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (float W, float H)> s_viewBoxes = new();
+
+    private static (float W, float H) ViewBox(string path)
+    {
+        var root = System.Xml.Linq.XDocument.Load(path).Root!;
+        var box = ((string?)root.Attribute("viewBox") ?? "0 0 1 1").Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (box[2], box[3]);
+    }
 
     private static IEnumerable<string> Lines(params Func<string>[] lines) => lines.Select(l => l());
 
