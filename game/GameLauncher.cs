@@ -126,11 +126,12 @@ public static class GameLauncher
 
     /// <summary>
     /// Opens the window through <paramref name="backend"/> ("raylib" or "sdl"), or by default through Raylib, and
-    /// through SDL where Raylib's cannot open (a screen without OpenGL), with one line saying so.
+    /// through SDL where Raylib's cannot open (a screen without OpenGL 3.3), with one line saying so. A build without
+    /// Raylib's library (linux-arm64) opens SDL's window as its own, with no line.
     /// </summary>
     private static IBackend OpenWindow(string? backend, WindowSettings settings, EngineDiagnostics diagnostics)
     {
-        if (backend == SdlName)
+        if (backend == SdlName || (backend is null && !RaylibBackend.Shipped))
         {
             return SdlBackend.Open(settings, diagnostics);
         }

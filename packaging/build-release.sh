@@ -1,15 +1,19 @@
 #!/usr/bin/env bash
 # Makes the release: one self-contained build per runtime, each archived with what a player needs.
 #
-#   bash packaging/build-release.sh [--out DIR] [RUNTIME ...]     (default: dist/, linux-x64 win-x64 osx-arm64)
+#   bash packaging/build-release.sh [--out DIR] [RUNTIME ...]
+#       (default: dist/, linux-x64 win-x64 osx-arm64, and linux-arm64 where its arm64 system libraries are installed)
 #
 #   DIR/shadow-match-<version>-linux-x64.tar.gz   the game folder, install.sh, desktop entry, metainfo, icons
+#   DIR/shadow-match-<version>-linux-arm64.tar.gz the same for 64-bit Raspberry Pi OS (the SDL window only)
 #   DIR/shadow-match-<version>-win-x64.zip        the game folder with ShadowMatch.exe (one file: windowed, icon, version)
 #   DIR/shadow-match-<version>-osx-arm64.zip      "Shadow Match.app" (Info.plist, icon, the game inside, its data in Resources)
 #   each with "READ ME FIRST.txt", the parents' guide: the README's part for parents, as plain text, and the same
 #   guide in every language of the game, "READ ME FIRST.de.txt" and on (from docs/guide/)
 #
-# Needs the .NET 10 SDK; the Linux build is compiled to native code (NativeAOT), which needs clang (Debian: clang lld).
+# Needs the .NET 10 SDK; the Linux builds are compiled to native code (NativeAOT), which needs clang (Debian: clang lld),
+# and for linux-arm64 on another machine the arm64 system libraries to link against (Debian: dpkg --add-architecture
+# arm64; apt-get install libc6-dev:arm64 libgcc-12-dev:arm64 libstdc++-12-dev:arm64 zlib1g-dev:arm64).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -19,12 +23,25 @@ runtimes=()
 while [ $# -gt 0 ]; do
   case $1 in
     --out) out=$2; shift 2 ;;
-    -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "build-release.sh: unknown option $1" >&2; exit 2 ;;
     *) runtimes+=("$1"); shift ;;
   esac
 done
-[ ${#runtimes[@]} -gt 0 ] || runtimes=(linux-x64 win-x64 osx-arm64)
+# The arm64 system libraries NativeAOT links the linux-arm64 build against, when it is built on another machine.
+arm64_libraries=(libc6-dev:arm64 libgcc-12-dev:arm64 libstdc++-12-dev:arm64 zlib1g-dev:arm64)
+arm64_linkable() {
+  [ "$(uname -m)" = aarch64 ] && return 0
+  local lib
+  for lib in crt1.o libc.so libstdc++.so libz.a; do
+    [ -n "$(find /usr/lib/aarch64-linux-gnu /usr/lib/gcc/aarch64-linux-gnu -name "$lib" -print -quit 2>/dev/null)" ] || return 1
+  done
+}
+arm64_missing="linux-arm64 needs the arm64 system libraries to link against (Debian: sudo dpkg --add-architecture arm64; sudo apt-get update; sudo apt-get install ${arm64_libraries[*]})"
+if [ ${#runtimes[@]} -eq 0 ]; then
+  runtimes=(linux-x64 win-x64 osx-arm64)
+  if arm64_linkable; then runtimes+=(linux-arm64); else echo "note: no linux-arm64 archive: $arm64_missing"; fi
+fi
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
@@ -81,6 +98,7 @@ for rid in "${runtimes[@]}"; do
     linux-*|win-*|osx-*) ;;
     *) echo "build-release.sh: no packaging for runtime $rid" >&2; exit 2 ;;
   esac
+  if [ "$rid" = linux-arm64 ] && ! arm64_linkable; then echo "build-release.sh: $arm64_missing" >&2; exit 1; fi
   publish=$stage
   [[ $rid == osx-* ]] && publish="$stage/Shadow Match.app/Contents/MacOS"
   dotnet publish game/ShadowMatch.Game.csproj -c Release -r "$rid" -o "$publish" -v q -nologo

@@ -39,7 +39,7 @@ public static class LevelCatalogue
     ];
 
     public static LevelRules Level(int number) =>
-        number is >= 1 and <= Count ? s_levels[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, "levels run from 1 to 18");
+        number is >= 1 and <= Count ? s_levels[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), number, $"levels run from 1 to {Count}");
 
     /// <summary>
     /// Where level N is in the scene list: N + 2, for N = 1 to 18 only (3 to 20); no other number has a position, so

@@ -10,10 +10,11 @@ namespace ShadowMatch.Game.Pictures;
 /// (<see cref="RoundPicker"/>), and which rounds a child has done. Lives as long as the game; read on the main thread.
 /// </summary>
 /// <remarks>
-/// The folder and the choices to keep or leave out belong to the grown-ups and are kept in the first settings file
-/// (<paramref name="settings"/>); the rounds done are each child's own, in the settings the caller gives.
+/// The folder and the choices to keep or leave out belong to the grown-ups and are kept in the settings given to the
+/// constructor (the game gives its first settings file); the rounds done are each child's own, in the settings the
+/// caller of <see cref="NextRound"/> and <see cref="MarkDone"/> gives.
 /// </remarks>
-public sealed class MyPictures
+public sealed class MyPictures : IDisposable
 {
     /// <summary>The folder's name inside the data folder, unless the settings name another.</summary>
     public const string DefaultFolderName = "my-pictures";
@@ -33,7 +34,6 @@ public sealed class MyPictures
     /// <summary>The setting that says the last win was a round of these pictures, so the win scene leads back here.</summary>
     public const string WonLastKey = "MyPictures.WonLast";
 
-    private readonly ISettingsStore _settings;
     private readonly EngineDiagnostics? _diagnostics;
     private readonly SettingsRecord _leftOut;
     private readonly HashSet<string> _traced = new(StringComparer.Ordinal);
@@ -49,7 +49,6 @@ public sealed class MyPictures
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(cacheFolder);
         ArgumentNullException.ThrowIfNull(settings);
-        _settings = settings;
         _diagnostics = diagnostics;
         _leftOut = settings.Record(LeftOutRecord);
         Pictures = new PictureFolder(folder, cacheFolder, limits, diagnostics);
@@ -173,14 +172,6 @@ public sealed class MyPictures
         return best;
     }
 
-    /// <summary>How often a child has done <paramref name="round"/>.</summary>
-    public static int TimesDone(ISettingsStore child, MyPicturesRound round)
-    {
-        ArgumentNullException.ThrowIfNull(child);
-        ArgumentNullException.ThrowIfNull(round);
-        return child.Record(DoneRecord).GetInt(round.Key, 0);
-    }
-
     /// <summary>Counts <paramref name="round"/> done once more for the child, and notes that the win was a round of these pictures.</summary>
     public static void MarkDone(ISettingsStore child, MyPicturesRound round)
     {
@@ -204,6 +195,9 @@ public sealed class MyPictures
     }
 
     private static string EntryOf(PreparedPicture picture) => Path.GetFileName(picture.Source);
+
+    /// <summary>Stops preparing pictures (the worker ends within a picture's time).</summary>
+    public void Dispose() => Pictures.Dispose();
 
     private void Refresh()
     {

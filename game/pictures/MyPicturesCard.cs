@@ -16,6 +16,9 @@ public sealed class MyPicturesCard : Controller
     /// <summary>The animation of the motion table the ring plays while pictures are being prepared.</summary>
     public const string GettingReadyAnimation = "getting-ready";
 
+    /// <summary>The animation the card plays when it opens while the screen is up (the level cards' beckon).</summary>
+    public const string OpenedAnimation = "pulse";
+
     /// <summary>The card itself, a button.</summary>
     public SceneObject? card;
 
@@ -88,7 +91,7 @@ public sealed class MyPicturesCard : Controller
         spinner?.Active = ring;
         if (opened && card is not null)
         {
-            Owner.Scene.Motion.Play(card, "pulse"); // it has just opened while the screen is up: a little beckon
+            Owner.Scene.Motion.Play(card, OpenedAnimation); // it has just opened while the screen is up: a little beckon
         }
     }
 

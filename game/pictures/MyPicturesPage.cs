@@ -53,6 +53,7 @@ public sealed class MyPicturesPage : Controller
     private MyPictures? _pictures;
     private int _page;
     private int _shownVersion = -1;
+    private bool _looking;
     private readonly List<object> _entries = []; // PreparedPicture or LeftOutPicture, in file name order
 
     /// <summary>Files shown on one page: as many as the scene has rows.</summary>
@@ -83,8 +84,17 @@ public sealed class MyPicturesPage : Controller
         if (_pictures is not null && _pictures.Pictures.Version != _shownVersion)
         {
             Show();
+            if (_looking && !_pictures.Pictures.Busy)
+            {
+                _looking = false;
+                Say(Looked(_pictures.Pictures.Ready.Count, _pictures.Pictures.LeftOut.Count));
+            }
         }
     }
+
+    /// <summary>What the page says once the folder has been looked at again.</summary>
+    public static string Looked(int ready, int leftOut) => string.Create(CultureInfo.InvariantCulture,
+        $"The folder has been looked at: {ready} {(ready == 1 ? "picture" : "pictures")} to play with, {leftOut} {(leftOut == 1 ? "file" : "files")} not used.");
 
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 
@@ -101,7 +111,12 @@ public sealed class MyPicturesPage : Controller
 
     public void LookAgain()
     {
-        _pictures?.Pictures.Rescan();
+        if (_pictures is null)
+        {
+            return;
+        }
+        _pictures.Pictures.Rescan();
+        _looking = true;
         Say(Looking);
     }
 

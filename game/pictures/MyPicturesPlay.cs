@@ -8,7 +8,7 @@ namespace ShadowMatch.Game.Pictures;
 /// Makes the next round of a grown-up's own pictures (<see cref="MyPictures.NextRound"/>) and hands it to the scene's
 /// <see cref="PictureRound"/>, which plays it like a level: its figures and silhouettes are the round's cut-outs, laid
 /// out by <see cref="RoundLayout"/>. Once it is solved the round is counted done once more for the child, and the win
-/// scene leads back here. With no round to play the scene goes back to the level-select screen.
+/// scene leads back here. With no round to play, and none being prepared, the scene goes back to the level-select screen.
 /// </summary>
 public sealed class MyPicturesPlay : Controller
 {
@@ -27,10 +27,34 @@ public sealed class MyPicturesPlay : Controller
     public override void OnSetUp()
     {
         _round = Owner.Scene.FindController<PictureRound>();
+        TryToStart();
+    }
+
+    /// <summary>
+    /// While the pictures are still being prepared (the scene was started by name, say) the round starts as soon as one
+    /// is ready; with no round to play, and none coming, back to the level-select screen.
+    /// </summary>
+    public override void OnFrame()
+    {
+        if (Round is not null || _leaving || TryToStart())
+        {
+            return;
+        }
+        if (Context.Find<MyPictures>()?.State != MyPicturesState.GettingReady)
+        {
+            _leaving = true;
+            Context.Scenes.LoadScene(LevelCatalogue.LevelSelectScene);
+        }
+    }
+
+    /// <summary>Makes the next round and hands it to the scene's round; false when there is none (yet).</summary>
+    private bool TryToStart()
+    {
         Round = Context.Find<MyPictures>()?.NextRound(Context.Settings);
         if (Round is not { } round || _round is null)
         {
-            return;
+            Round = null;
+            return false;
         }
         var places = RoundLayout.Lay(round.Pictures.Count, Context.Random);
         var diagnostics = Context.Find<EngineDiagnostics>();
@@ -43,16 +67,7 @@ public sealed class MyPicturesPlay : Controller
         }
         _round.Solved += _ => MyPictures.MarkDone(Context.Settings, round);
         _round.Play(new RoundPlan(PlanPrefix + round.Key, figures));
-    }
-
-    /// <summary>With no round to play, back to the level-select screen.</summary>
-    public override void OnFrame()
-    {
-        if (Round is null && !_leaving)
-        {
-            _leaving = true;
-            Context.Scenes.LoadScene(LevelCatalogue.LevelSelectScene);
-        }
+        return true;
     }
 
     /// <summary>Whether figure 1, 2 or 3 is placed (for tests and tools).</summary>

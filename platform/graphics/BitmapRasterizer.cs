@@ -30,7 +30,7 @@ public static class BitmapRasterizer
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(width, SvgRasterizer.MaxSide);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(height, SvgRasterizer.MaxSide);
-        using var upright = DecodeUpright(path);
+        using var upright = DecodeUpright(path, width, height);
 
         var pixels = new byte[4L * width * height];
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -83,7 +83,12 @@ public static class BitmapRasterizer
         }
     }
 
-    private static SKBitmap DecodeUpright(string path)
+    /// <summary>
+    /// The picture upright, decoded no larger than it needs to be to fill <paramref name="width"/> × <paramref name="height"/>
+    /// (a JPEG decodes at a half, a quarter or an eighth of its size directly: a 12-megapixel photo drawn small never
+    /// holds its whole size in memory).
+    /// </summary>
+    private static SKBitmap DecodeUpright(string path, int width, int height)
     {
         byte[] data;
         try
@@ -108,14 +113,22 @@ public static class BitmapRasterizer
         {
             throw new PictureException(path, $"picture {path}: too large to show ({size.Width} x {size.Height} pixels)");
         }
-        var decoded = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var origin = codec.EncodedOrigin;
+        var (shownWidth, shownHeight) = Turns(origin) ? (size.Height, size.Width) : (size.Width, size.Height);
+        float wanted = Math.Min(1f, Math.Min(width / (float)shownWidth, height / (float)shownHeight));
+        var scaled = codec.GetScaledDimensions(wanted);
+        float got = Math.Min(scaled.Width / (float)size.Width, scaled.Height / (float)size.Height);
+        if (scaled.Width <= 0 || scaled.Height <= 0 || got < wanted)
+        {
+            scaled = new SKSizeI(size.Width, size.Height);
+        }
+        var decoded = new SKBitmap(new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var result = codec.GetPixels(decoded.Info, decoded.GetPixels());
         if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
         {
             decoded.Dispose();
             throw new PictureException(path, $"picture {path}: not a readable picture ({result})");
         }
-        var origin = codec.EncodedOrigin;
         if (origin is SKEncodedOrigin.TopLeft or SKEncodedOrigin.Default)
         {
             return decoded;

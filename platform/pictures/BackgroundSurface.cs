@@ -80,6 +80,36 @@ internal sealed class BackgroundSurface
         return surface;
     }
 
+    /// <summary>
+    /// The surface fitted again to all the background found (a sample of it), which follows the background best
+    /// where it meets the object; null when too little was found.
+    /// </summary>
+    public static BackgroundSurface? FitTo(float[] lab, int w, int h, bool[] background)
+    {
+        int found = 0;
+        foreach (bool b in background)
+        {
+            found += b ? 1 : 0;
+        }
+        if (found < 100)
+        {
+            return null;
+        }
+        int stride = Math.Max(1, found / MaxSamples);
+        var samples = new List<int>(Math.Min(found, MaxSamples + 1));
+        int counter = 0;
+        for (int i = 0; i < background.Length; i++)
+        {
+            if (background[i] && counter++ % stride == 0)
+            {
+                samples.Add(i);
+            }
+        }
+        var use = new bool[samples.Count];
+        Array.Fill(use, true);
+        return Solve(lab, w, h, samples, use);
+    }
+
     /// <summary>Every pixel's OKLab distance from the surface.</summary>
     public float[] Distances(float[] lab, int w, int h)
     {
@@ -89,6 +119,46 @@ internal sealed class BackgroundSurface
             d[i] = DistanceAt(lab, i, w, h);
         }
         return d;
+    }
+
+    /// <summary>
+    /// Pixels that could be the background in shadow: darker than the surface (down to <see cref="DeepestShadow"/>
+    /// of its lightness) with the surface's own hue, its colourfulness fading with its light. A grey object looks
+    /// the same, so the fill only takes such pixels where they change smoothly from the background.
+    /// </summary>
+    public bool[] ShadowLike(float[] lab, int w, int h, float tolerance)
+    {
+        var shadow = new bool[w * h];
+        Span<float> model = stackalloc float[3];
+        for (int i = 0; i < shadow.Length; i++)
+        {
+            Predict(i, w, h, model);
+            float l = lab[i * 3];
+            if (model[0] <= 0 || l >= model[0] - 0.01f || l < DeepestShadow * model[0])
+            {
+                continue;
+            }
+            float k = l / model[0];
+            float da = lab[(i * 3) + 1] - (k * model[1]), db = lab[(i * 3) + 2] - (k * model[2]);
+            shadow[i] = (da * da) + (db * db) < tolerance * tolerance;
+        }
+        return shadow;
+    }
+
+    /// <summary>Darkest a shadow is taken to make the background, as a share of its lightness.</summary>
+    public const float DeepestShadow = 0.4f;
+
+    private void Predict(int i, int w, int h, Span<float> model)
+    {
+        int x = i % w, y = i / w;
+        float u = w > 1 ? ((2f * x) / (w - 1)) - 1f : 0f, v = h > 1 ? ((2f * y) / (h - 1)) - 1f : 0f;
+        float t3 = u * u, t4 = v * v, t5 = u * v;
+        for (int k = 0; k < 3; k++)
+        {
+            int c = k * Terms;
+            model[k] = _coefficients[c] + (_coefficients[c + 1] * u) + (_coefficients[c + 2] * v)
+                + (_coefficients[c + 3] * t3) + (_coefficients[c + 4] * t4) + (_coefficients[c + 5] * t5);
+        }
     }
 
     private float DistanceAt(float[] lab, int i, int w, int h)

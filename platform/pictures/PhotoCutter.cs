@@ -22,6 +22,15 @@ internal static class PhotoCutter
     /// <summary>Tolerance in background noise levels (robust standard deviations of the border's fit).</summary>
     public const float NoiseLevels = 4.5f;
 
+    /// <summary>How far from the surface a background may drift, in tolerances, where it drifts smoothly.</summary>
+    public const float LooseLevels = 2.5f;
+
+    /// <summary>Largest step between neighbouring background pixels, in noise levels (never more than a third of the tolerance).</summary>
+    public const float StepLevels = 4f;
+
+    /// <summary>Smallest such step (OKLab), for a photo with next to no grain.</summary>
+    public const float MinStep = 0.004f;
+
     /// <summary>Share of the border the background surface must explain; less is a busy background (or no background).</summary>
     public const float MinPlainBorder = 0.6f;
 
@@ -33,6 +42,12 @@ internal static class PhotoCutter
 
     /// <summary>How far from the background a colour must be to belong to the object, given the background's grain.</summary>
     private static float ToleranceOf(float noise) => Math.Clamp(NoiseLevels * noise, MinTolerance, MaxTolerance);
+
+    /// <summary>
+    /// A background-coloured area inside the object larger than this share of it is the object's own face in the
+    /// background's colour (a white cup drawn round by its shadow on a white table), not a hole.
+    /// </summary>
+    public const float MaxHoleShare = 0.4f;
 
     /// <summary>The picture with its object's alpha: 255 inside, 0 outside, a soft edge between.</summary>
     /// <exception cref="PictureRefusedException">No clear object, or a background too busy to tell from it.</exception>
@@ -53,8 +68,22 @@ internal static class PhotoCutter
 
         var distance = surface.Distances(smooth, w, h);
         cancel.ThrowIfCancellationRequested();
-        var background = FloodFromBorder(distance, w, h, tolerance);
+        float step = Math.Clamp(StepLevels * noise, MinStep, tolerance / 3f);
+        var background = FloodFromBorder(distance, surface.ShadowLike(smooth, w, h, tolerance), smooth, w, h, tolerance, step);
         cancel.ThrowIfCancellationRequested();
+
+        // fitted again to all the background found, the surface follows it best where it meets the object: what the
+        // border alone could not tell (a strong vignette, light falling off) is taken in a second fill
+        if (BackgroundSurface.FitTo(smooth, w, h, background) is { } near)
+        {
+            distance = near.Distances(smooth, w, h);
+            var more = FloodFromBorder(distance, near.ShadowLike(smooth, w, h, tolerance), smooth, w, h, tolerance, step);
+            for (int i = 0; i < n; i++)
+            {
+                background[i] |= more[i];
+            }
+            cancel.ThrowIfCancellationRequested();
+        }
 
         var objectMask = new bool[n];
         for (int i = 0; i < n; i++)
@@ -70,7 +99,7 @@ internal static class PhotoCutter
         {
             throw new PictureRefusedException("could not cut out: the object fills the whole picture, or the background is not plain");
         }
-        OpenHoles(objectMask, distance, w, h, tolerance, (int)(MinHoleShare * kept) + 16);
+        OpenHoles(objectMask, distance, w, h, tolerance, (int)(MinHoleShare * kept) + 16, (int)(MaxHoleShare * kept));
         cancel.ThrowIfCancellationRequested();
 
         var alpha = Feather(objectMask, w, h);
@@ -79,7 +108,48 @@ internal static class PhotoCutter
         {
             pixels[(i * 4) + 3] = alpha[i];
         }
+        TakeEdgeColourFromInside(pixels, photo.Pixels, alpha, w, h);
         return new RasterImage(w, h, pixels);
+    }
+
+    /// <summary>
+    /// The soft edge's pixels are partly background in the photo; drawn on another background they would show a rim
+    /// of the old one. Each takes the mean colour of the wholly inside pixels near it (within four pixels: the ramp and the blur before it) instead.
+    /// </summary>
+    private static void TakeEdgeColourFromInside(byte[] pixels, byte[] photo, byte[] alpha, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w) + x;
+                if (alpha[i] is 0 or 255)
+                {
+                    continue;
+                }
+                int r = 0, g = 0, b = 0, count = 0;
+                for (int yy = Math.Max(0, y - 4); yy <= Math.Min(h - 1, y + 4); yy++)
+                {
+                    for (int xx = Math.Max(0, x - 4); xx <= Math.Min(w - 1, x + 4); xx++)
+                    {
+                        int j = (yy * w) + xx;
+                        if (alpha[j] == 255)
+                        {
+                            r += photo[j * 4];
+                            g += photo[(j * 4) + 1];
+                            b += photo[(j * 4) + 2];
+                            count++;
+                        }
+                    }
+                }
+                if (count > 0)
+                {
+                    pixels[i * 4] = (byte)((r + (count / 2)) / count);
+                    pixels[(i * 4) + 1] = (byte)((g + (count / 2)) / count);
+                    pixels[(i * 4) + 2] = (byte)((b + (count / 2)) / count);
+                }
+            }
+        }
     }
 
     /// <summary>OKLab (L, a, b interleaved) of straight-alpha RGBA pixels, seen over white where not opaque.</summary>
@@ -138,16 +208,35 @@ internal static class PhotoCutter
         return result;
     }
 
-    /// <summary>Background pixels: reached from the border through pixels within the tolerance of the surface.</summary>
-    private static bool[] FloodFromBorder(float[] distance, int w, int h, float tolerance)
+    /// <summary>
+    /// Background pixels: reached from the border through pixels within the tolerance of the surface, or, a little
+    /// further from it (up to <see cref="LooseLevels"/> tolerances), through pixels that differ from the one they are
+    /// reached from by less than <paramref name="step"/>: a background drifts from the surface smoothly, an object's
+    /// edge is a jump. The same smooth change takes in a soft shadow cast on the background.
+    /// </summary>
+    private static bool[] FloodFromBorder(float[] distance, bool[] shadowLike, float[] lab, int w, int h, float tolerance, float step)
     {
         int n = w * h;
         var reached = new bool[n];
         var queue = new int[n];
         int head = 0, tail = 0;
+        float loose = LooseLevels * tolerance, step2 = step * step;
         void Seed(int i)
         {
             if (!reached[i] && distance[i] < tolerance)
+            {
+                reached[i] = true;
+                queue[tail++] = i;
+            }
+        }
+        void Grow(int from, int i)
+        {
+            if (reached[i])
+            {
+                return;
+            }
+            float d = distance[i];
+            if (d < tolerance || ((d < loose || shadowLike[i]) && Step2(lab, from, i) < step2))
             {
                 reached[i] = true;
                 queue[tail++] = i;
@@ -169,22 +258,28 @@ internal static class PhotoCutter
             int x = i % w;
             if (x > 0)
             {
-                Seed(i - 1);
+                Grow(i, i - 1);
             }
             if (x < w - 1)
             {
-                Seed(i + 1);
+                Grow(i, i + 1);
             }
             if (i >= w)
             {
-                Seed(i - w);
+                Grow(i, i - w);
             }
             if (i < n - w)
             {
-                Seed(i + w);
+                Grow(i, i + w);
             }
         }
         return reached;
+    }
+
+    private static float Step2(float[] lab, int a, int b)
+    {
+        float dl = lab[a * 3] - lab[b * 3], da = lab[(a * 3) + 1] - lab[(b * 3) + 1], db = lab[(a * 3) + 2] - lab[(b * 3) + 2];
+        return (dl * dl) + (da * da) + (db * db);
     }
 
     /// <summary>Keeps only the largest 8-connected group of set pixels; returns its size.</summary>
@@ -252,9 +347,10 @@ internal static class PhotoCutter
 
     /// <summary>
     /// Inside the object, a sizeable area of background colour is a hole the background shows through (a cup's
-    /// handle, a ring): it is let through. Smaller ones are marks on the object and stay.
+    /// handle, a ring): it is let through. Smaller ones are marks on the object and stay, and one that is most of
+    /// the object is its face.
     /// </summary>
-    private static void OpenHoles(bool[] objectMask, float[] distance, int w, int h, float tolerance, int minHole)
+    private static void OpenHoles(bool[] objectMask, float[] distance, int w, int h, float tolerance, int minHole, int maxHole)
     {
         int n = w * h;
         var like = new bool[n];
@@ -273,7 +369,7 @@ internal static class PhotoCutter
             }
             id++;
             int size = Group(like, label, queue, start, id, w, h, set: true);
-            if (size >= minHole)
+            if (size >= minHole && size <= maxHole)
             {
                 for (int k = 0; k < size; k++)
                 {

@@ -118,7 +118,8 @@ internal static class PictureCutout
         try
         {
             using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), cut.Width * 4);
-            using var png = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+            // a middling compression level: the highest costs several times as long for a few per cent
+            using var png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
                 ?? throw new IOException("the cut-out could not be encoded as PNG");
             string temporary = $"{path}.{Guid.NewGuid():N}.tmp";
             try

@@ -35,17 +35,34 @@ internal static class PictureDecoder
             {
                 throw new PictureRefusedException($"too large: {Megabytes(info.Length)} (at most {Megabytes(limits.MaxBytes)})");
             }
-            data = File.ReadAllBytes(path);
+            data = ReadAtMost(path, info.Length, limits.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PictureRefusedException($"the file could not be read ({e.Message})", lasting: false);
         }
-        if (data.LongLength > limits.MaxBytes)
-        {
-            throw new PictureRefusedException($"too large: {Megabytes(data.LongLength)} (at most {Megabytes(limits.MaxBytes)})");
-        }
         return Decode(data, limits, workingSide);
+    }
+
+    /// <summary>
+    /// The file's bytes, never more than the limit however long it turns out to be (a file that grows while it is
+    /// read, a link to a device that never ends).
+    /// </summary>
+    private static byte[] ReadAtMost(string path, long expected, long limit)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+        using var data = new MemoryStream((int)Math.Min(expected, limit));
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (data.Length + read > limit)
+            {
+                throw new PictureRefusedException($"too large: more than {Megabytes(limit)}");
+            }
+            data.Write(buffer, 0, read);
+        }
+        return data.ToArray();
     }
 
     /// <inheritdoc cref="Decode(string, PictureLimits, int)"/>
@@ -76,6 +93,7 @@ internal static class PictureDecoder
         float scale = workingSide / Math.Max(w, h);
         int width = Math.Clamp((int)MathF.Round(w * scale), 1, workingSide);
         int height = Math.Clamp((int)MathF.Round(h * scale), 1, workingSide);
+        CheckShape(width, height, w, h);
         try
         {
             var image = SvgRasterizer.Rasterize(data, width, height, sourceName: "picture");
@@ -125,20 +143,136 @@ internal static class PictureDecoder
         // JPEG decodes straight to a half, a quarter or an eighth of its size: much less work for a large photo
         float wanted = Math.Min(1f, (float)workingSide / Math.Max(stored.Width, stored.Height));
         int tw = Math.Max(1, (int)MathF.Round(stored.Width * wanted)), th = Math.Max(1, (int)MathF.Round(stored.Height * wanted));
-        var decodeSize = codec.GetScaledDimensions(wanted);
-        if (decodeSize.Width < tw || decodeSize.Height < th || decodeSize.Width > stored.Width || decodeSize.Height > stored.Height)
+        CheckShape(tw, th, shownWidth, shownHeight);
+        var decodeSize = new SKSizeI(stored.Width, stored.Height);
+        for (int eighths = 1; eighths < 8; eighths++)
         {
-            decodeSize = new SKSizeI(stored.Width, stored.Height);
+            var scaled = codec.GetScaledDimensions(eighths / 8f);
+            if (scaled.Width >= tw && scaled.Height >= th && scaled.Width < decodeSize.Width)
+            {
+                decodeSize = scaled;
+                break;
+            }
         }
 
         using var srgb = SKColorSpace.CreateSrgb();
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb);
+        bool transparent = codec.Info.AlphaType != SKAlphaType.Opaque;
+        byte[] pixels;
+        if (decodeSize.Width == stored.Width && wanted <= 0.5f
+            && ByRows(codec, new SKImageInfo(stored.Width, stored.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb), tw, th) is { } small)
+        {
+            // a large PNG is read a few rows at a time and averaged down as it comes: never the whole picture in memory
+            pixels = small;
+        }
+        else
+        {
+            pixels = Whole(codec, new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul, srgb), tw, th);
+        }
+        SvgRasterizer.Unpremultiply(pixels);
+        var image = PictureOrientation.Apply(new RasterImage(tw, th, pixels), origin);
+        return new DecodedPicture(image, shownWidth, shownHeight, transparent);
+    }
+
+    /// <summary>The picture decoded whole at the decode size, then drawn at the working size; premultiplied.</summary>
+    private static byte[] Whole(SKCodec codec, SKImageInfo decodeInfo, int tw, int th)
+    {
         using var bitmap = new SKBitmap();
         if (!bitmap.TryAllocPixels(decodeInfo))
         {
             throw new PictureRefusedException("too large to read on this computer");
         }
-        var result = codec.GetPixels(decodeInfo, bitmap.GetPixels(), new SKCodecOptions(0));
+        Check(codec.GetPixels(decodeInfo, bitmap.GetPixels(), new SKCodecOptions(0)));
+        return Resize(bitmap, tw, th);
+    }
+
+    /// <summary>
+    /// The picture decoded row by row, each row's pixels added into the working pixel they fall in and each working
+    /// row averaged once its rows are in; premultiplied. Null when the decoder cannot give rows (then it is read whole).
+    /// </summary>
+    private static byte[]? ByRows(SKCodec codec, SKImageInfo info, int tw, int th)
+    {
+        if (codec.StartScanlineDecode(info) != SKCodecResult.Success || codec.ScanlineOrder != SKCodecScanlineOrder.TopDown)
+        {
+            return null;
+        }
+        int w = info.Width, h = info.Height;
+        const int Chunk = 16;
+        var rows = new byte[Chunk * w * 4];
+        var binOf = new int[w];
+        var binWidth = new int[tw];
+        for (int x = 0; x < w; x++)
+        {
+            binOf[x] = (int)((long)x * tw / w);
+            binWidth[binOf[x]]++;
+        }
+        var sums = new uint[tw * 4];
+        var pixels = new byte[4L * tw * th];
+        int outRow = 0, rowsIn = 0;
+        var pin = GCHandle.Alloc(rows, GCHandleType.Pinned);
+        try
+        {
+            for (int y = 0; y < h; y += Chunk)
+            {
+                int count = Math.Min(Chunk, h - y);
+                if (codec.GetScanlines(pin.AddrOfPinnedObject(), count, w * 4) < count)
+                {
+                    throw new PictureRefusedException("the file is damaged or cut short");
+                }
+                for (int r = 0; r < count; r++)
+                {
+                    int target = (int)((long)(y + r) * th / h);
+                    if (target != outRow)
+                    {
+                        Flush(sums, binWidth, rowsIn, pixels, outRow, tw);
+                        (outRow, rowsIn) = (target, 0);
+                    }
+                    int o = r * w * 4;
+                    for (int x = 0; x < w; x++, o += 4)
+                    {
+                        int b = binOf[x] * 4;
+                        sums[b] += rows[o];
+                        sums[b + 1] += rows[o + 1];
+                        sums[b + 2] += rows[o + 2];
+                        sums[b + 3] += rows[o + 3];
+                    }
+                    rowsIn++;
+                }
+            }
+            Flush(sums, binWidth, rowsIn, pixels, outRow, tw);
+        }
+        finally
+        {
+            pin.Free();
+        }
+        return pixels;
+    }
+
+    private static void Flush(uint[] sums, int[] binWidth, int rows, byte[] pixels, int outRow, int tw)
+    {
+        int o = outRow * tw * 4;
+        for (int b = 0; b < tw; b++)
+        {
+            uint n = (uint)(binWidth[b] * rows);
+            for (int k = 0; k < 4; k++)
+            {
+                pixels[o + (b * 4) + k] = n == 0 ? (byte)0 : (byte)((sums[(b * 4) + k] + (n / 2)) / n);
+                sums[(b * 4) + k] = 0;
+            }
+        }
+    }
+
+    /// <summary>A picture so long and narrow that at working size it is a thin line is no object a child can see.</summary>
+    private static void CheckShape(int workingWidth, int workingHeight, float width, float height)
+    {
+        if (Math.Min(workingWidth, workingHeight) < MinSide)
+        {
+            throw new PictureRefusedException(string.Create(CultureInfo.InvariantCulture,
+                $"too long and narrow: {width:0.#} × {height:0.#} pixels"));
+        }
+    }
+
+    private static void Check(SKCodecResult result)
+    {
         switch (result)
         {
             case SKCodecResult.Success:
@@ -150,12 +284,6 @@ internal static class PictureDecoder
             default:
                 throw new PictureRefusedException($"the picture could not be read ({result})");
         }
-
-        var pixels = Resize(bitmap, tw, th);
-        bool transparent = codec.Info.AlphaType != SKAlphaType.Opaque;
-        SvgRasterizer.Unpremultiply(pixels);
-        var image = PictureOrientation.Apply(new RasterImage(tw, th, pixels), origin);
-        return new DecodedPicture(image, shownWidth, shownHeight, transparent);
     }
 
     /// <summary>The premultiplied bitmap drawn at the given size (mipmapped, so a large step down does not alias).</summary>

@@ -39,6 +39,7 @@ public sealed class PictureFolder : IDisposable
         CacheFolder = Path.GetFullPath(cacheFolder);
         Limits = limits ?? PictureLimits.Default;
         _diagnostics = diagnostics ?? new EngineDiagnostics(TextWriter.Synchronized(Console.Error), trace: false);
+        PrepareOne = (path, key, cancel) => PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel);
     }
 
     /// <summary>The folder the pictures are taken from (created when missing).</summary>
@@ -60,6 +61,9 @@ public sealed class PictureFolder : IDisposable
 
     /// <summary>Goes up whenever <see cref="Ready"/>, <see cref="LeftOut"/> or <see cref="Busy"/> change: poll it each frame.</summary>
     public int Version => Volatile.Read(ref _version);
+
+    /// <summary>How one picture is prepared: the real reading and cutting out, but for a test's stalling decoder.</summary>
+    internal Func<string, string, CancellationToken, PictureOutcome> PrepareOne { get; init; }
 
     /// <summary>Raised on the worker thread after each change; the frame loop polls <see cref="Version"/> instead.</summary>
     public event Action? Changed;
@@ -222,25 +226,34 @@ public sealed class PictureFolder : IDisposable
     /// </summary>
     private PictureOutcome PrepareWithinLimit(string path, string key)
     {
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var done = new ManualResetEventSlim();
         PictureOutcome? outcome = null;
         var thread = new Thread(() =>
         {
             try
             {
-                outcome = PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel.Token);
+                outcome = PrepareOne(path, key, cancel.Token);
             }
             catch (OperationCanceledException)
             {
             }
+            finally
+            {
+                done.Set();
+            }
         })
         { IsBackground = true, Name = "picture", Priority = ThreadPriority.BelowNormal };
         thread.Start();
-        if (thread.Join(Limits.DecodeTime))
+        // the wait ends early when the folder is closed, so quitting the game never waits for a picture
+        WaitHandle.WaitAny([done.WaitHandle, _stop.Token.WaitHandle], Limits.DecodeTime);
+        if (done.IsSet)
         {
+            cancel.Dispose();
+            done.Dispose();
             return outcome ?? new PictureOutcome(key, null, new LeftOutPicture(path, "preparing the picture was stopped"));
         }
-        cancel.Cancel();
+        cancel.Cancel(); // the stalled thread ends on its own; its token and signal are left to the collector
         return new PictureOutcome(key, null, new LeftOutPicture(path,
             string.Create(CultureInfo.InvariantCulture, $"took too long to read (more than {Limits.DecodeTime.TotalSeconds:0.#} s)")));
     }
@@ -266,7 +279,7 @@ public sealed class PictureFolder : IDisposable
     {
         if (outcome.LeftOut is not { } left)
         {
-            _diagnostics.Trace($"picture-ready {Path.GetFileName(outcome.Ready!.Source)}");
+            _diagnostics.Trace($"picture-ready {OneLine(Path.GetFileName(outcome.Ready!.Source))}");
             return;
         }
         lock (_gate)
@@ -276,10 +289,19 @@ public sealed class PictureFolder : IDisposable
                 return;
             }
         }
-        string name = Path.GetFileName(left.Source);
-        _diagnostics.Warn($"picture left out: {name}: {left.Reason}");
-        _diagnostics.Trace($"picture-left-out {name} {left.Reason}");
+        string name = OneLine(Path.GetFileName(left.Source)), reason = OneLine(left.Reason);
+        _diagnostics.Warn($"picture left out: {name}: {reason}");
+        _diagnostics.Trace($"picture-left-out {name} {reason}");
     }
+
+    /// <summary>A file name may hold any character but the separator: a line break in one would make two lines of one.</summary>
+    private static string OneLine(string text) => string.Create(text.Length, text, (span, t) =>
+    {
+        for (int i = 0; i < t.Length; i++)
+        {
+            span[i] = char.IsControl(t[i]) ? '?' : t[i];
+        }
+    });
 
     /// <summary>Cut-outs of pictures no longer in the folder, or of versions since changed, are removed.</summary>
     private void Prune(HashSet<string> keys)

@@ -103,7 +103,6 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--size", "12x")]
     [InlineData("--scene", "nope")]
-    [InlineData("--scene", "33")]   // one past the last position
     [InlineData("--no-such-option")]
     [InlineData("--scene", "")]
     [InlineData("--scene", "-1")]
@@ -115,6 +114,17 @@ public sealed class CommandLineTests
         var (exitCode, stdout, stderr) = GameProcess.Run(args, NoDisplay);
 
         AssertOneLineNaming(args[0], exitCode, stdout, stderr);
+    }
+
+    [Fact]
+    public void TheBuiltGameRefusesTheScenePositionOnePastTheLast()
+    {
+        string past = GameHarness.GameCatalog.Entries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--scene", past], NoDisplay);
+
+        AssertOneLineNaming("--scene", exitCode, stdout, stderr);
+        Assert.Contains($"\"{past}\"", stderr[0]);
     }
 
     [Theory]

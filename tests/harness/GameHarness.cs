@@ -265,6 +265,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // the worker that prepares the grown-up's pictures ends before its folder goes
+        (Engine.Services.GetService(typeof(ShadowMatch.Game.Pictures.MyPictures)) as IDisposable)?.Dispose();
         Profiles.Dispose();
         Settings.Dispose();
         Prefs.Dispose();

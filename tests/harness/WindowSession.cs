@@ -99,10 +99,13 @@ public sealed class WindowSession : IDisposable
     public static WindowSession StartProgram(string program, params string[] args) => Start(program, args, null, null, null, null);
 
     /// <summary>Starts the game of <paramref name="game"/> (the build with a test's own scenes), as <see cref="Start(string[])"/> does.</summary>
-    public static WindowSession StartIn(GameFolder game, params string[] args) => Start("dotnet", args, null, null, null, null, game.Dll);
+    public static WindowSession StartIn(GameFolder game, params string[] args) => Start("dotnet", args, null, null, null, null, dll: game.Dll);
+
+    /// <summary>Starts <paramref name="program"/>, a build for another machine, through <paramref name="emulator"/> (qemu's user mode), as <see cref="StartProgram"/> does.</summary>
+    public static WindowSession StartEmulated(string emulator, string program, params string[] args) => Start(program, args, null, null, null, null, emulator: emulator);
 
     private static WindowSession Start(string? program, string[] args, IReadOnlyDictionary<string, int>? prefs, TempFolder? data,
-        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts, string? dll = null)
+        IReadOnlyDictionary<string, string>? environment, IReadOnlyDictionary<string, string>? texts, string? dll = null, string? emulator = null)
     {
         if (VirtualDisplay.MissingTools() is { } reason)
         {
@@ -132,7 +135,14 @@ public sealed class WindowSession : IDisposable
                 all.AddRange(["--size", "1280x720"]);
             }
             all.AddRange(args);
-            var info = program is null ? GameProcess.StartInfo(all) : GameProcess.StartInfo(program, dll is null ? all : [dll, .. all]);
+            var info = program is null ? GameProcess.StartInfo(all)
+                : dll is not null ? GameProcess.StartInfo(program, [dll, .. all])
+                : emulator is null ? GameProcess.StartInfo(program, all)
+                : GameProcess.StartInfo(emulator, [program, .. all]);
+            if (program is not null && dll is null)
+            {
+                info.WorkingDirectory = Path.GetDirectoryName(program)!;
+            }
             info.Environment["DISPLAY"] = display.Name;
             info.Environment.Remove("WAYLAND_DISPLAY");
             // no sound server unless the test brings its own: a named one that is not there also keeps the sound

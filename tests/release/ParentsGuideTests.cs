@@ -14,6 +14,7 @@ public sealed partial class ParentsGuideTests
 
     [Theory]
     [InlineData("linux-x64")]
+    [InlineData("linux-arm64")]
     [InlineData("win-x64")]
     [InlineData("osx-arm64")]
     public void EveryArchiveHoldsTheParentsGuideWithTheWordsOfTheReadmesPartForParents(string runtime)

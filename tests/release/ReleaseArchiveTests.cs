@@ -14,6 +14,7 @@ public sealed class ReleaseArchiveTests
 
     [Theory]
     [InlineData("linux-x64", "ShadowMatch", "libraylib.so")]
+    [InlineData("linux-arm64", "ShadowMatch", "libSDL3.so")] // Raylib-cs has no arm64 library: SDL's window alone
     [InlineData("win-x64", "ShadowMatch.exe", "raylib.dll")]
     [InlineData("osx-arm64", "ShadowMatch", "libraylib.dylib")]
     public void EveryArchiveHoldsTheProgramTheWindowLibraryAndEverySceneAndAssetButNoDebugFile(string runtime, string program, string windowLibrary)
@@ -64,10 +65,12 @@ public sealed class ReleaseArchiveTests
         Assert.True(Directory.Exists(Path.Combine(contents, "Resources", "assets")));
     }
 
-    [Fact]
-    public void TheLinuxArchiveIsOneNativeProgramWithItsInstallerDesktopEntryMetainfoAndIcons()
+    [Theory]
+    [InlineData("linux-x64")]
+    [InlineData("linux-arm64")]
+    public void TheLinuxArchiveIsOneNativeProgramWithItsInstallerDesktopEntryMetainfoAndIcons(string runtime)
     {
-        var top = ReleaseFolders.Unpacked("linux-x64");
+        var top = ReleaseFolders.Unpacked(runtime);
 
         var program = File.ReadAllBytes(Path.Combine(top, "ShadowMatch"));
         Assert.True(program.AsSpan(0, 4).SequenceEqual("\u007fELF"u8), "ShadowMatch is an ELF program");

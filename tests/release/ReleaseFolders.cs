@@ -35,8 +35,16 @@ public static class ReleaseFolders
             {
                 return done;
             }
-            var archive = Directory.GetFiles(dist, $"shadow-match-*-{runtime}.*").SingleOrDefault()
-                ?? throw new FileNotFoundException($"no archive shadow-match-*-{runtime}.tar.gz or .zip in {dist}");
+            var archive = Directory.GetFiles(dist, $"shadow-match-*-{runtime}.*").SingleOrDefault();
+            if (archive is null && runtime == "linux-arm64" && !Arm64Linkable)
+            {
+                // the release script leaves this one out, saying so, where it cannot be linked
+                Assert.Skip($"no linux-arm64 archive in {dist}: this machine has not the arm64 system libraries to link it against (docs/releases.md)");
+            }
+            if (archive is null)
+            {
+                throw new FileNotFoundException($"no archive shadow-match-*-{runtime}.tar.gz or .zip in {dist}");
+            }
             var into = Directory.CreateDirectory(Path.Combine(s_unpacked.Value.Path, runtime)).FullName;
             if (archive.EndsWith(".tar.gz", StringComparison.Ordinal))
             {
@@ -53,6 +61,11 @@ public static class ReleaseFolders
             return s_folders[runtime] = top;
         }
     }
+
+    /// <summary>Whether the linux-arm64 build can be linked here: on arm64 itself, or with Debian's arm64 multiarch C library.</summary>
+    private static bool Arm64Linkable =>
+        System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.Arm64
+        || File.Exists("/usr/lib/aarch64-linux-gnu/crt1.o");
 
     /// <summary>The folder holding the game's executable (inside the bundle on macOS).</summary>
     public static string GameFolder(string runtime) =>

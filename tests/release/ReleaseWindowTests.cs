@@ -20,6 +20,8 @@ public sealed class ReleaseWindowTests
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         using var game = WindowSession.StartProgram(Program, "--scene", "3");
         game.WaitForDrawn("Level1");
+        // the x64 build opens the Raylib window, which ships with it: SDL's only where that cannot open
+        Assert.DoesNotContain(game.Stderr, l => l.StartsWith("window: SDL", StringComparison.Ordinal));
 
         game.DragCanvas(figure, shadow);
 

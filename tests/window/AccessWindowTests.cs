@@ -35,11 +35,13 @@ public sealed class AccessWindowTests
             game.Stderr.Where(l => l.StartsWith("handler Maneger.", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void TheKeyboardAloneSolvesLevelOne()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void TheKeyboardAloneSolvesLevelOne(string backend)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         // the top row (back and home buttons) comes first in reading order, then the figure

@@ -36,13 +36,17 @@ public sealed class DropWindowTests
     [InlineData(Before.DraggedOnto, 3, false, false)]
     [InlineData(Before.DraggedPartway, 2, true, true)]
     [InlineData(Before.DraggedOnto, 2, true, false)]
-    public void AReleaseAtOnceAfterItsMovesIsJudgedWhereItIs(Before before, int moves, bool stopped, bool onShadow)
+    [InlineData(Before.HeldStill, 3, false, true, "sdl")]
+    [InlineData(Before.DraggedPartway, 4, false, true, "sdl")]
+    [InlineData(Before.DraggedPartway, 2, true, true, "sdl")]
+    [InlineData(Before.DraggedOnto, 2, true, false, "sdl")]
+    public void AReleaseAtOnceAfterItsMovesIsJudgedWhereItIs(Before before, int moves, bool stopped, bool onShadow, string backend = "raylib")
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         var nearShadow = shadow + new Vector2(18, -14);
         var partway = Vector2.Lerp(figure, shadow, 0.4f);
         var off = new Vector2((figure.X + shadow.X) / 2, shadow.Y + 260);
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         game.MoveCanvas(figure);

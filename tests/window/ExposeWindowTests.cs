@@ -25,12 +25,14 @@ public sealed class ExposeWindowTests
     }
 
     [Theory]
-    [InlineData(Cover.AnotherWindow)]
-    [InlineData(Cover.Unmapped)]
-    public void ThePictureIsWholeAgainOnceNothingCoversIt(Cover cover)
+    [InlineData(Cover.AnotherWindow, "raylib")]
+    [InlineData(Cover.Unmapped, "raylib")]
+    [InlineData(Cover.AnotherWindow, "sdl")]
+    [InlineData(Cover.Unmapped, "sdl")]
+    public void ThePictureIsWholeAgainOnceNothingCoversIt(Cover cover, string backend)
     {
         // slowed down: the level's idle hint stays away while the pictures are compared
-        using var game = WindowSession.Start("--scene", "3", "--slow-motion", "20");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3", "--slow-motion", "20"));
         game.WaitForDrawn("Level1");
         var window = game.Geometry();
         var whole = ScreenPicture.Load(game.Screenshot());

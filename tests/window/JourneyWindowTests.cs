@@ -72,10 +72,12 @@ public sealed class JourneyWindowTests
         TestContext.Current.TestOutputHelper?.WriteLine(times);
     }
 
-    [Fact]
-    public void AnInstantClickOnPlayOpensTheLevelSelectScreen()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void AnInstantClickOnPlayOpensTheLevelSelectScreen(string backend)
     {
-        using var game = WindowSession.Start();
+        using var game = WindowSession.Start(WindowSession.On(backend));
         game.WaitForDrawn("Home");
         CloseTheHouseAd(game);
 
@@ -101,10 +103,12 @@ public sealed class JourneyWindowTests
         WaitForLoads(game, "scene-loaded 1 LevelSelect", $"scene-loaded {open + 2} Level{open}");
     }
 
-    [Fact]
-    public void ATapOnQuitDoesNothingAndATwoSecondHoldAndTheAnsweredGateEndTheGameWithStatus0()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void ATapOnQuitDoesNothingAndATwoSecondHoldAndTheAnsweredGateEndTheGameWithStatus0(string backend)
     {
-        using var game = WindowSession.Start();
+        using var game = WindowSession.Start(WindowSession.On(backend));
         game.WaitForDrawn("Home");
         CloseTheHouseAd(game);
 

@@ -82,43 +82,107 @@ public sealed class LevelWindowTests
         }
     }
 
-    [Fact]
-    public void AScreenWithoutOpenGlGetsTheSdlWindowWithOneLineSayingSo()
+    public enum Graphics
+    {
+        /// <summary>A usual screen: OpenGL 3.3 and newer (Mesa's software OpenGL here).</summary>
+        OpenGl33,
+
+        /// <summary>An X server without GLX (some remote and virtual screens): no OpenGL at all.</summary>
+        NoGlx,
+
+        /// <summary>OpenGL 2.1 only, as older graphics offer (Mesa told to offer no more).</summary>
+        OpenGl21,
+    }
+
+    /// <summary>A screen of the kind <paramref name="graphics"/> names, and the environment that puts the game on it.</summary>
+    private static (VirtualDisplay Display, Dictionary<string, string?> Environment) Screen(Graphics graphics)
     {
         if (VirtualDisplay.MissingTools() is { } missing)
         {
             Assert.Skip(missing);
         }
-        // an X server without GLX: the Raylib window cannot open there, SDL's software renderer can
-        using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
+        var display = graphics == Graphics.NoGlx ? VirtualDisplay.Start(1280, 720, "-extension", "GLX") : VirtualDisplay.Start(1280, 720);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        if (graphics == Graphics.OpenGl21)
+        {
+            environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        }
+        return (display, environment);
+    }
+
+    [Theory]
+    [InlineData(Graphics.NoGlx)]
+    [InlineData(Graphics.OpenGl21)]
+    public void AScreenWithoutOpenGlGetsTheSdlWindowWithOneLineSayingSo(Graphics graphics)
+    {
+        var (display, environment) = Screen(graphics);
+        using var _ = display;
         using var data = new TempFolder();
         // no sound server: one named that is not there keeps the sound library from starting one that outlives the test
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["PULSE_SERVER"] = "unix:" + data.File("no-sound-server") };
+        environment["PULSE_SERVER"] = "unix:" + data.File("no-sound-server");
 
         var (exitCode, stdout, stderr) = GameProcess.Run(["--data-dir", data.Path, "--trace", "--scene", "Home", "--quit-after-frames", "120"], environment);
 
         Assert.True(exitCode == 0, string.Join("\n", stderr));
+        // the renderer SDL draws with: software without GLX, and here (Xvfb's OpenGL is Mesa's, drawn on the
+        // processor) with 2.1 too; a 2.1 graphics card's own OpenGL would be SDL's opengl renderer
+        Assert.Contains("window: SDL x11 with the software renderer", stderr);
         Assert.Single(stderr, l => l == "note: the OpenGL window cannot open on this screen, so the game draws through SDL (software renderer) instead");
+        // the window tried first has not started its sound yet: no sound device is said once, by the window that opens
+        Assert.True(stderr.Count(l => l.StartsWith("warning: no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", stderr));
         Assert.Contains("scene-drawn 0 Home", stderr);
     }
 
-    [Fact]
-    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrashWhenRaylibIsAskedFor()
+    [Theory]
+    [InlineData(Graphics.NoGlx)]
+    [InlineData(Graphics.OpenGl21)]
+    public void AScreenWithoutOpenGlIsOneLineSayingWhatToDoNotACrashWhenRaylibIsAskedFor(Graphics graphics)
     {
-        if (VirtualDisplay.MissingTools() is { } missing)
-        {
-            Assert.Skip(missing);
-        }
-        // an X server without GLX: the window library would crash in its first OpenGL call
-        using var display = VirtualDisplay.Start(1280, 720, "-extension", "GLX");
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        // the window library would crash: in its first OpenGL call without GLX, when it finds no context with 2.1
+        var (display, environment) = Screen(graphics);
+        using var _ = display;
 
         var (exitCode, stdout, stderr) = GameProcess.Run(["--backend", "raylib", "--scene", "3", "--quit-after-frames", "30"], environment);
 
         Assert.Equal(1, exitCode);
         Assert.Empty(stdout);
         var line = Assert.Single(stderr);
-        Assert.Equal($"shadow-match: the screen named by DISPLAY={display.Name} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
+        Assert.Equal(graphics == Graphics.NoGlx
+            ? $"shadow-match: the screen named by DISPLAY={display.Name} cannot show OpenGL graphics (its X server has no GLX), which the game needs. Start the game on the computer's own desktop rather than a remote or virtual screen; if it is the computer's own, install or update its graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again."
+            : $"shadow-match: the window could not open on the screen \"{display.Name}\": the game needs OpenGL 3.3 graphics, which this computer's graphics driver does not offer. Install or update the graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.", line);
+    }
+
+    [Fact]
+    public void ABuildWithoutRaylibsLibraryOpensTheSdlWindowAsItsOwnWithNoLineAboutIt()
+    {
+        // the linux-arm64 build ships no Raylib library (Raylib-cs has none for it): here, the game's own build
+        // copied without it
+        var (display, environment) = Screen(Graphics.OpenGl33);
+        using var _ = display;
+        using var build = new TempFolder();
+        var from = Path.GetDirectoryName(GameProcess.GameDll)!;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            bool otherSystem = relative.StartsWith("runtimes" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !relative.StartsWith(Path.Combine("runtimes", "linux-x64"), StringComparison.Ordinal);
+            if (!otherSystem && Path.GetFileName(file) != "libraylib.so")
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(build.File(relative))!);
+                File.Copy(file, build.File(relative));
+            }
+        }
+        Assert.False(File.Exists(build.File(Path.Combine("runtimes", "linux-x64", "native", "libraylib.so"))));
+        using var data = new TempFolder();
+        environment["PULSE_SERVER"] = "unix:" + data.File("no-sound-server");
+
+        var (exitCode, stdout, stderr) = GameProcess.Run(["--data-dir", data.Path, "--trace", "--scene", "Home", "--quit-after-frames", "120"], environment,
+            adjust: info => info.ArgumentList[0] = build.File(Path.GetFileName(GameProcess.GameDll)));
+
+        Assert.True(exitCode == 0, string.Join("\n", stderr));
+        Assert.Contains(stderr, l => l.StartsWith("window: SDL ", StringComparison.Ordinal));
+        Assert.DoesNotContain(stderr, l => l.StartsWith("note: ", StringComparison.Ordinal) || l.Contains("window library", StringComparison.Ordinal));
+        Assert.Contains("scene-drawn 0 Home", stderr);
     }
 
     /// <summary>A display number no X server on this machine has: no socket, no lock file.</summary>

@@ -9,13 +9,15 @@ public sealed class MotionWindowTests
 {
     private static readonly Dictionary<string, string> NoAds = new() { ["URL_PREFIX"] = "off:" };
 
-    [Fact]
-    public void AMissedFigureIsSeenBetweenWhereItWasLetGoAndHomeThenAtHome()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void AMissedFigureIsSeenBetweenWhereItWasLetGoAndHomeThenAtHome(string backend)
     {
         var (home, _) = LevelScene.FigureAndShadow("Level1", 1);
         var away = new Vector2(1150, 200);
         // ten times slower, so the glide lasts long enough to be caught on a screenshot
-        using var game = WindowSession.Start("--scene", "3", "--slow-motion", "10");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3", "--slow-motion", "10"));
         game.WaitForDrawn("Level1");
         game.WaitForStill("Level1");
         var window = game.Geometry();
@@ -68,10 +70,12 @@ public sealed class MotionWindowTests
         Assert.True(System.Numerics.Vector2.Distance(seen, appleShadow) < 200, $"what moved is at {seen}, not on the apple's shadow {appleShadow}");
     }
 
-    [Fact]
-    public void TheCelebrationShowsDifferentFramesAndThenComesToRest()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void TheCelebrationShowsDifferentFramesAndThenComesToRest(string backend)
     {
-        using var game = WindowSession.Start(["--scene", "Paus"], texts: NoAds);
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "Paus"), texts: NoAds);
         game.WaitForDrawn("Paus");
         var window = game.Geometry();
 

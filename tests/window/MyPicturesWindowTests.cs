@@ -64,8 +64,10 @@ public sealed class MyPicturesWindowTests
         Assert.DoesNotContain(game.ReadPrefs().Keys, k => k.StartsWith("MyPictures", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void ARoundOfThreeShowsEachFigureWithItsOwnPictureAPhotoAmongThem()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void ARoundOfThreeShowsEachFigureWithItsOwnPictureAPhotoAmongThem(string backend)
     {
         using var data = new TempFolder();
         string folder = Path.Combine(data.Path, "my-pictures");
@@ -76,7 +78,7 @@ public sealed class MyPicturesWindowTests
         // the child has done the rounds of one and of two figures: the round of three comes next
         File.WriteAllText(data.File("settings.json"), """{ "MyPicturesDone.a-ball.png": 1, "MyPicturesDone.b-cup.jpg+c-star.png": 1 }""");
 
-        using var game = WindowSession.Start(["--scene", "LevelSelect"], data: data, environment: OwnCache(data));
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "LevelSelect"), data: data, environment: OwnCache(data));
         game.WaitForStderr("picture-level 3 a-ball.png b-cup.jpg c-star.png");
         var card = new Vector2(1795, 100);
         game.WaitUntil(() => game.NearColourAt(card, s_ball, 30), "the card showing the first picture");
@@ -89,7 +91,7 @@ public sealed class MyPicturesWindowTests
             string shot = game.Screenshot();
             return places.Select((p, i) => game.NearColourAt(shot, p.Figure, colours[i], 12) && game.NearColourAt(shot, p.Silhouette, s_silhouette, 12)).All(x => x);
         }, "three figures in their own colours and three silhouettes");
-        Keep(game.Screenshot(), "my-pictures-round-of-three.png");
+        Keep(game.Screenshot(), $"my-pictures-round-of-three-{backend}.png");
     }
 
     [Fact]

@@ -24,11 +24,14 @@ public sealed class ResizeWindowTests
     [InlineData(Moment.Celebration)]
     [InlineData(Moment.Fade)]
     [InlineData(Moment.Drag)]
-    public void ResizingTheWindowEvery50MsDoesNotEndTheGame(Moment moment)
+    [InlineData(Moment.Celebration, "sdl")]
+    [InlineData(Moment.Fade, "sdl")]
+    [InlineData(Moment.Drag, "sdl")]
+    public void ResizingTheWindowEvery50MsDoesNotEndTheGame(Moment moment, string backend = "raylib")
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         // the fade lasts a quarter of a second: slowed down, the resizes all fall into it
-        using var game = WindowSession.Start(moment == Moment.Fade ? ["--scene", "3", "--slow-motion", "40"] : ["--scene", "3"]);
+        using var game = WindowSession.Start(WindowSession.On(backend, moment == Moment.Fade ? ["--scene", "3", "--slow-motion", "40"] : ["--scene", "3"]));
         game.WaitForDrawn("Level1");
         var (x, y, _, _) = game.Geometry();
         var random = new Random(moment.GetHashCode());

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace ShadowMatch.Tests.Window;
 
-/// <summary>The game under Mesa's software renderer: how many drawing threads it starts.</summary>
+/// <summary>The game under Mesa's software renderer: how many drawing threads it starts, and SDL's window beside it.</summary>
 public sealed class SoftwareRendererTests
 {
     [Theory]
@@ -25,5 +25,17 @@ public sealed class SoftwareRendererTests
 
         var names = Directory.GetDirectories($"/proc/{game.ProcessId}/task").Select(t => File.ReadAllText(Path.Combine(t, "comm")).Trim());
         Assert.Equal(threads, names.Count(n => n.StartsWith("llvmpipe-", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(null, "software")] // Xvfb's OpenGL is always Mesa's, drawn on the processor
+    [InlineData("opengl", "opengl")] // SDL's own variable stands
+    public void TheSdlWindowDrawsInSoftwareRatherThanThroughAnOpenGlThatIsItselfSoftware(string? setting, string renderer)
+    {
+        var environment = setting is null ? null : new Dictionary<string, string> { ["SDL_RENDER_DRIVER"] = setting };
+        using var game = WindowSession.Start(WindowSession.On("sdl", "--scene", "3"), environment: environment);
+        game.WaitForDrawn("Level1");
+
+        Assert.Contains($"window: SDL x11 with the {renderer} renderer", game.Stderr);
     }
 }

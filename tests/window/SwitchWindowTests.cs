@@ -11,11 +11,13 @@ public sealed class SwitchWindowTests
     private static readonly Rgba ScanOuter = new(0x00, 0x00, 0x00);
     private static readonly Rgba ScanInner = new(0xff, 0xea, 0x00);
 
-    [Fact]
-    public void SpaceAloneSolvesLevelOneWithScanningOn()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void SpaceAloneSolvesLevelOneWithScanningOn(string backend)
     {
         var (_, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3", "--scan", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3", "--scan", "3"));
         game.WaitForDrawn("Level1");
 
         // back, home, then the star: a press while it is ringed lifts it, and the ring is on the shadow at once

@@ -8,13 +8,16 @@ namespace ShadowMatch.Tests.Window;
 public sealed class WindowFrameTests
 {
     [Theory]
-    [InlineData("--size", "1600x720")]  // wider than the canvas: bars left and right
-    [InlineData("--size", "800x800")]   // taller: bars above and below
-    [InlineData("--fullscreen")]
-    public void AtAnyWindowShapeThePointerLandsWhereTheCanvasIsDrawn(params string[] size)
+    [InlineData("raylib", "--size", "1600x720")]  // wider than the canvas: bars left and right
+    [InlineData("raylib", "--size", "800x800")]   // taller: bars above and below
+    [InlineData("raylib", "--fullscreen")]
+    [InlineData("sdl", "--size", "1600x720")]
+    [InlineData("sdl", "--size", "800x800")]
+    [InlineData("sdl", "--fullscreen")]
+    public void AtAnyWindowShapeThePointerLandsWhereTheCanvasIsDrawn(string backend, params string[] size)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start(["--scene", "3", .. size]);
+        using var game = WindowSession.Start(WindowSession.On(backend, ["--scene", "3", .. size]));
         game.WaitForDrawn("Level1");
         if (size[0] == "--fullscreen")
         {
@@ -26,11 +29,13 @@ public sealed class WindowFrameTests
         game.WaitForStdout("YOU WIN");
     }
 
-    [Fact]
-    public void F11GoesFullScreenWithTheLevelAsItWas()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void F11GoesFullScreenWithTheLevelAsItWas(string backend)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         game.Key("F11");
@@ -39,12 +44,17 @@ public sealed class WindowFrameTests
 
         game.WaitForStdout("YOU WIN");
         Assert.Single(game.Stderr, l => l.StartsWith("scene-loaded 3 ", StringComparison.Ordinal));
+        // and back to the window it was
+        game.Key("F11");
+        game.WaitForWindowSize(1280, 720);
     }
 
-    [Fact]
-    public void ClosingTheWindowEndsTheGameWithStatus0()
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void ClosingTheWindowEndsTheGameWithStatus0(string backend)
     {
-        using var game = WindowSession.Start("--scene", "3");
+        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "3"));
         game.WaitForDrawn("Level1");
 
         game.CloseWindow();

@@ -5,10 +5,11 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// <summary>
 /// Whether a desktop to open a window on exists, asked before any call into the window library: on Linux that
 /// library speaks only X11, and when it finds no X server, or one without OpenGL (GLX), it goes on regardless and
-/// crashes in its first OpenGL call. The connection it asks on stays open until the window library has connected
-/// (<see cref="LetGo"/>): an X server whose last client leaves starts over, and while it does it turns new
-/// connections away, so the window library, connecting a moment later, would find no screen at all (Xvfb and a bare
-/// X server started for the game alone do this).
+/// crashes in its first OpenGL call (an OpenGL older than 3.3 is <see cref="OpenGlCheck"/>'s question). The
+/// connection it asks on stays open until the window library has connected (<see cref="LetGo"/>): an X server
+/// whose last client leaves starts over, and while it does it turns new connections away, so the window library,
+/// connecting a moment later, would find no screen at all (Xvfb and a bare X server started for the game alone do
+/// this).
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -44,8 +45,15 @@ public static partial class DisplayCheck
         };
     }
 
+    /// <summary>The screen's OpenGL is older than the 3.3 the window library needs (older graphics offer 2.1).</summary>
+    public static string OpenGlTooOld(string display) =>
+        $"the window could not open on the screen \"{display}\": the game needs OpenGL 3.3 graphics, which this computer's graphics driver does not offer. Install or update the graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.";
+
     private static nint s_library;
     private static nint s_connection;
+
+    /// <summary>The connection <see cref="Problem"/> found usable and keeps open until <see cref="LetGo"/>, else 0.</summary>
+    internal static nint Connection => s_connection;
 
     /// <summary>Closes the connection <see cref="Problem"/> kept open; call once the window library has connected.</summary>
     public static void LetGo()

@@ -120,6 +120,7 @@ internal sealed class FramePresenter : IDisposable
             return false;
         }
 
+        _renderer.PrepareGroups(scene, ui.Held);
         if (_subCopy is { } copy)
         {
             // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
@@ -200,6 +201,7 @@ internal sealed class FramePresenter : IDisposable
     public void Dispose()
     {
         DropPicture();
+        _renderer.FreeGroups();
         if (_canvas.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_canvas);

@@ -79,12 +79,19 @@ public sealed class RaylibBackend : IBackend
     public long FramesDrawn => _presenter.FramesDrawn;
 
     /// <summary>
+    /// Whether this build carries the window library: the linux-arm64 build does not (Raylib-cs ships none for it), and
+    /// draws through SDL alone.
+    /// </summary>
+    public static bool Shipped => WindowHost.LibraryShipped;
+
+    /// <summary>
     /// Opens the window; throws <see cref="BackendUnavailableException"/> when there is no display or it cannot open.
     /// </summary>
     public static RaylibBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
-        WindowHost.CheckCanOpen();
         GlibcMalloc.KeepBigBlocksApart();
+        SoftwareRendererThreads.Limit(); // before the graphics driver starts: the check of its OpenGL starts it
+        WindowHost.CheckCanOpen(); // before the sound starts, which would say its own line again in the other window
         var pacer = new FramePacer(); // the clock of the frames starts before the window opens
         var input = new RaylibInput(diagnostics);
         // sound, the typeface and (on a first run) the picture code get going on other threads while the window opens
@@ -99,7 +106,6 @@ public sealed class RaylibBackend : IBackend
             WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all
         }
         WindowHost window;
-        SoftwareRendererThreads.Limit();
         try
         {
             window = WindowHost.Open(settings);

@@ -13,6 +13,7 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
 {
     private Task? _fontWork;
     private Rectangle _clip;
+    private readonly GroupPictures _groups = new();
 
     protected override void BeginArea(int x, int y, int width, int height)
     {
@@ -62,6 +63,104 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Draws the picture of every rider group of <paramref name="scene"/> posed away from rest whose members' look
+    /// changed, and frees those of groups at rest; call before the frame is drawn (a render texture cannot be drawn
+    /// into while another is bound).
+    /// </summary>
+    public void PrepareGroups(Scene scene, SceneObject? held)
+    {
+        _groups.BeginPass();
+        var objects = scene.Objects;
+        foreach (var obj in objects)
+        {
+            if (obj.Motion is { Riders.Count: > 0 } && RiderGroup.Of(obj, held, out var group)
+                && _groups.Want(obj, ToRectangle(group.RestPixels(objects, View.Scale, KeyOf)), group.Look(objects, View.Scale, KeyOf, textures.IsReady), out var target))
+            {
+                DrawGroupPicture(group, objects, target);
+            }
+        }
+        _groups.EndPass();
+    }
+
+    /// <summary>Frees every group picture (before the window closes).</summary>
+    public void FreeGroups() => _groups.Dispose();
+
+    /// <summary>The group's members at rest into <paramref name="target"/>, with colours premultiplied by their alpha.</summary>
+    private void DrawGroupPicture(RiderGroup group, IReadOnlyList<SceneObject> objects, RenderTexture2D target)
+    {
+        var origin = Origin;
+        var clip = _clip;
+        _groups.TryGet(group.Leader, out _, out var rest);
+        Origin = new Vector2(-rest.X, -rest.Y);
+        _clip = new Rectangle(0, 0, rest.Width, rest.Height);
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // colour weighed by its alpha, alpha laid over alpha: the picture is then laid on the scene premultiplied
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int j = group.First; j <= group.Last; j++)
+        {
+            if (objects[j].Active)
+            {
+                DrawObject(objects[j], atRest: true);
+            }
+        }
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        Origin = origin;
+        _clip = clip;
+    }
+
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
+    /// <summary>The group as its one picture, scaled and turned about the leader's centre as the leader's pose says.</summary>
+    protected override void DrawGroup(RiderGroup group, IReadOnlyList<SceneObject> objects, CanvasRect clip)
+    {
+        if (!_groups.TryGet(group.Leader, out var texture, out var rest))
+        {
+            base.DrawGroup(group, objects, clip);
+            return;
+        }
+        bool touches = false;
+        for (int j = group.First; j <= group.Last && !touches; j++)
+        {
+            touches = Touches(objects[j], clip);
+        }
+        if (!touches)
+        {
+            return;
+        }
+        var leader = group.Leader;
+        var pose = leader.Pose;
+        float s = pose.Scale;
+        var drawn = Origin + (leader.DrawnCentre * View.Scale);
+        var corner = (new Vector2(rest.X, rest.Y) - (leader.Position.ToXY() * View.Scale)) * s; // from the leader's centre
+        byte a = (byte)Math.Clamp(pose.Alpha * 255f, 0f, 255f);
+        var tint = new Color(a, a, a, a);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (pose.Angle == 0f)
+        {
+            // cut to the area, like every picture: a render texture's rows run from the bottom up
+            var dest = new Rectangle(drawn.X + corner.X, drawn.Y + corner.Y, rest.Width * s, rest.Height * s);
+            float left = MathF.Max(dest.X, _clip.X), top = MathF.Max(dest.Y, _clip.Y);
+            float right = MathF.Min(dest.X + dest.Width, _clip.X + _clip.Width), bottom = MathF.Min(dest.Y + dest.Height, _clip.Y + _clip.Height);
+            if (right > left && bottom > top)
+            {
+                float sx = texture.Width / dest.Width, sy = texture.Height / dest.Height;
+                float sourceHeight = (bottom - top) * sy;
+                var source = new Rectangle((left - dest.X) * sx, texture.Height - ((top - dest.Y) * sy) - sourceHeight, (right - left) * sx, -sourceHeight);
+                Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+            }
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(drawn.X, drawn.Y, rest.Width * s, rest.Height * s),
+                -corner, pose.Angle, tint);
+        }
+        Raylib_cs.Raylib.EndBlendMode();
     }
 
     protected override bool DrawPicture(TextureKey key, Vector2 centre, float width, float height, Rgba shade, float angle)
@@ -182,6 +281,8 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.SetTextureFilter(line.Texture, TextureFilter.Point);
     }
+
+    private static Rectangle ToRectangle((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 
     private Rectangle ToPixels(CanvasRect r) => new(Origin.X + (r.X * View.Scale), Origin.Y + (r.Y * View.Scale), r.Width * View.Scale, r.Height * View.Scale);
 

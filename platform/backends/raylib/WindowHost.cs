@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Services;
@@ -25,7 +26,13 @@ internal sealed class WindowHost
 
     public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
 
-    /// <summary>Throws <see cref="BackendUnavailableException"/> when there is no display or the window library is missing.</summary>
+    /// <summary>The window library is found where the game's code would load it from (beside the program, or by the build's dependency list).</summary>
+    public static bool LibraryShipped => s_shipped.Value;
+
+    private static readonly Lazy<bool> s_shipped = new(() =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)); // kept loaded: the window uses it next
+
+    /// <summary>Throws <see cref="BackendUnavailableException"/> when there is no display, the window library is missing, or the screen's OpenGL is older than 3.3.</summary>
     public static void CheckCanOpen()
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
@@ -40,6 +47,11 @@ internal sealed class WindowHost
         {
             DisplayCheck.LetGo();
             throw new BackendUnavailableException(WindowLibraryMissing(e));
+        }
+        if (!OpenGlCheck.Usable())
+        {
+            DisplayCheck.LetGo();
+            throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
         }
     }
 
@@ -61,14 +73,15 @@ internal sealed class WindowHost
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
-            throw new BackendUnavailableException(
-                $"the window could not open on the screen \"{display}\": the game needs OpenGL 3.3 graphics, which this computer's graphics driver does not offer. Install or update the graphics driver (on Debian or Ubuntu: sudo apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri) and start the game again.");
+            throw new BackendUnavailableException(DisplayCheck.OpenGlTooOld(ScreenName));
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         return new WindowHost();
     }
+
+    /// <summary>The screen the window opens on, as the desktop names it.</summary>
+    private static string ScreenName => Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
 
     /// <summary>The window library, or a system library it needs, is not there.</summary>
     private static string WindowLibraryMissing(Exception e) =>

@@ -34,6 +34,25 @@ internal static unsafe class XErrorTrap
         }
     }
 
+    /// <summary>
+    /// Makes ours the handler for a moment, before the window opens (a probe whose refusal comes as an X error);
+    /// returns the handler it replaced, for <see cref="GiveBack"/>.
+    /// </summary>
+    public static nint Borrow()
+    {
+        _ = Take(out _);
+        return XSetErrorHandler(s_handler);
+    }
+
+    /// <summary>Waits until the server has answered every request so far, puts back the handler <see cref="Borrow"/> replaced, and returns how many X errors came meanwhile.</summary>
+    public static int GiveBack(nint display, nint previous)
+    {
+        _ = XSync(display, 0);
+        int errors = Take(out _);
+        _ = XSetErrorHandler(previous);
+        return errors;
+    }
+
     /// <summary>How many X errors came since the last call, and what the latest one was.</summary>
     public static int Take(out string latest)
     {
@@ -65,4 +84,10 @@ internal static unsafe class XErrorTrap
 
     [DllImport("libX11.so.6")]
     private static extern nint XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")]
+    private static extern nint XSetErrorHandler(nint handler);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, int discard);
 }

@@ -45,6 +45,7 @@ public sealed unsafe class SdlBackend : IBackend
     private bool _sceneDrawn;
     private bool _handCursor;
     private bool _fullscreen;
+    private (int X, int Y, int Width, int Height) _windowed;
     private bool _screenStale = true;
     private double _showBy;
     private bool _closed;
@@ -76,10 +77,39 @@ public sealed unsafe class SdlBackend : IBackend
         get => _fullscreen;
         set
         {
-            if (value != _fullscreen)
+            if (value == _fullscreen)
             {
-                _fullscreen = value;
-                SDL3.SDL_SetWindowFullscreen(_window, value); // the new size comes as an event
+                return;
+            }
+            _fullscreen = value;
+            // borderless and as large as its screen, as the Raylib window does: SDL's own full screen asks the
+            // window manager, and on a screen without one (a kiosk, a bare X server) nothing would happen
+            int x, y, w, h;
+            if (value)
+            {
+                SDL3.SDL_GetWindowPosition(_window, &x, &y);
+                SDL3.SDL_GetWindowSize(_window, &w, &h);
+                _windowed = (x, y, w, h);
+                SDL_Rect screen;
+                if (!SDL3.SDL_GetDisplayBounds(SDL3.SDL_GetDisplayForWindow(_window), &screen))
+                {
+                    _fullscreen = false;
+                    return;
+                }
+                SDL3.SDL_SetWindowBordered(_window, false);
+                SDL3.SDL_SetWindowPosition(_window, screen.x, screen.y);
+                SDL3.SDL_SetWindowSize(_window, screen.w, screen.h); // the new size comes as an event
+            }
+            else if (_windowed.Width <= 0)
+            {
+                SDL3.SDL_SetWindowFullscreen(_window, false); // made full screen by the window manager, not by us
+            }
+            else
+            {
+                (x, y, w, h) = _windowed;
+                SDL3.SDL_SetWindowBordered(_window, true);
+                SDL3.SDL_SetWindowSize(_window, w, h);
+                SDL3.SDL_SetWindowPosition(_window, x, y);
             }
         }
     }
@@ -103,12 +133,8 @@ public sealed unsafe class SdlBackend : IBackend
             SDL3.SDL_Quit();
             throw new BackendUnavailableException($"the window cannot open ({error}).");
         }
-        // SDL picks the best renderer there is (the graphics card's), and software where none works
-        var renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
-        if (renderer is null)
-        {
-            renderer = SDL3.SDL_CreateRenderer(window, "software");
-        }
+        // the graphics card's renderer, and software where none works or the OpenGL is itself software
+        var renderer = SdlRendererChoice.Create(window);
         if (renderer is null)
         {
             string error = SDL3.SDL_GetError() ?? "";

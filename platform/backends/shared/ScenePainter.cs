@@ -2,7 +2,6 @@ using System.Numerics;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Motion;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Backends;
@@ -13,20 +12,16 @@ namespace ShadowMatch.Platform.Backends;
 /// hand, focus, hold and dwell rings, then every open overlay's objects with the rings on them. What each picture
 /// looks like and where it goes is worked out here; a backend only puts textures, shapes and text on its target.
 /// </summary>
-internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, TextLineBook<TTexture> lines) : ICanvasPainter
+internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, TextLineBook<TTexture> lines) : MarkPainter, ICanvasPainter
     where TTexture : struct
 {
     private readonly ScenePictures<TTexture> _pictures = new(textures);
-    private readonly Vector2[] _star = new Vector2[8];
 
-    public CanvasView View
+    public override CanvasView View
     {
         get => _pictures.Keys.View;
         set => _pictures.Keys.View = value;
     }
-
-    /// <summary>Where the canvas corner is in the target being drawn, in pixels (0 in the canvas texture, the letterbox offset on screen).</summary>
-    public Vector2 Origin { get; set; }
 
     /// <summary>The texture that draws <paramref name="obj"/> now, or null for an object without a picture (see <see cref="PictureKeys"/>).</summary>
     public TextureKey? KeyOf(SceneObject obj) => _pictures.Keys.KeyOf(obj);
@@ -46,8 +41,8 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
     /// <summary>Starts rasterising every picture of the scene and drawing every line of its text, on workers (again after a resize).</summary>
     public void Prepare(Scene scene)
     {
+        lines.Prepare(scene, View.Scale); // first: lines are quick, and a frame draws one itself rather than wait for it
         _pictures.Prepare(scene);
-        lines.Prepare(scene, View.Scale);
     }
 
     /// <inheritdoc cref="ScenePictures{TTexture}.IsComplete"/>
@@ -74,7 +69,12 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
         for (int i = DrawBeneath(scene, held); i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj != held && Touches(obj, clip))
+            if (RiderGroup.StartsAt(objects, i, held, out var group))
+            {
+                DrawGroup(group, objects, clip);
+                i = group.Last;
+            }
+            else if (obj != held && Touches(obj, clip))
             {
                 DrawObject(obj);
             }
@@ -145,24 +145,6 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
     /// </summary>
     protected abstract void DrawText(TextLine<TTexture> line, Vector2 centre, float width, float height, Rgba colour);
 
-    /// <summary>Particles are about to be drawn, with <see cref="DrawStar"/> and <see cref="DrawStrip"/>.</summary>
-    protected abstract void BeginParticles();
-
-    /// <summary>A four-pointed twinkle: the fan of triangles from <paramref name="centre"/> through <paramref name="points"/> (pixels).</summary>
-    protected abstract void DrawStar(Vector2 centre, ReadOnlySpan<Vector2> points, Rgba colour);
-
-    /// <summary>A paper strip <paramref name="width"/> × <paramref name="height"/> pixels about <paramref name="centre"/>, turned by <paramref name="angle"/> degrees.</summary>
-    protected abstract void DrawStrip(Vector2 centre, float width, float height, float angle, Rgba colour);
-
-    /// <summary>The particles are drawn.</summary>
-    protected abstract void EndParticles();
-
-    /// <summary>A ring from <paramref name="startDegrees"/> to <paramref name="endDegrees"/> (clockwise on screen, 0 to the right), in pixels.</summary>
-    protected abstract void Ring(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, int segments, Rgba colour);
-
-    /// <summary>A band of <paramref name="width"/> pixels just outside a canvas rectangle with rounded corners (a fifth of its shorter side).</summary>
-    protected abstract void RoundedBand(CanvasRect area, float width, Rgba colour);
-
     /// <summary>
     /// Draws what lies below the objects drawn one by one: the backdrop. Returns the index of the first object still
     /// to draw; a backend that can start at an opaque picture filling the area draws it here and returns the next.
@@ -171,6 +153,21 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
     {
         FillArea(scene.HighContrast ? PictureLook.ContrastBackdrop : PictureLook.Backdrop);
         return 0;
+    }
+
+    /// <summary>
+    /// A card and its riders while the card is posed away from rest; every member on its own unless the backend has
+    /// the group as one picture.
+    /// </summary>
+    protected virtual void DrawGroup(RiderGroup group, IReadOnlyList<SceneObject> objects, CanvasRect clip)
+    {
+        for (int j = group.First; j <= group.Last; j++)
+        {
+            if (Touches(objects[j], clip))
+            {
+                DrawObject(objects[j]);
+            }
+        }
     }
 
     /// <summary>The hold ring and the focus ring, where they sit on an object of <paramref name="layer"/> (the scene or an overlay's layer), above its objects.</summary>
@@ -186,11 +183,14 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
         }
     }
 
-    private static bool Touches(SceneObject obj, CanvasRect clip) =>
+    protected static bool Touches(SceneObject obj, CanvasRect clip) =>
         obj.Active && obj.DrawnBounds.Inflate(PictureLook.Reach + (obj.Motion is { Lift: > 0 } ? obj.Scene.Motion.ShadowReach : 0f)).Intersects(clip);
 
-    /// <summary>One object in its pose: its shadow while it is still lifted, its picture (or plain panel), its text.</summary>
-    protected void DrawObject(SceneObject obj)
+    /// <summary>
+    /// One object in its pose: its shadow while it is still lifted, its picture (or plain panel), its text.
+    /// <paramref name="atRest"/>: at its place, as if no motion moved it (into a group's picture).
+    /// </summary>
+    protected void DrawObject(SceneObject obj, bool atRest = false)
     {
         var shade = new Rgba(255, 255, 255);
         float scale = 1f;
@@ -207,14 +207,14 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
             }
         }
 
-        var pose = obj.Pose;
+        var pose = atRest ? ObjectPose.Still : obj.Pose;
         scale *= pose.Scale;
         if (pose.Alpha < 1f)
         {
             shade = shade with { A = (byte)(shade.A * Math.Clamp(pose.Alpha, 0f, 1f)) };
         }
-        var centre = obj.DrawnCentre;
-        if (obj.Motion is { Lift: > 0 } lifted)
+        var centre = atRest ? obj.Position.ToXY() : obj.DrawnCentre;
+        if (!atRest && obj.Motion is { Lift: > 0 } lifted)
         {
             DrawShadow(obj, lifted.Lift);
         }
@@ -230,31 +230,31 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
 
         if (!string.IsNullOrEmpty(obj.Text))
         {
-            DrawTextOf(obj, scale);
+            DrawTextOf(obj, scale, centre, pose);
         }
     }
 
     /// <summary>An object's text, from the texture of the line at its size at rest; a press, a pop or a fade scales and shades it.</summary>
-    private void DrawTextOf(SceneObject obj, float scale)
+    private void DrawTextOf(SceneObject obj, float scale, Vector2 centre, ObjectPose pose)
     {
         lines.HoldNewSizes = textures.HoldNewSizes;
         if (lines.Get(obj.Text!, MathF.Max(1f, obj.DrawnFontSize * View.Scale), obj.TextDirection) is { } line)
         {
-            DrawText(line, Origin + (obj.DrawnCentre * View.Scale), line.Width * line.Scale * scale, line.Height * line.Scale * scale, TextColourOf(obj));
+            DrawText(line, Origin + (centre * View.Scale), line.Width * line.Scale * scale, line.Height * line.Scale * scale, TextColourOf(obj, pose));
         }
     }
 
     /// <summary>The colour of an object's text: its own or the usual one, dimmed like its button, faded like its pose.</summary>
-    private static Rgba TextColourOf(SceneObject obj)
+    private static Rgba TextColourOf(SceneObject obj, ObjectPose pose)
     {
         var colour = obj.Properties.TextColorRgba ?? PictureLook.Text;
         if (obj.Button is { Interactable: false })
         {
             colour = colour with { A = (byte)(colour.A * PictureLook.DimmedShade.A / 255) };
         }
-        if (obj.Pose.Alpha < 1f)
+        if (pose.Alpha < 1f)
         {
-            colour = colour with { A = (byte)(colour.A * Math.Clamp(obj.Pose.Alpha, 0f, 1f)) };
+            colour = colour with { A = (byte)(colour.A * Math.Clamp(pose.Alpha, 0f, 1f)) };
         }
         return colour;
     }
@@ -282,77 +282,5 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
         float scale = obj.Pose.Scale / table.LiftScale;
         var at = obj.DrawnCentre + (new Vector2(table.ShadowX, table.ShadowY) * lift);
         DrawPicture(key, at, key.Width * scale, key.Height * scale, new Rgba(255, 255, 255, (byte)(table.ShadowColour.A * Math.Clamp(lift, 0f, 1f))), 0f);
-    }
-
-    /// <summary>Sparkles as four-pointed twinkles, confetti as paper strips that tumble.</summary>
-    private void DrawParticles(ReadOnlySpan<Particle> particles, CanvasRect clip)
-    {
-        BeginParticles();
-        float k = View.Scale;
-        foreach (ref readonly var p in particles)
-        {
-            if (!p.Released || !p.Drawn.Intersects(clip))
-            {
-                continue;
-            }
-            var colour = p.Colour with { A = (byte)(p.Colour.A * p.Alpha) };
-            var c = Origin + (new Vector2(p.DrawnX, p.Y) * k);
-            float size = p.Size * k;
-            float a = p.Angle * (MathF.PI / 180f);
-            if (p.Shape == ParticleShape.Star)
-            {
-                for (int i = 0; i < 8; i++)
-                {
-                    float r = (i % 2 == 0 ? size : size * 0.3f) * 0.5f;
-                    float t = a + (i * MathF.PI / 4f);
-                    _star[i] = c + new Vector2(MathF.Cos(t) * r, MathF.Sin(t) * r);
-                }
-                DrawStar(c, _star, colour);
-            }
-            else
-            {
-                // a strip turning over in the air looks narrower and wider by turns
-                DrawStrip(c, size * MathF.Max(0.2f, MathF.Abs(MathF.Cos(a * 1.7f))), size * 0.45f, p.Angle, colour);
-            }
-        }
-        EndParticles();
-    }
-
-    private void DrawFocusRing(SceneObject obj, bool scanning, int turn)
-    {
-        var scanInner = turn == 1 ? PictureLook.ScanInnerSecond : PictureLook.ScanInner;
-        // the band lies just outside the rectangle: dark first, the bright band inside it, then a dark inner edge, so
-        // the bright band has dark on both sides whatever lies around it
-        var around = obj.Bounds.Inflate(scanning ? PictureLook.ScanGap : PictureLook.FocusGap);
-        var dark = scanning ? PictureLook.ScanOuter : PictureLook.FocusOuter;
-        RoundedBand(around, (scanning ? PictureLook.ScanOuterWidth : PictureLook.FocusOuterWidth) * View.Scale, dark);
-        RoundedBand(around, (scanning ? PictureLook.ScanInnerWidth : PictureLook.FocusInnerWidth) * View.Scale, scanning ? scanInner : PictureLook.FocusInner);
-        RoundedBand(around, (scanning ? PictureLook.ScanEdgeWidth : PictureLook.FocusEdgeWidth) * View.Scale, dark);
-    }
-
-    private void DrawHoldRing(SceneObject obj, float progress)
-    {
-        var centre = Origin + new Vector2(obj.Position.X * View.Scale, obj.Position.Y * View.Scale);
-        float outer = ((MathF.Min(obj.Width, obj.Height) / 2f) + PictureLook.Reach - 2f) * View.Scale;
-        float inner = outer - (PictureLook.HoldRingWidth * View.Scale);
-        Ring(centre, inner, outer, 0f, 360f, 64, PictureLook.HoldTrack);
-        Ring(centre, inner, outer, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 64, PictureLook.HoldFill);
-    }
-
-    /// <summary>The ring that fills around a resting pointer (dwell), above everything, so the child sees the act coming.</summary>
-    private void DrawDwellRing(Vector2 at, float progress, CanvasRect clip)
-    {
-        float outer = DwellDriver.RingRadius;
-        if (!CanvasRect.Centered(at.X, at.Y, 2 * outer, 2 * outer).Intersects(clip))
-        {
-            return;
-        }
-        var centre = Origin + (at * View.Scale);
-        float inner = (outer - DwellDriver.RingWidth) * View.Scale;
-        float edge = outer * View.Scale;
-        // a dark rim inside and out keeps the bright fill visible on light and dark pictures alike
-        Ring(centre, inner - (2f * View.Scale), edge + (2f * View.Scale), 0f, 360f, 72, PictureLook.DwellRim);
-        Ring(centre, inner, edge, 0f, 360f, 72, PictureLook.DwellTrack);
-        Ring(centre, inner, edge, -90f, -90f + (360f * Math.Clamp(progress, 0f, 1f)), 72, PictureLook.DwellFill);
     }
 }

@@ -7,8 +7,9 @@ namespace ShadowMatch.Platform.Backends;
 /// <summary>
 /// A window's text textures: each line (text, pixel size, direction) shaped and drawn once by <see cref="TextRaster"/>
 /// in white and kept as a texture, which the renderer draws in the line's colour. The lines of a scene are drawn on
-/// workers while the scene starts (<see cref="Request"/>); a line first asked for while drawing (a status line that
-/// changed) is drawn then, which takes a fraction of a millisecond. Lines not drawn since the scene before are freed
+/// workers while the scene starts (<see cref="Request"/>); a line asked for while drawing that no worker has finished
+/// (a status line that changed) is drawn then, which takes a fraction of a millisecond; the frame never waits for a
+/// worker. Lines not drawn since the scene before are freed
 /// when the next scene starts. A backend makes and frees its own kind of texture.
 /// </summary>
 internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDisposable
@@ -92,8 +93,10 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         RasterImage? image;
         try
         {
-            image = _pending.Remove(key, out var drawing)
-                ? drawing.GetAwaiter().GetResult()
+            // a worker's line if it is done; otherwise it is drawn here rather than waited for (the worker may still be
+            // queued behind the scene's pictures)
+            image = _pending.Remove(key, out var drawing) && drawing.IsCompletedSuccessfully
+                ? drawing.Result
                 : TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException

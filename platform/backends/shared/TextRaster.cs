@@ -31,7 +31,8 @@ internal static class TextRaster
             return null; // a line this big is a mistake in the data; drawing it would take all the memory
         }
         float baseline = margin + (shaped.Ascent * size);
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // the ink's coverage alone, one byte a pixel
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
@@ -64,16 +65,20 @@ internal static class TextRaster
                 }
             }
         }
-        // white ink: straight alpha is white everywhere, with the coverage as alpha
-        var premultiplied = bitmap.GetPixelSpan();
-        var pixels = new byte[premultiplied.Length];
-        for (int i = 0; i < pixels.Length; i += 4)
+        // white ink: straight alpha is white wherever there is ink, with the coverage as alpha
+        var coverage = bitmap.GetPixelSpan();
+        int stride = bitmap.RowBytes;
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
         {
-            byte alpha = premultiplied[i + 3];
-            if (alpha != 0)
+            var row = coverage.Slice(y * stride, width);
+            for (int x = 0, i = y * width * 4; x < width; x++, i += 4)
             {
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 0xff;
-                pixels[i + 3] = alpha;
+                if (row[x] != 0)
+                {
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 0xff;
+                    pixels[i + 3] = row[x];
+                }
             }
         }
         return new RasterImage(width, height, pixels);

@@ -12,14 +12,14 @@ public sealed class MyPicturesAccessTests
 {
     public static TheoryData<string> Ways() => ["tap", "keys", "switch"];
 
+    /// <summary>One switch, scanning a step every 0.8 s.</summary>
+    private static Dictionary<string, int> Scanning => new() { [SwitchScanning.OnKey] = 1, [SwitchScanning.SwitchesKey] = 1, [SwitchScanning.StepKey] = 800 };
+
     [Theory]
     [MemberData(nameof(Ways))]
     public void ARoundIsSolvedWithoutDragging(string way)
     {
-        var settings = way == "switch"
-            ? new Dictionary<string, int> { [SwitchScanning.OnKey] = 1, [SwitchScanning.SwitchesKey] = 1, [SwitchScanning.StepKey] = 800 }
-            : null;
-        using var game = GameHarness.Start("LevelSelect", settings);
+        using var game = GameHarness.Start("LevelSelect", way == "switch" ? Scanning : null);
         MyPicturesPlayTests.Prepare(game, MyPicturesPlayTests.ThreeToys);
         if (way == "switch")
         {
@@ -64,15 +64,26 @@ public sealed class MyPicturesAccessTests
         Assert.Equal("Paus", game.Scene.Name);
     }
 
-    [Fact]
-    public void ThePagesChoicesAreMadeWithKeys()
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("switch")]
+    public void ThePagesChoicesAreMadeWithKeysAndWithOneSwitch(string way)
     {
-        using var game = GameHarness.Start(MyPicturesPage.SceneName);
+        using var game = GameHarness.Start(MyPicturesPage.SceneName, way == "switch" ? Scanning : null);
         var mine = MyPicturesPlayTests.Prepare(game, MyPicturesPlayTests.ThreeToys);
 
-        TabTo(game, "Leave Out 2");
-        KeyScript.Queue(game.Backend, "Enter");
-        game.Run();
+        if (way == "keys")
+        {
+            TabTo(game, "Leave Out 2");
+            KeyScript.Queue(game.Backend, "Enter");
+            game.Run();
+        }
+        else
+        {
+            WaitForRing(game, "Leave Out 2");
+            Press(game, Key.Space);
+            game.Run(2);
+        }
 
         Assert.True(mine.IsLeftOut(mine.Pictures.Ready[1]));
         Assert.Equal(1, game.ReopenSettings().GetInt("MyPicturesLeftOut.b-star.png", 0));

@@ -83,6 +83,23 @@ public sealed class MyPicturesPageTests
         Assert.False(File.Exists(game.Folder.File("prefs.json")), "a choice was written to the preference store");
     }
 
+    [Fact]
+    public void LookAgainFindsAPicturePutInMeanwhileAndSaysWhatItFound()
+    {
+        using var game = GameHarness.Start(MyPicturesPage.SceneName);
+        var mine = MyPicturesPlayTests.Prepare(game, MyPicturesPlayTests.ThreeToys[..1]);
+        Assert.Equal(1, game.Controller<MyPicturesPage>().Count);
+        OwnPictures.WritePng(mine.Folder, "b-star.png", OwnPictures.Shape.Star, SkiaSharp.SKColors.Gold);
+        File.WriteAllText(Path.Combine(mine.Folder, "c-notes.png"), "not a picture");
+
+        game.Click("Look Again");
+        Assert.True(mine.Pictures.WaitUntilIdle(TimeSpan.FromSeconds(30)));
+        game.Run();
+
+        Assert.Equal(3, game.Controller<MyPicturesPage>().Count);
+        Assert.Equal(MyPicturesPage.Looked(2, 1), game.Object("Status").Text);
+    }
+
     /// <summary>The folder goes to the file manager as one argument, however it is spelled, and is made first when it is missing.</summary>
     [Theory]
     [InlineData("my pictures")]

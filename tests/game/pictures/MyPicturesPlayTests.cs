@@ -153,6 +153,7 @@ public sealed class MyPicturesPlayTests
         var mine = new MyPictures(data.File("my-pictures"), data.File("cut-outs"), game.Settings, game.Diagnostics);
         OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
         mine.Pictures.Rescan();
+        ((MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!).Dispose();
         game.Engine.Services.Add(mine);
         game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.LevelSelectScene);
         game.Run();
@@ -185,7 +186,6 @@ public sealed class MyPicturesPlayTests
         Assert.True(game.Object("MyPicturesCard").Pose.Scale > 1.01f, "the card that has just opened beckons");
         game.Click("MyPicturesCard");
         Assert.Equal("MyPictures", game.Scene.Name);
-        mine.Pictures.Dispose();
     }
 
     [Fact]
@@ -204,6 +204,59 @@ public sealed class MyPicturesPlayTests
         game.Run();
 
         Assert.Equal(MyPicturesState.Ready, game.Controller<MyPicturesCard>().Shown);
+    }
+
+    /// <summary>Started by name while its pictures are still being prepared, the scene waits for them instead of leaving.</summary>
+    [Fact]
+    public void TheRoundsSceneWaitsForPicturesBeingPreparedAndLeavesWhenThereAreNone()
+    {
+        using var game = GameHarness.Start("LevelSelect");
+        using var data = new TempFolder();
+        var mine = new MyPictures(data.File("my-pictures"), data.File("cut-outs"), game.Settings, game.Diagnostics);
+        OwnPictures.WritePng(mine.Folder, "a-ball.png", Shape.Circle, SKColors.OrangeRed);
+        mine.Pictures.Rescan(); // asked for, not yet being prepared
+        ((MyPictures)game.Engine.Services.GetService(typeof(MyPictures))!).Dispose();
+        game.Engine.Services.Add(mine);
+
+        game.Engine.LoadScene(MyPicturesPlay.SceneName);
+        game.Run(10);
+        Assert.Equal("MyPictures", game.Scene.Name);
+        Assert.False(game.Object("Figure1").Active);
+
+        mine.Pictures.Start();
+        Assert.True(mine.Pictures.WaitUntilIdle(s_ready));
+        game.Run();
+        Assert.True(game.Object("Figure1").Active);
+        game.DragOnto("Figure1", "Silhouette1");
+        game.RunThroughHold();
+        Assert.Equal("Paus", game.Scene.Name);
+
+        // with every picture left out there is nothing to play: back to the cards
+        mine.Keep(mine.Pictures.Ready[0], keep: false);
+        game.Engine.LoadScene(MyPicturesPlay.SceneName);
+        game.Run(3);
+        Assert.Equal("LevelSelect", game.Scene.Name);
+    }
+
+    /// <summary>The win scene leads back to the pictures only right after a round of them, whichever way it is left.</summary>
+    [Fact]
+    public void OnlyTheWinRightAfterARoundOfPicturesLeadsBackToThem()
+    {
+        using var game = GameHarness.Start("LevelSelect");
+        Prepare(game, ThreeToys);
+        game.Click("MyPicturesCard");
+        game.DragOnto("Figure1", "Silhouette1");
+        game.RunThroughHold();
+        Assert.Equal("Paus", game.Scene.Name);
+        game.Click("Home");
+        Assert.Equal("Home", game.Scene.Name);
+
+        // the next win scene (after a level, say) goes on to the levels
+        game.Engine.LoadScene(ShadowMatch.Game.Levels.LevelCatalogue.WinScene);
+        game.RunThroughHold();
+        game.Click("Next");
+
+        Assert.Equal("Level1", game.Scene.Name);
     }
 
     [Fact]

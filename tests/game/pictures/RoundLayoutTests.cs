@@ -1,6 +1,8 @@
 using System.Numerics;
+using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Pictures;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Tests.Harness;
 using Xunit;
 
 namespace ShadowMatch.Tests.Game.Pictures;
@@ -35,6 +37,21 @@ public sealed class RoundLayoutTests
 
         Assert.Equal(figures, places.Count);
         Assert.True(RoundLayout.KeepsTheRules(places), string.Join("; ", places));
+    }
+
+    /// <summary>The figures are as big as those of levels 3 to 9, as their scene files have them.</summary>
+    [Fact]
+    public void FiguresAreSizedLikeThoseOfLevelsThreeToNine()
+    {
+        var sizes = Enumerable.Range(3, 7)
+            .Select(level => GameHarness.GameCatalog.Get(LevelCatalogue.ScenePositionOf(level))!)
+            .SelectMany(scene => scene.Data.Objects!.Where(o => o.OnDrag is { Count: > 0 }).Select(o => o.Size![0]))
+            .ToList();
+
+        for (int figures = 1; figures <= RoundPicker.MostFigures; figures++)
+        {
+            Assert.InRange(RoundLayout.SizeFor(figures), sizes.Min(), sizes.Max());
+        }
     }
 
     [Fact]

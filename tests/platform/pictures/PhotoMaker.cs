@@ -30,15 +30,18 @@ public static class PhotoMaker
     public sealed record Photo(byte[] Bytes, bool[] Truth, int Width, int Height);
 
     public static Photo Make(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0, int jpegQuality = 0,
-        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f)
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null, bool shadow = false)
     {
-        var (pixels, truth) = Render(shape, backdrop, objectColour, backColour, noise, width, height, seed, centreX, centreY);
+        var (pixels, truth) = Render(shape, backdrop, objectColour, backColour, noise, width, height, seed, centreX, centreY, outline, shadow);
         return new Photo(Encode(pixels, width, height, jpegQuality), truth, width, height);
     }
 
     /// <summary>The photo's pixels (RGBA, straight alpha) before encoding, and its truth.</summary>
+    /// <param name="outline">Draws the object's edge 3 px wide in this colour over a flat object (as a shadow or a rim shows a white
+    /// cup on a white table) rather than shading it.</param>
+    /// <param name="shadow">Casts a soft shadow on the backdrop below the object, as a lamp above it would.</param>
     public static (byte[] Pixels, bool[] Truth) Render(Shape shape, Backdrop backdrop, SKColor objectColour, SKColor backColour, float noise = 0,
-        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f)
+        int width = 800, int height = 600, int seed = 1, float centreX = 0.5f, float centreY = 0.52f, SKColor? outline = null, bool shadow = false)
     {
         using var path = Outline(shape, width, height, centreX, centreY);
         var truth = Truth(path, width, height);
@@ -72,12 +75,31 @@ public static class PhotoMaker
                 canvas.DrawRect(0, 0, width, height, back);
             }
         }
+        if (shadow)
+        {
+            float r = Math.Min(width, height) * 0.3f;
+            using var blur = SKImageFilter.CreateBlur(r * 0.15f, r * 0.15f);
+            using var soft = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 90), ImageFilter = blur };
+            canvas.DrawOval(width * centreX, (height * centreY) + (r * 0.95f), r * 1.3f, r * 0.22f, soft);
+        }
         using (var paint = new SKPaint { IsAntialias = true })
         {
-            // a little shading, as a real object has
-            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, height * 0.2f), new SKPoint(0, height * 0.8f),
-                [Lighter(objectColour, 0.15f), Darker(objectColour, 0.85f)], SKShaderTileMode.Clamp);
-            canvas.DrawPath(path, paint);
+            if (outline is { } rim)
+            {
+                paint.Color = objectColour;
+                canvas.DrawPath(path, paint);
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = 3;
+                paint.Color = rim;
+                canvas.DrawPath(path, paint);
+            }
+            else
+            {
+                // a little shading, as a real object has
+                paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, height * 0.2f), new SKPoint(0, height * 0.8f),
+                    [Lighter(objectColour, 0.15f), Darker(objectColour, 0.85f)], SKShaderTileMode.Clamp);
+                canvas.DrawPath(path, paint);
+            }
         }
         canvas.Flush();
 
@@ -171,13 +193,18 @@ public static class PhotoMaker
                 path.AddCircle(cx, cy, r * 0.5f, SKPathDirection.Clockwise);
                 break;
             case Shape.Cup:
-                // a body and a handle whose inside is open
-                path.FillType = SKPathFillType.EvenOdd;
-                path.AddRoundRect(new SKRect(cx - (r * 0.8f), cy - r, cx + (r * 0.55f), cy + r), r * 0.15f, r * 0.15f, SKPathDirection.Clockwise);
-                path.AddRect(new SKRect(cx + (r * 0.55f), cy - (r * 0.55f), cx + (r * 1.25f), cy - (r * 0.35f)), SKPathDirection.Clockwise);
-                path.AddRect(new SKRect(cx + (r * 1.05f), cy - (r * 0.35f), cx + (r * 1.25f), cy + (r * 0.25f)), SKPathDirection.Clockwise);
-                path.AddRect(new SKRect(cx + (r * 0.55f), cy + (r * 0.25f), cx + (r * 1.25f), cy + (r * 0.45f)), SKPathDirection.Clockwise);
-                break;
+                // a body and a handle whose inside is open, as one outline
+                using (var body = new SKPathBuilder())
+                using (var handle = new SKPathBuilder())
+                {
+                    body.AddRoundRect(new SKRect(cx - (r * 0.8f), cy - r, cx + (r * 0.55f), cy + r), r * 0.15f, r * 0.15f, SKPathDirection.Clockwise);
+                    handle.FillType = SKPathFillType.EvenOdd;
+                    handle.AddRect(new SKRect(cx + (r * 0.45f), cy - (r * 0.55f), cx + (r * 1.25f), cy + (r * 0.45f)), SKPathDirection.Clockwise);
+                    handle.AddRect(new SKRect(cx + (r * 0.55f), cy - (r * 0.35f), cx + (r * 1.05f), cy + (r * 0.25f)), SKPathDirection.Clockwise);
+                    using var bodyPath = body.Detach();
+                    using var handlePath = handle.Detach();
+                    return bodyPath.Op(handlePath, SKPathOp.Union);
+                }
             case Shape.Blob:
                 path.MoveTo(cx - r, cy);
                 path.CubicTo(cx - r, cy - (r * 1.3f), cx + (r * 0.4f), cy - (r * 1.1f), cx + r, cy - (r * 0.3f));

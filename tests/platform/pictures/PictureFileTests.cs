@@ -22,10 +22,13 @@ public sealed class PictureFileTests
         { "noise.webp", "random", "not a picture this game can read" },
         { "cut-short.jpg", "truncated-jpeg", "the file is damaged or cut short" },
         { "cut-short.png", "truncated-png", "the file is damaged or cut short" },
+        { "cut-short-large.png", "truncated-large-png", "the file is damaged or cut short" },
         { "bomb.png", "bomb-png", "too large: 50000 × 50000 pixels" },
         { "bomb.jpg", "bomb-jpeg", "too large: 60000 × 60000 pixels" },
         { "zero.png", "zero-size-png", "not a picture this game can read" },
         { "tiny.png", "tiny-png", "too small: 8 × 8 pixels" },
+        { "strip.png", "strip-png", "too long and narrow: 8000 × 40 pixels" },
+        { "strip.svg", "strip-svg", "too long and narrow: 20000 × 2 pixels" },
         { "moving.gif", "animated-gif", "an animated picture (2 frames): save the one frame you want as PNG or JPEG" },
         { "IMG_0001.HEIC", "heic", "HEIC pictures cannot be read here: save it as JPEG" },
         { "photo.avif", "avif", "AVIF pictures cannot be read here: save it as JPEG or PNG" },
@@ -34,6 +37,7 @@ public sealed class PictureFileTests
         { "entity.svg", "svg-entity", "this SVG picture is not used: it has a document type declaration" },
         { "script.svg", "svg-script", "this SVG picture is not used: it has a <script> element" },
         { "big.jpg", "over-bytes", "too large: 41 MB (at most 40 MB)" },
+        { "endless.jpg", "link-to-device", "" }, // a link to a device that never ends: empty, or too large once 40 MB are read
         { "plain.png", "nothing-on-it", "could not cut out: there is no clear object in the picture" },
         { "busy.jpg", "busy", "could not cut out: the background is too busy" },
         { "filled.jpg", "filled", "could not cut out: the object fills the whole picture" },
@@ -53,6 +57,7 @@ public sealed class PictureFileTests
         var left = Assert.Single(folder.LeftOut);
         Assert.Equal(path, left.Source);
         Assert.StartsWith(reason, left.Reason, StringComparison.Ordinal);
+        Assert.True(reason.Length > 0 || left.Reason is "the file is empty" || left.Reason.StartsWith("too large", StringComparison.Ordinal), left.Reason);
         Assert.DoesNotContain('\n', left.Reason);
         Assert.Equal("zz-ball.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
         var lines = dir.Errors.Split('\n');
@@ -69,6 +74,19 @@ public sealed class PictureFileTests
         using var folder = dir.Prepare(trace: false);
 
         Assert.Equal("picture left out: dog.heic: HEIC pictures cannot be read here: save it as JPEG\n", dir.Errors);
+    }
+
+    [Fact]
+    public void AFileNameWithALineBreakInItIsStillOneLine()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("two\nlines.jpg", "not a picture"u8.ToArray());
+
+        using var folder = dir.Prepare();
+
+        Assert.Single(folder.LeftOut);
+        Assert.Contains("picture left out: two?lines.jpg: not a picture this game can read", dir.Errors.Split('\n')[0], StringComparison.Ordinal);
+        Assert.StartsWith("picture-left-out two?lines.jpg not a picture", dir.Errors.Split('\n')[1], StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> OddButReadableFiles() => new()
@@ -167,6 +185,10 @@ public sealed class PictureFileTests
                 var png = Encode(photo, W, H, 0);
                 File.WriteAllBytes(path, png[..(png.Length / 2)]);
                 break;
+            case "truncated-large-png":
+                var large = Make(Shape.Ring, Backdrop.Gradient, red, back, 5f, 0, 2400, 1800).Bytes;
+                File.WriteAllBytes(path, large[..(large.Length * 2 / 3)]);
+                break;
             case "bomb-png":
                 File.WriteAllBytes(path, PngWriter.Bomb(50_000, 50_000));
                 break;
@@ -178,6 +200,12 @@ public sealed class PictureFileTests
                 break;
             case "tiny-png":
                 File.WriteAllBytes(path, PngWriter.Write(new byte[8 * 8 * 4], 8, 8, PngWriter.Colour.Rgba));
+                break;
+            case "strip-png":
+                File.WriteAllBytes(path, PngWriter.Write(new byte[8000 * 40 * 4], 8000, 40, PngWriter.Colour.Rgba));
+                break;
+            case "strip-svg":
+                File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 20000 2"><rect width="20000" height="2" fill="#e63946"/></svg>""");
                 break;
             case "animated-gif":
                 File.WriteAllBytes(path, AnimatedGif());
@@ -199,6 +227,9 @@ public sealed class PictureFileTests
                 break;
             case "svg-script":
                 File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 100 100"><script>alert(1)</script><circle cx="50" cy="50" r="40"/></svg>""");
+                break;
+            case "link-to-device":
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "over-bytes":
                 using (var file = new FileStream(path, FileMode.CreateNew))

@@ -42,9 +42,11 @@ internal sealed class PreparedFolder : IDisposable
         return path;
     }
 
-    /// <summary>A folder started on the pictures, not yet finished.</summary>
-    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) =>
-        new(Pictures, Cache, limits, new EngineDiagnostics(TextWriter.Synchronized(_errors), trace));
+    /// <summary>Engine lines into <see cref="Errors"/>.</summary>
+    public EngineDiagnostics Diagnostics(bool trace = true) => new(TextWriter.Synchronized(_errors), trace);
+
+    /// <summary>A folder on the pictures, not yet started.</summary>
+    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) => new(Pictures, Cache, limits, Diagnostics(trace));
 
     /// <summary>Prepares every picture and waits until it is done.</summary>
     public PictureFolder Prepare(PictureLimits? limits = null, bool trace = true)
@@ -60,6 +62,7 @@ internal sealed class PreparedFolder : IDisposable
     {
         using var bitmap = SKBitmap.Decode(picture.CutoutPath);
         Assert.Equal((picture.Width, picture.Height), (bitmap.Width, bitmap.Height));
+        var pixels = bitmap.Pixels;
         var found = new bool[width * height];
         var area = picture.SourceArea;
         for (int y = 0; y < height; y++)
@@ -70,7 +73,7 @@ internal sealed class PreparedFolder : IDisposable
                 int cy = (int)MathF.Floor((y + 0.5f - area.Y) * picture.Height / area.Height);
                 if (cx >= 0 && cy >= 0 && cx < bitmap.Width && cy < bitmap.Height)
                 {
-                    found[(y * width) + x] = bitmap.GetPixel(cx, cy).Alpha >= 128;
+                    found[(y * width) + x] = pixels[(cy * bitmap.Width) + cx].Alpha >= 128;
                 }
             }
         }
