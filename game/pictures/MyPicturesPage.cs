@@ -93,8 +93,14 @@ public sealed class MyPicturesPage : Controller
     }
 
     /// <summary>What the page says once the folder has been looked at again.</summary>
-    public static string Looked(int ready, int leftOut) => string.Create(CultureInfo.InvariantCulture,
-        $"The folder has been looked at: {ready} {(ready == 1 ? "picture" : "pictures")} to play with, {leftOut} {(leftOut == 1 ? "file" : "files")} not used.");
+    public static string Looked(int ready, int leftOut) =>
+        s_looked.Format(ready == 1 ? s_onePicture : s_pictures.Format(ready), leftOut == 1 ? s_oneFile : s_fileCount.Format(leftOut));
+
+    private static readonly Phrase s_looked = new("my pictures/looked", "The folder has been looked at: {0} to play with, {1} not used.");
+    private static readonly Phrase s_onePicture = new("my pictures/one picture", "1 picture");
+    private static readonly Phrase s_pictures = new("my pictures/pictures", "{0} pictures");
+    private static readonly Phrase s_oneFile = new("my pictures/one file", "1 file");
+    private static readonly Phrase s_fileCount = new("my pictures/file count", "{0} files");
 
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 

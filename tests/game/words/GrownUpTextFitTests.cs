@@ -1,5 +1,7 @@
 using ShadowMatch.Game.Menus;
+using ShadowMatch.Game.Pictures;
 using ShadowMatch.Game.Profiles;
+using ShadowMatch.Game.Sessions;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Scenes;
@@ -96,6 +98,16 @@ public sealed class GrownUpTextFitTests
         yield return ("Languages", "Status", ShippedLanguages.All.SelectMany(c =>
             new[] { LanguagePage.FollowsSystem.Format(c.Name), LanguagePage.PickedSaid.Format(c.Name) }));
         yield return ("Languages", "Language 1", ShippedLanguages.All.Select(c => c.Name));
+        yield return ("MyPicturesPage", "Status",
+        [
+            MyPicturesPage.Opened, MyPicturesPage.NotOpened, MyPicturesPage.Looking, MyPicturesPage.KeptSaid, MyPicturesPage.LeftOutSaid,
+            MyPicturesPage.Looked(48, 123), MyPicturesPage.Looked(1, 1),
+        ]);
+        yield return ("MyPicturesPage", "Page Line", [MyPicturesPage.Empty, MyPicturesPage.StillPreparing]);
+        var played = new PlayedLevel(new DateTime(2026, 12, 26, 14, 5, 0, DateTimeKind.Utc), 18, false, 754, 12,
+            new PlaySettings(0, null, true, false, false, false, false, 60));
+        yield return ("PlayRecord", "Line 1", [PlayRecordPage.Line(played, TimeZoneInfo.Utc), PlayRecordPage.NothingYet]);
+        yield return ("PlayRecord", "Status", [PlayRecordPage.NotExported, PlayRecordPage.StartSaidGrid, PlayRecordPage.StartSaidNext]);
     }
 
     private static IEnumerable<string> ScanningLines()
