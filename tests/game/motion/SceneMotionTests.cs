@@ -183,16 +183,17 @@ public sealed class SceneMotionTests
         var drawn = new List<ObjectPose>();
         var marks = new List<ObjectPose>();
         int changedFrames = 0;
-        // the frames that redraw the card: the "My pictures" card settles on its own meanwhile, far from it
-        var around = mark.Bounds.Inflate(mark.Width);
+        var around = card.Bounds.Inflate(card.Width * 0.1f);
         game.Backend.Drawing = (scene, _) =>
         {
-            bool redrawsCard = scene.Dirty.Full;
+            // the frames that redraw the card: others (a whole frame once a picture is ready, another card's own
+            // change elsewhere on the grid) are not the pulse's
+            bool onCard = false;
             foreach (var r in scene.Dirty.Rects)
             {
-                redrawsCard |= r.Intersects(around);
+                onCard |= r.Intersects(around);
             }
-            if (redrawsCard)
+            if (onCard && !scene.Dirty.Full)
             {
                 changedFrames++;
                 drawn.Add(card.Pose);
