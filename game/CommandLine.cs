@@ -29,48 +29,45 @@ public static class CommandLine
     /// <param name="helpColumns">Width the help page is wrapped to, in characters; 0 leaves its lines whole.</param>
     public static RootCommand Build(Func<GameOptions, int> run, int helpColumns = 0)
     {
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 switches back and forth)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = CommandLineTexts.Fullscreen };
         var size = OneValue<string?>(
-            "--size", "WxH", "Window size, for example 1280x720 (the window can be resized at any time)",
-            "must look like 1280x720 (width 320 to 7680, height 240 to 4320)", text => ParseSize(text) is null ? null : text);
-        var mute = new Option<bool>("--mute") { Description = "Start without sound (the grown-ups' corner can turn it back on)" };
+            "--size", "WxH", CommandLineTexts.Size, CommandLineTexts.SizeExpected, text => ParseSize(text) is null ? null : text);
+        var mute = new Option<bool>("--mute") { Description = CommandLineTexts.Mute };
         var scan = OneValue<double?>(
-            "--scan", "SECONDS", FormattableString.Invariant($"Play with one switch: the ring steps by itself every SECONDS ({ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}); nothing is stored"),
-            FormattableString.Invariant($"must be a number of seconds from {ScanSettings.MinStepSeconds} to {ScanSettings.MaxStepSeconds}"), Menus.SwitchScanning.ParseStep);
+            "--scan", "SECONDS", CommandLineTexts.Scan.Format(ScanSettings.MinStepSeconds, ScanSettings.MaxStepSeconds),
+            CommandLineTexts.SecondsExpected.Format(ScanSettings.MinStepSeconds, ScanSettings.MaxStepSeconds), Menus.SwitchScanning.ParseStep);
         var dwell = OneValue<double?>(
-            "--dwell", "SECONDS", FormattableString.Invariant($"Play by resting the pointer: resting SECONDS ({DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}) acts as a press; nothing is stored"),
-            FormattableString.Invariant($"must be a number of seconds from {DwellSettings.MinSeconds} to {DwellSettings.MaxSeconds}"), Menus.Dwelling.ParseSeconds);
+            "--dwell", "SECONDS", CommandLineTexts.Dwell.Format(DwellSettings.MinSeconds, DwellSettings.MaxSeconds),
+            CommandLineTexts.SecondsExpected.Format(DwellSettings.MinSeconds, DwellSettings.MaxSeconds), Menus.Dwelling.ParseSeconds);
         var dataDir = OneValue<string?>(
-            "--data-dir", "DIR", $"Keep the progress in this folder (default: {DefaultDataFolder})",
-            "needs a folder name", text => string.IsNullOrWhiteSpace(text) ? null : text);
+            "--data-dir", "DIR", CommandLineTexts.DataDir.Format(DefaultDataFolder),
+            CommandLineTexts.FolderExpected, text => string.IsNullOrWhiteSpace(text) ? null : text);
         var profile = OneValue<string?>(
-            "--profile", "NAME", "Play as this child (its name, or its number in the grown-ups' corner), without asking who is playing",
-            "needs a child's name or number", text => string.IsNullOrWhiteSpace(text) ? null : text);
+            "--profile", "NAME", CommandLineTexts.Profile, CommandLineTexts.ChildExpected, text => string.IsNullOrWhiteSpace(text) ? null : text);
         var level = OneValue<int?>(
-            "--level", "N", FormattableString.Invariant($"Start straight into level N (1 to {Levels.LevelCatalogue.Count})"),
-            FormattableString.Invariant($"must be a level number from 1 to {Levels.LevelCatalogue.Count}"), ParseLevel);
-        var kiosk = new Option<bool>("--kiosk") { Description = "Classroom mode: full screen, and no way out of the game without the grown-up gate" };
+            "--level", "N", CommandLineTexts.Level.Format(Levels.LevelCatalogue.Count),
+            CommandLineTexts.LevelExpected.Format(Levels.LevelCatalogue.Count), ParseLevel);
+        var kiosk = new Option<bool>("--kiosk") { Description = CommandLineTexts.Kiosk };
 
         var scene = OneValue<string?>(
-            "--scene", "N|NAME", "Start at this scene, by position or name, instead of the home screen (no lock or hold is asked)",
-            "needs a scene position or name", text => text);
-        var trace = new Option<bool>("--trace") { Description = "Engine events (scene loads, handler calls) on standard error" };
+            "--scene", "N|NAME", CommandLineTexts.Scene, CommandLineTexts.SceneExpected, text => text);
+        var trace = new Option<bool>("--trace") { Description = CommandLineTexts.Trace };
         var quitAfter = OneValue<long?>(
-            "--quit-after-frames", "N", "Quit after this many frames (for measuring; 60 frames are about a second)",
-            FormattableString.Invariant($"must be a whole number of frames from 1 to {MaxFrames} (60 frames are about a second)"), ParseFrameCount);
+            "--quit-after-frames", "N", CommandLineTexts.QuitAfter,
+            CommandLineTexts.FramesExpected.Format(MaxFrames), ParseFrameCount);
         var backend = OneValue<string?>(
-            "--backend", "sdl|raylib", "Draw the window through SDL or Raylib (default: Raylib, and SDL where its window cannot open)",
-            "must be sdl or raylib", text => text is GameLauncher.SdlName or GameLauncher.RaylibName ? text : null);
+            "--backend", "sdl|raylib", CommandLineTexts.Backend, CommandLineTexts.BackendExpected, text => text is GameLauncher.SdlName or GameLauncher.RaylibName ? text : null);
         var slowMotion = OneValue<double?>(
-            "--slow-motion", "FACTOR", "Run every motion this many times slower (to look at it closely); the game itself keeps its pace",
-            "must be a number from 1 to 100", ParseSlowMotion);
+            "--slow-motion", "FACTOR", CommandLineTexts.SlowMotion, CommandLineTexts.FactorExpected, ParseSlowMotion);
 
-        var root = new RootCommand("Shadow Match: drag each coloured figure onto its shadow.")
+        var root = new RootCommand(CommandLineTexts.About)
         {
             fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, scene, trace, quitAfter, slowMotion, backend,
         };
         var help = root.Options.OfType<HelpOption>().Single();
         var version = root.Options.OfType<VersionOption>().Single();
+        help.Description = CommandLineTexts.Help;
+        version.Description = CommandLineTexts.Version;
         version.Action = new PrintVersion();
         help.Action = new PrintHelp(root, [fullscreen, size, mute, scan, dwell, dataDir, profile, level, kiosk, help, version], [scene, trace, quitAfter, slowMotion, backend], helpColumns);
 
@@ -108,7 +105,7 @@ public static class CommandLine
         string? problem = Problem(root, parse);
         if (problem is not null)
         {
-            (error ?? Console.Error).WriteLine($"shadow-match: {problem} (see --help)");
+            (error ?? Console.Error).WriteLine($"shadow-match: {CommandLineTexts.SeeHelp.Format(problem)}");
             return 2;
         }
         var invocation = new InvocationConfiguration();
@@ -130,7 +127,7 @@ public static class CommandLine
         if (root.Options.OfType<VersionOption>().Any(v => parse.GetResult(v) is not null)
             && parse.Tokens.FirstOrDefault(t => t.Value != "--version") is { } other)
         {
-            return $"--version cannot be combined with \"{other.Value}\"";
+            return CommandLineTexts.VersionAlone.Format(other.Value);
         }
         if (parse.Errors.Count == 0)
         {
@@ -139,8 +136,8 @@ public static class CommandLine
         // the options' own checks say what they expect; what the parser finds itself is said here, in our words
         return parse.Errors[0].SymbolResult switch
         {
-            OptionResult { IdentifierTokenCount: > 1 } repeated => $"{repeated.Option.Name} is given more than once",
-            OptionResult { Tokens.Count: 0 } missing => $"{missing.Option.Name} is missing its value",
+            OptionResult { IdentifierTokenCount: > 1 } repeated => CommandLineTexts.GivenTwice.Format(repeated.Option.Name),
+            OptionResult { Tokens.Count: 0 } missing => CommandLineTexts.MissingValue.Format(missing.Option.Name),
             OptionResult or ArgumentResult => parse.Errors[0].Message,
             _ when parse.UnmatchedTokens.Count > 0 => Unknown(root, parse.UnmatchedTokens[0]),
             _ => parse.Errors[0].Message,
@@ -151,8 +148,8 @@ public static class CommandLine
     private static string Unknown(RootCommand root, string word)
     {
         string? meant = Nearest(word, root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)));
-        string what = word.StartsWith('-') ? $"there is no option \"{word}\"" : $"\"{word}\" is not an option (options start with --)";
-        return meant is null ? what : $"{what}; did you mean {meant}?";
+        string what = word.StartsWith('-') ? CommandLineTexts.NoSuchOption.Format(word) : CommandLineTexts.NotAnOption.Format(word);
+        return meant is null ? what : CommandLineTexts.DidYouMean.Format(what, meant);
     }
 
     /// <summary>The one of <paramref name="names"/> that <paramref name="word"/> is a slip of the keyboard from, if any.</summary>
@@ -256,21 +253,21 @@ public static class CommandLine
             int width = rows.Values.Max(l => l.Length) + 2;
             output.WriteLine(root.Description);
             output.WriteLine();
-            output.WriteLine("Usage:");
-            output.WriteLine($"  {root.Name} [options]");
+            output.WriteLine(CommandLineTexts.Usage.Text);
+            output.WriteLine($"  {CommandLineTexts.UsageLine.Format(root.Name)}");
             output.WriteLine();
-            output.WriteLine("Options:");
+            output.WriteLine(CommandLineTexts.Options.Text);
             foreach (var o in players)
             {
                 WriteRow(output, $"  {rows[o].PadRight(width)}", o.Description ?? "");
             }
             output.WriteLine();
-            output.WriteLine("For developers:");
+            output.WriteLine(CommandLineTexts.ForDevelopers.Text);
             foreach (var o in developers)
             {
                 WriteRow(output, $"  {rows[o].PadRight(width)}", o.Description ?? "");
             }
-            WriteRow(output, "  ", $"The data folder can also be set in ${DataFolder.EnvironmentVariable}; --data-dir wins over it.");
+            WriteRow(output, "  ", CommandLineTexts.DataFolderVariable.Format(DataFolder.EnvironmentVariable));
             return 0;
         }
 
@@ -316,25 +313,25 @@ public static class CommandLine
         {
             if (r.Parent is OptionResult { IdentifierTokenCount: > 1 })
             {
-                r.AddError($"{name} is given more than once");
+                r.AddError(CommandLineTexts.GivenTwice.Format(name));
                 return default;
             }
             if (r.Tokens.Count != 1)
             {
-                r.AddError($"{name} needs one value");
+                r.AddError(CommandLineTexts.NeedsOne.Format(name));
                 return default;
             }
             string text = r.Tokens[0].Value;
             if (IsOptionName(r, text))
             {
                 // "--data-dir --trace": the value was left out and the next option taken for it
-                r.AddError($"{name} is missing its value (\"{text}\" is an option)");
+                r.AddError(CommandLineTexts.MissingValueOption.Format(name, text));
                 return default;
             }
             var value = convert(text);
             if (value is null)
             {
-                r.AddError($"{name} {expects}, not \"{text}\"");
+                r.AddError(CommandLineTexts.NotA.Format(name, expects, text));
             }
             return value;
         };

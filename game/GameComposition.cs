@@ -30,6 +30,10 @@ public static class GameComposition
     /// of <paramref name="prefs"/> and <paramref name="settings"/>, and choosing another one later gives the next
     /// scene that child's stores and settings. Null: one child, with the stores given.
     /// </param>
+    /// <param name="language">
+    /// The grown-ups' language and the catalogues (the game's own words/ folder unless given); the texts shown come from
+    /// <see cref="ShadowMatch.Platform.Words.Translation.Current"/>, which the caller sets.
+    /// </param>
     /// <param name="storage">
     /// Where the files of the data folder tell their troubles (<see cref="FilePreferenceStore.Report"/>), so that the ad
     /// package's file shares it; its own line each when null.
@@ -43,8 +47,10 @@ public static class GameComposition
     public static GameEngine Start(SceneEntry first, SceneCatalog catalog, IBackend backend, IPreferenceStore prefs, ISettingsStore settings,
         IDebugLog log, EngineDiagnostics diagnostics, IRandomSource? random = null, IUrlOpener? urls = null, AdPackageOptions? ads = null,
         string? dataFolder = null, bool mute = false, double? scan = null, StorageReport? storage = null, ProfileBook? profiles = null,
-        double? dwell = null, MyPictures? pictures = null, string? cutouts = null, IFolderOpener? folders = null)
+        double? dwell = null, MyPictures? pictures = null, string? cutouts = null, IFolderOpener? folders = null, GameLanguage? language = null)
     {
+        // the language is the computer's, kept with the data folder's own settings whoever plays
+        language ??= new GameLanguage(GameLanguage.FolderIn(Path.GetDirectoryName(catalog.Assets.Root)!, diagnostics.Warn), settings);
         string? data = dataFolder ?? (prefs as FilePreferenceStore)?.Folder;
         if (pictures is null && data is not null)
         {
@@ -60,6 +66,7 @@ public static class GameComposition
         engine.AddOverlay(choice);
         engine.Services.Add(choice);
         engine.Services.Add(profiles);
+        engine.Services.Add(language);
         if (pictures is not null)
         {
             engine.Services.Add(pictures);

@@ -1,4 +1,5 @@
 using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Backends.Sdl;
@@ -6,6 +7,7 @@ using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game;
 
@@ -22,7 +24,7 @@ public static class GameLauncher
         [.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(n => Path.Combine(GameRoot, "icons", "hicolor", $"{n}x{n}", "apps", "org.shadowmatch.game.png"))];
 
     /// <summary>What to do when the game's own files do not read: they came damaged or incomplete.</summary>
-    public const string DamagedFiles = "The game's files are damaged or incomplete: unpack it again from its download.";
+    public static string DamagedFiles => CommandLineTexts.DamagedFiles;
 
     public static ControllerRegistry CreateRegistry() => GameControllers.CreateRegistry();
 
@@ -46,7 +48,7 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            folderProblem = $"cannot use the data folder: {e.Message.TrimEnd('.')}. Start the game with another data folder.";
+            folderProblem = CommandLineTexts.DataFolderUnusable.Format(e.Message.TrimEnd('.'));
         }
 
         // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built
@@ -81,7 +83,7 @@ public static class GameLauncher
 
             if (options.Level is not null && options.Scene is not null)
             {
-                errors.WriteLine("shadow-match: --level and --scene cannot be combined: give one (see --help)");
+                errors.WriteLine($"shadow-match: {CommandLineTexts.LevelAndScene.Text}");
                 return 2;
             }
             var start = options.Level is { } level ? catalog.Get(LevelCatalogue.ScenePositionOf(level)) : ResolveScene(catalog, options.Scene);
@@ -99,20 +101,22 @@ public static class GameLauncher
             engineLines.Release();
             using var prefs = new FilePreferenceStore(folder!, new StorageReport(errors));
             using var settings = GameComposition.OpenSettings(prefs);
+            var language = new GameLanguage(GameLanguage.FolderIn(GameRoot, diagnostics.Warn), settings);
+            Translation.Use(language.Chosen);
             using var profiles = new ProfileBook(folder!, prefs.Report, prefs, settings);
             if (options.Profile is { } wanted)
             {
                 if (profiles.Find(wanted) is not { } child)
                 {
                     // the name given is a child's: it is not repeated here
-                    errors.WriteLine($"shadow-match: --profile names none of the {profiles.Profiles.Count} children of this game; give a child's name or number as the grown-ups' corner shows them");
+                    errors.WriteLine($"shadow-match: {CommandLineTexts.NoSuchChild.Format(profiles.Profiles.Count)}");
                     return 2;
                 }
                 profiles.Choose(child.Id);
             }
             var engine = GameComposition.Start(start, catalog, backend!, prefs, settings, new ConsoleDebugLog(), diagnostics, dataFolder: folder, mute: options.Mute,
                 scan: options.Scan, storage: prefs.Report, profiles: profiles, dwell: options.Dwell,
-                cutouts: Pictures.MyPictures.UserCutoutsFolder());
+                cutouts: Pictures.MyPictures.UserCutoutsFolder(), language: language);
             engine.AskBeforeLeaving = options.Kiosk;
             engine.MotionSpeed = 1 / options.SlowMotion;
             engine.Run(options.QuitAfterFrames ?? long.MaxValue);
@@ -155,7 +159,7 @@ public static class GameLauncher
 
     /// <summary>A --scene that names no scene: every scene there is, by position and name, to pick from.</summary>
     public static string UnknownScene(SceneCatalog catalog, string scene) =>
-        $"--scene \"{scene}\" is neither a scene position nor a scene name; the scenes are {string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}")))}";
+        CommandLineTexts.NoSuchScene.Format(scene, string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}"))));
 
     private static void PrepareSounds(SceneCatalog catalog, string? scene)
     {

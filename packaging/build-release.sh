@@ -8,7 +8,8 @@
 #   DIR/shadow-match-<version>-linux-arm64.tar.gz the same for 64-bit Raspberry Pi OS (the SDL window only)
 #   DIR/shadow-match-<version>-win-x64.zip        the game folder with ShadowMatch.exe (one file: windowed, icon, version)
 #   DIR/shadow-match-<version>-osx-arm64.zip      "Shadow Match.app" (Info.plist, icon, the game inside, its data in Resources)
-#   each with "READ ME FIRST.txt", the parents' guide: the README's part for parents, as plain text
+#   each with "READ ME FIRST.txt", the parents' guide: the README's part for parents, as plain text, and the same
+#   guide in every language of the game, "READ ME FIRST.de.txt" and on (from docs/guide/)
 #
 # Needs the .NET 10 SDK; the Linux builds are compiled to native code (NativeAOT), which needs clang (Debian: clang lld),
 # and for linux-arm64 on another machine the arm64 system libraries to link against (Debian: dpkg --add-architecture
@@ -53,28 +54,40 @@ trap 'rm -rf "$work"' EXIT
 # the macOS version the bundled window library was built for (see README: macOS)
 macos_minimum=15.0
 
-# The parents' guide: the README's parts between the lines <!-- parents-guide:start --> and
-# <!-- parents-guide:end -->, from Markdown to plain text (headings underlined, code indented, no pictures, links as
-# "text (address)"), under one line naming the game and its version.
-guide=$work/guide.txt
-{
-  echo "Shadow Match $version"
+# Markdown to plain text (headings underlined, code indented, no pictures, links as "text (address)"), under one
+# line naming the game and its version (and the language, for a translated guide). Reads standard input.
+to_text() {
+  echo "Shadow Match $version${1:+ — $1}"
   echo
   awk '
-    /^<!-- parents-guide:start -->$/ { inside = 1; if (parts++) print ""; next }
-    /^<!-- parents-guide:end -->$/   { inside = 0; next }
-    !inside                          { next }
     /^```/                           { code = !code; next }
     code                             { print "    " $0; next }
     /^!\[/ || /^<!--.*-->$/          { next }
     /^#+ /                           { sub(/^#+ +/, ""); print; line = $0; gsub(/./, "-", line); print line; next }
                                      { print }
-  ' README.md | sed -E \
+  ' | sed -E \
     -e 's/\*\*([^*]+)\*\*/\1/g' \
     -e 's/`([^`]+)`/\1/g' \
     -e 's/\[([^]]+)\]\(#[^)]*\)/\1/g' \
     -e 's/\[([^]]+)\]\(([^)]+)\)/\1 (\2)/g' | cat -s
-} > "$guide"
+}
+
+# The parents' guide: the README's parts between the lines <!-- parents-guide:start --> and
+# <!-- parents-guide:end -->; and the same guide in each language the game speaks (docs/guide/<language>.md), each
+# shipped beside it as "READ ME FIRST.<language>.txt".
+guide=$work/guide.txt
+awk '
+  /^<!-- parents-guide:start -->$/ { inside = 1; if (parts++) print ""; next }
+  /^<!-- parents-guide:end -->$/   { inside = 0; next }
+  inside                           { print }
+' README.md | to_text > "$guide"
+mkdir -p "$work/guides"
+for translated in docs/guide/*.md; do
+  lang=$(basename "$translated" .md)
+  # the language's own name, from its catalogue
+  own=$(grep -A2 '^msgctxt "language/name"' "game/words/${lang//-/_}.po" | sed -n 's/^msgstr "\(.*\)"$/\1/p')
+  to_text "$own" < "$translated" > "$work/guides/$lang.txt"
+done
 grep -q . <(sed -n '3,$p' "$guide") || { echo "build-release.sh: README.md marks no part for parents (<!-- parents-guide:start -->)" >&2; exit 1; }
 
 for rid in "${runtimes[@]}"; do
@@ -90,11 +103,15 @@ for rid in "${runtimes[@]}"; do
   [[ $rid == osx-* ]] && publish="$stage/Shadow Match.app/Contents/MacOS"
   dotnet publish game/ShadowMatch.Game.csproj -c Release -r "$rid" -o "$publish" -v q -nologo
   cp LICENSE ASSETS-LICENSE.md CHANGELOG.md "$stage/"
-  case $rid in
-    win-*) printf '\357\273\277' > "$stage/READ ME FIRST.txt"; sed 's/$/\r/' "$guide" >> "$stage/READ ME FIRST.txt" ;;  # Notepad: UTF-8, CRLF
-    osx-*) printf '\357\273\277' > "$stage/READ ME FIRST.txt"; cat "$guide" >> "$stage/READ ME FIRST.txt" ;;               # TextEdit reads the mark as UTF-8
-    *) cp "$guide" "$stage/READ ME FIRST.txt" ;;
-  esac
+  for text in "$guide" "$work"/guides/*.txt; do
+    target="$stage/READ ME FIRST.txt"
+    [ "$text" = "$guide" ] || target="$stage/READ ME FIRST.$(basename "$text")"
+    case $rid in
+      win-*) printf '\357\273\277' > "$target"; sed 's/$/\r/' "$text" >> "$target" ;;  # Notepad: UTF-8, CRLF
+      osx-*) printf '\357\273\277' > "$target"; cat "$text" >> "$target" ;;               # TextEdit reads the mark as UTF-8
+      *) cp "$text" "$target" ;;
+    esac
+  done
 
   case $rid in
     linux-*)

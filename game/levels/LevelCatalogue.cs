@@ -25,6 +25,9 @@ public static class LevelCatalogue
     /// <summary>Cause-and-effect practice for switch users, reached from the switch page. Loaded by name only.</summary>
     public const string CauseAndEffectScene = "CauseAndEffect";
 
+    /// <summary>The grown-ups' page that picks the language of their texts.</summary>
+    public const string LanguagesScene = "Languages";
+
     private static readonly int[] s_all = [1, 2, 3];
 
     private static readonly LevelRules[] s_levels =

@@ -2,6 +2,7 @@ using System.Globalization;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Menus;
 
@@ -64,12 +65,12 @@ public static class Dwelling
         settings.SetInt(RadiusKey, (int)Math.Round(dwell.Radius));
     }
 
+    private static readonly Phrase s_off = new("dwell/off", "Dwell is off: resting the pointer does nothing.");
+    private static readonly Phrase s_on = new("dwell/on",
+        "Dwell is on: rest the pointer {0:0.0#} s on a figure to lift it, then on a place to put it there (wobbles within {1:0} count as resting).");
+
     /// <summary>What dwell does now, in plain words for a grown-up (one short line).</summary>
-    public static string Describe(DwellSettings dwell) =>
-        !dwell.On ? "Dwell is off: resting the pointer does nothing."
-        : string.Format(CultureInfo.InvariantCulture,
-            "Dwell is on: rest the pointer {0:0.0#} s on a figure to lift it, then on a place to put it there (wobbles within {1:0} count as resting).",
-            dwell.Seconds, dwell.Radius);
+    public static string Describe(DwellSettings dwell) => !dwell.On ? s_off : s_on.Format(dwell.Seconds, dwell.Radius);
 
     /// <summary>Seconds given on the command line (--dwell), or null when the text is not a time from 0.5 to 4.</summary>
     public static double? ParseSeconds(string text) =>

@@ -23,6 +23,7 @@ internal static class GrownUpSetting
         SwitchScanning.FirstKey, SwitchScanning.RoundsKey, SwitchScanning.HoldKey, SwitchScanning.SoundsKey, SwitchScanning.TurnsKey,
         Dwelling.OnKey, Dwelling.TimeKey, Dwelling.RadiusKey,
         StartAt.Key,
+        GameLanguage.Key,
     ];
 
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>

@@ -1,5 +1,6 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Menus;
 
@@ -12,18 +13,24 @@ namespace ShadowMatch.Game.Menus;
 /// </summary>
 public sealed class GrownUpsCorner : Controller
 {
-    public const string ResetDone = "Progress cleared.";
-    public const string NothingToReset = "There is no progress to clear.";
-    public const string ResetFailed = "Progress was not cleared: no copy of it could be kept, so nothing was changed.";
-    public const string AllOpen = "Every level is open now. Stars stay on the levels your child solved.";
-    public const string UndoDone = "Progress is back as it was before it was cleared.";
-    public const string UndoGone = "The cleared progress can no longer be brought back.";
+    public static readonly Phrase ResetDone = new("corner/cleared", "Progress cleared.");
+    public static readonly Phrase NothingToReset = new("corner/nothing to clear", "There is no progress to clear.");
+    public static readonly Phrase ResetFailed = new("corner/not cleared", "Progress was not cleared: no copy of it could be kept, so nothing was changed.");
+    public static readonly Phrase AllOpen = new("corner/every level open", "Every level is open now. Stars stay on the levels your child solved.");
+    public static readonly Phrase UndoDone = new("corner/undone", "Progress is back as it was before it was cleared.");
+    public static readonly Phrase UndoGone = new("corner/undo gone", "The cleared progress can no longer be brought back.");
 
     /// <summary>What a sound choice says, by step.</summary>
-    public static IReadOnlyList<string> SoundSaid { get; } = ["Sound: off", "Sound: quiet", "Sound: medium", "Sound: loud"];
+    public static IReadOnlyList<Phrase> SoundSaid { get; } =
+    [
+        new("corner/sound off", "Sound: off"),
+        new("corner/sound quiet", "Sound: quiet"),
+        new("corner/sound medium", "Sound: medium"),
+        new("corner/sound loud", "Sound: loud"),
+    ];
 
-    public const string FullScreenSaidOn = "Full screen: on";
-    public const string FullScreenSaidOff = "Full screen: off";
+    public static readonly Phrase FullScreenSaidOn = new("corner/full screen on", "Full screen: on");
+    public static readonly Phrase FullScreenSaidOff = new("corner/full screen off", "Full screen: off");
 
     /// <summary>The setting that remembers the copy the last clearing kept, so the corner offers its undo until it is used or gone.</summary>
     public const string UndoCopyKey = "ProgressUndoCopy";
@@ -142,6 +149,9 @@ public sealed class GrownUpsCorner : Controller
     public void HelpAndSenses() => Context.Scenes.LoadScene(LevelCatalogue.HelpAndSensesScene);
 
     public void Home() => Context.Scenes.LoadScene(LevelCatalogue.HomeScene);
+
+    /// <summary>The page that picks the language of the grown-ups' texts.</summary>
+    public void Languages() => Context.Scenes.LoadScene(LevelCatalogue.LanguagesScene);
 
     /// <summary>The page of the grown-up's own pictures: the folder, and each picture to keep or leave out.</summary>
     public void MyPictures() => Context.Scenes.LoadScene(Pictures.MyPicturesPage.SceneName);

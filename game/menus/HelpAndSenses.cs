@@ -3,6 +3,7 @@ using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Menus;
 
@@ -82,23 +83,34 @@ public static class HelpAndSenses
         settings.SetInt(ContrastKey, high ? 1 : 0);
     }
 
+    private static readonly Phrase s_snapOff = new("help/snap off", "Snap help: off");
+    private static readonly Phrase s_snapWider = new("help/snap wider", "Snap help: wider");
+    private static readonly Phrase s_snapWidest = new("help/snap widest", "Snap help: widest");
+    private static readonly Phrase s_hintsOff = new("help/hints off", "Hints: off");
+    private static readonly Phrase s_hintsAfter = new("help/hints after", "Hints: after {0:0.#} seconds");
+    private static readonly Phrase s_decoysShown = new("help/decoys shown", "Decoys: shown");
+    private static readonly Phrase s_decoysHidden = new("help/decoys hidden", "Decoys: hidden");
+    private static readonly Phrase s_calmOn = new("help/calm on", "Calm: on");
+    private static readonly Phrase s_calmOff = new("help/calm off", "Calm: off");
+    private static readonly Phrase s_contrastOn = new("help/contrast on", "High contrast: on");
+    private static readonly Phrase s_contrastOff = new("help/contrast off", "High contrast: off");
+
     /// <summary>"Snap help: wider", in plain words.</summary>
     public static string DescribeSnap(SnapHelp snap) => snap.Radius switch
     {
-        <= 0 => "Snap help: off",
-        < SnapWidest => "Snap help: wider",
-        _ => "Snap help: widest",
+        <= 0 => s_snapOff,
+        < SnapWidest => s_snapWider,
+        _ => s_snapWidest,
     };
 
     /// <summary>"Hints: after 6 seconds" (<paramref name="seconds"/> as the motion layer plays it), or "Hints: off".</summary>
-    public static string DescribeHints(float seconds) =>
-        seconds <= 0 ? "Hints: off" : string.Format(CultureInfo.InvariantCulture, "Hints: after {0:0.#} seconds", seconds);
+    public static string DescribeHints(float seconds) => seconds <= 0 ? s_hintsOff : s_hintsAfter.Format(seconds);
 
-    public static string DescribeDecoys(SceneLook look) => look.DecoysShown ? "Decoys: shown" : "Decoys: hidden";
+    public static string DescribeDecoys(SceneLook look) => look.DecoysShown ? s_decoysShown : s_decoysHidden;
 
-    public static string DescribeCalm(MotionSettings motion) => motion.Calm ? "Calm: on" : "Calm: off";
+    public static string DescribeCalm(MotionSettings motion) => motion.Calm ? s_calmOn : s_calmOff;
 
-    public static string DescribeContrast(SceneLook look) => look.HighContrast ? "High contrast: on" : "High contrast: off";
+    public static string DescribeContrast(SceneLook look) => look.HighContrast ? s_contrastOn : s_contrastOff;
 
     /// <summary>
     /// The stored choice under <paramref name="key"/>; <paramref name="absent"/> when nothing is stored; the same, with

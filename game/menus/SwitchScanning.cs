@@ -2,6 +2,7 @@ using System.Globalization;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Menus;
 
@@ -139,14 +140,26 @@ public static class SwitchScanning
         settings.SetInt(SoundsKey, on ? 1 : 0);
     }
 
+    private static readonly Phrase s_off = new("scanning/off", "Scanning is off: children drag, tap or use the keys.");
+    private static readonly Phrase s_turns = new("scanning/turns",
+        "Two children take turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.");
+    private static readonly Phrase s_two = new("scanning/two switches", "Two switches: Space moves the ring, Enter chooses.");
+    private static readonly Phrase s_one = new("scanning/one switch", "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.");
+    private static readonly Phrase s_first = new("scanning/waits on first", "{0:0.#} steps on the first");
+    private static readonly Phrase s_oneRound = new("scanning/rests after one round", "rests after one round");
+    private static readonly Phrase s_rounds = new("scanning/rests after rounds", "rests after {0} rounds");
+    private static readonly Phrase s_hold = new("scanning/hold to press", "hold {0:0.0#} s");
+    private static readonly Phrase s_sounds = new("scanning/sounds", "a sound for each");
+    private static readonly Phrase s_also = new("scanning/also", " Also: {0}.");
+    private static readonly Phrase s_and = new("scanning/list separator", ", ");
+
     /// <summary>What the settings do, in plain words for a grown-up (one short line).</summary>
     public static string Describe(ScanSettings scan) =>
-        !scan.On ? "Scanning is off: children drag, tap or use the keys."
-        : (scan.Turns ? string.Format(CultureInfo.InvariantCulture,
-                "Scanning is on for two children taking turns: the ring moves every {0:0.0#} s, yellow for Space, blue for Enter.", scan.StepSeconds)
-            : scan.TwoSwitches ? "Scanning is on with two switches: Space moves the ring, Enter chooses."
-            : string.Format(CultureInfo.InvariantCulture, "Scanning is on: the ring moves every {0:0.0#} s, and any press chooses.", scan.StepSeconds))
-            + Extras(scan);
+        (!scan.On ? s_off.Text
+        : scan.Turns ? s_turns.Format(scan.StepSeconds)
+        : scan.TwoSwitches ? s_two.Text
+        : s_one.Format(scan.StepSeconds))
+        + (scan.On ? Extras(scan) : "");
 
     /// <summary>The first choice's time, the rounds, the hold and the sounds, where they differ from plain scanning.</summary>
     private static string Extras(ScanSettings scan)
@@ -155,21 +168,21 @@ public static class SwitchScanning
         bool byItself = !scan.TwoSwitches || scan.Turns;
         if (byItself && scan.FirstStepFactor > 1)
         {
-            words.Add(string.Format(CultureInfo.InvariantCulture, "it waits {0:0.#} steps on the first", scan.FirstStepFactor));
+            words.Add(s_first.Format(scan.FirstStepFactor));
         }
         if (byItself && scan.Rounds > 0)
         {
-            words.Add(scan.Rounds == 1 ? "it rests after one round" : $"it rests after {scan.Rounds} rounds");
+            words.Add(scan.Rounds == 1 ? s_oneRound : s_rounds.Format(scan.Rounds));
         }
         if (scan.HoldSeconds > 0)
         {
-            words.Add(string.Format(CultureInfo.InvariantCulture, "hold {0:0.0#} s to press", scan.HoldSeconds));
+            words.Add(s_hold.Format(scan.HoldSeconds));
         }
         if (scan.StepSounds)
         {
-            words.Add("each choice has its sound");
+            words.Add(s_sounds);
         }
-        return words.Count == 0 ? "" : " Also: " + string.Join(", ", words) + ".";
+        return words.Count == 0 ? "" : s_also.Format(string.Join(s_and.Text, words));
     }
 
     /// <summary>Seconds given on the command line (--scan), or null when the text is not a time from 0.8 to 4.</summary>

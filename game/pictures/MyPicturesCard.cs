@@ -7,9 +7,10 @@ namespace ShadowMatch.Game.Pictures;
 
 /// <summary>
 /// The "My pictures" card of the level-select screen, open from the start whenever there is a round to play: it then
-/// shows the first of the grown-up's own pictures and opens the rounds. While the pictures are being prepared it
-/// shows a slowly turning ring instead, and opens once a round is ready; with no pictures at all it shows a folder
-/// with a photo going in (for the grown-up: pictures go in a folder), and a press only wiggles it, as a locked card.
+/// shows the first of the grown-up's own pictures and opens the rounds. While the pictures are being prepared (for
+/// longer than <see cref="RingAfter"/>) it shows a picture frame and a slowly turning ring instead, and opens once a
+/// round is ready; with no pictures at all it shows a folder with a photo going in (for the grown-up: pictures go in a
+/// folder), and a press only wiggles it, as a locked card.
 /// </summary>
 public sealed class MyPicturesCard : Controller
 {
@@ -86,8 +87,10 @@ public sealed class MyPicturesCard : Controller
         {
             picture?.ShowPicture(first, picture.Width, picture.Height);
         }
-        frame?.Active = state == MyPicturesState.GettingReady;
-        folder?.Active = state == MyPicturesState.Empty;
+        // until the ring shows, a card getting ready looks as one with nothing to play: pictures that come quickly
+        // change nothing on screen but the card's opening
+        frame?.Active = ring;
+        folder?.Active = state != MyPicturesState.Ready && !ring;
         spinner?.Active = ring;
         if (opened && card is not null)
         {

@@ -4,6 +4,7 @@ using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Pictures;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Pictures;
 
@@ -18,14 +19,18 @@ public sealed class MyPicturesPage : Controller
     public const string SceneName = "MyPicturesPage";
 
 
-    public const string NoFolder = "The pictures of this game could not be found.";
-    public const string Opened = "The folder is open in the file manager. Put pictures in it, then press \"Look again\".";
-    public const string NotOpened = "The folder could not be opened here. Open it in the file manager by hand.";
-    public const string Looking = "Looking at the folder again.";
-    public const string Empty = "No pictures yet. Put photos or pictures of single things in the folder.";
-    public const string StillPreparing = "Getting the pictures ready...";
-    public const string KeptSaid = "Kept: it plays in the rounds.";
-    public const string LeftOutSaid = "Left out: it no longer plays in the rounds.";
+    public static readonly Phrase NoFolder = new("my pictures/no folder", "The pictures of this game could not be found.");
+    public static readonly Phrase Opened = new("my pictures/opened", "The folder is open in the file manager. Put pictures in it, then press \"Look again\".");
+    public static readonly Phrase NotOpened = new("my pictures/not opened", "The folder could not be opened here. Open it in the file manager by hand.");
+    public static readonly Phrase Looking = new("my pictures/looking", "Looking at the folder again.");
+    public static readonly Phrase Empty = new("my pictures/empty", "No pictures yet. Put photos or pictures of single things in the folder.");
+    public static readonly Phrase StillPreparing = new("my pictures/still preparing", "Getting the pictures ready...");
+    public static readonly Phrase KeptSaid = new("my pictures/kept", "Kept: it plays in the rounds.");
+    public static readonly Phrase LeftOutSaid = new("my pictures/left out", "Left out: it no longer plays in the rounds.");
+
+    private static readonly Phrase s_folder = new("my pictures/folder", "Folder: {0}");
+    private static readonly Phrase s_files = new("my pictures/files", "Files {0} to {1} of {2}");
+    private static readonly Phrase s_filesBusy = new("my pictures/files, more coming", "Files {0} to {1} of {2} (more getting ready)");
 
     public SceneObject? folderLine;
     public SceneObject? pageLine;
@@ -68,7 +73,7 @@ public sealed class MyPicturesPage : Controller
             folderLine?.Text = NoFolder;
             return;
         }
-        folderLine?.Text = "Folder: " + _pictures.Folder;
+        folderLine?.Text = s_folder.Format(_pictures.Folder);
         _pictures.Pictures.Rescan();
         Show();
     }
@@ -88,8 +93,14 @@ public sealed class MyPicturesPage : Controller
     }
 
     /// <summary>What the page says once the folder has been looked at again.</summary>
-    public static string Looked(int ready, int leftOut) => string.Create(CultureInfo.InvariantCulture,
-        $"The folder has been looked at: {ready} {(ready == 1 ? "picture" : "pictures")} to play with, {leftOut} {(leftOut == 1 ? "file" : "files")} not used.");
+    public static string Looked(int ready, int leftOut) =>
+        s_looked.Format(ready == 1 ? s_onePicture : s_pictures.Format(ready), leftOut == 1 ? s_oneFile : s_fileCount.Format(leftOut));
+
+    private static readonly Phrase s_looked = new("my pictures/looked", "The folder has been looked at: {0} to play with, {1} not used.");
+    private static readonly Phrase s_onePicture = new("my pictures/one picture", "1 picture");
+    private static readonly Phrase s_pictures = new("my pictures/pictures", "{0} pictures");
+    private static readonly Phrase s_oneFile = new("my pictures/one file", "1 file");
+    private static readonly Phrase s_fileCount = new("my pictures/file count", "{0} files");
 
     public void Back() => Context.Scenes.LoadScene(LevelCatalogue.GrownUpsScene);
 
@@ -164,7 +175,7 @@ public sealed class MyPicturesPage : Controller
         next?.Active = _page < pages - 1;
         bool busy = pictures.Pictures.Busy;
         pageLine?.Text = _entries.Count == 0 ? (busy ? StillPreparing : Empty)
-            : string.Create(CultureInfo.InvariantCulture, $"Files {FirstShown + 1} to {Math.Min(_entries.Count, FirstShown + PerPage)} of {_entries.Count}{(busy ? " (more getting ready)" : "")}");
+            : (busy ? s_filesBusy : s_files).Format(FirstShown + 1, Math.Min(_entries.Count, FirstShown + PerPage), _entries.Count);
     }
 
     private void ShowRow(int row, object? entry)

@@ -3,6 +3,7 @@ using System.Text;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Profiles;
 
@@ -19,18 +20,18 @@ public sealed class ProfilesPage : Controller
     /// <summary>The page's scene, loaded by name from the grown-ups' corner.</summary>
     public const string SceneName = "Profiles";
 
-    public const string Added = "A child was added. Type a name and pick a picture.";
-    public const string Full = "There are eight children already: remove one to add another.";
-    public const string NameSaved = "Name saved.";
-    public const string NameDropped = "Not changed: the name stays as it was.";
-    public const string PictureSaved = "Picture saved.";
-    public const string Removed = "The child was removed. A copy of its progress is kept in the game's data folder.";
-    public const string Erased = "The child and its progress are erased for good.";
-    public const string LastChild = "The last child cannot be removed.";
-    public const string NotRemoved = "Nothing was removed: the child's files could not be moved or deleted.";
+    public static readonly Phrase Added = new("children/added", "A child was added. Type a name and pick a picture.");
+    public static readonly Phrase Full = new("children/full", "There are eight children already: remove one to add another.");
+    public static readonly Phrase NameSaved = new("children/name saved", "Name saved.");
+    public static readonly Phrase NameDropped = new("children/name not changed", "Not changed: the name stays as it was.");
+    public static readonly Phrase PictureSaved = new("children/picture saved", "Picture saved.");
+    public static readonly Phrase Removed = new("children/removed", "The child was removed. A copy of its progress is kept in the game's data folder.");
+    public static readonly Phrase Erased = new("children/erased", "The child and its progress are erased for good.");
+    public static readonly Phrase LastChild = new("children/last child", "The last child cannot be removed.");
+    public static readonly Phrase NotRemoved = new("children/not removed", "Nothing was removed: the child's files could not be moved or deleted.");
 
     /// <summary>What a child without a name is called on this page.</summary>
-    public const string Unnamed = "Child {0}";
+    public static readonly Phrase Unnamed = new("children/unnamed", "Child {0}");
 
     /// <summary>The row of children, in the order of the book (a handler's number counts from 1 in it).</summary>
     public SceneObject?[] children = [];
@@ -233,7 +234,7 @@ public sealed class ProfilesPage : Controller
 
     /// <summary>How a child is called on this page: its name, else its number.</summary>
     public static string Label(Profile child) =>
-        child.Name.Length > 0 ? child.Name : string.Format(CultureInfo.InvariantCulture, Unnamed, child.Id);
+        child.Name.Length > 0 ? child.Name : Unnamed.Format(child.Id);
 
     private static void Mark(SceneObject? marker, SceneObject? chosen)
     {

@@ -3,6 +3,7 @@ using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Game.Sessions;
 
@@ -16,12 +17,21 @@ public sealed class PlayRecordPage : Controller
     /// <summary>The page's scene, loaded by name from the children's page.</summary>
     public const string SceneName = "PlayRecord";
 
-    public const string TitleOf = "{0}: played levels";
-    public const string NothingYet = "No levels played yet.";
-    public const string Exported = "Saved for a spreadsheet: {0}";
-    public const string NotExported = "The record could not be saved: the game's data folder cannot be written.";
-    public const string StartSaidGrid = "Play opens the level grid.";
-    public const string StartSaidNext = "Play goes straight into the next level to solve.";
+    public static readonly Phrase TitleOf = new("played/title", "{0}: played levels");
+    public static readonly Phrase NothingYet = new("played/nothing yet", "No levels played yet.");
+    public static readonly Phrase Exported = new("played/exported", "Saved for a spreadsheet: {0}");
+    public static readonly Phrase NotExported = new("played/not exported", "The record could not be saved: the game's data folder cannot be written.");
+    public static readonly Phrase StartSaidGrid = new("played/start grid", "Play opens the level grid.");
+    public static readonly Phrase StartSaidNext = new("played/start next", "Play goes straight into the next level to solve.");
+
+    private static readonly Phrase s_line = new("played/line", "{0}   Level {1}   {2}   {3}   {4}");
+    private static readonly Phrase s_when = new("played/when", "d MMM HH:mm");
+    private static readonly Phrase s_solved = new("played/solved", "solved");
+    private static readonly Phrase s_notFinished = new("played/not finished", "not finished");
+    private static readonly Phrase s_seconds = new("played/seconds", "{0} s");
+    private static readonly Phrase s_minutes = new("played/minutes", "{0} min {1} s");
+    private static readonly Phrase s_oneMiss = new("played/one miss", "1 miss");
+    private static readonly Phrase s_misses = new("played/misses", "{0} misses");
 
     public SceneObject? title;
     public SceneObject? startGrid;
@@ -44,7 +54,7 @@ public sealed class PlayRecordPage : Controller
     {
         if (Book.Find(Child) is { } child)
         {
-            title?.Text = string.Format(CultureInfo.InvariantCulture, TitleOf, ProfilesPage.Label(child));
+            title?.Text = TitleOf.Format(ProfilesPage.Label(child));
         }
         MarkStart();
         ShowList();
@@ -57,7 +67,7 @@ public sealed class PlayRecordPage : Controller
     public void Export()
     {
         string? path = Record.Export(Child);
-        status?.Text = path is null ? NotExported : string.Format(CultureInfo.InvariantCulture, Exported, path);
+        status?.Text = path is null ? NotExported : Exported.Format(path);
     }
 
     /// <summary>Back to the children's page.</summary>
@@ -95,9 +105,18 @@ public sealed class PlayRecordPage : Controller
     {
         var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(p.StartedUtc, DateTimeKind.Utc), zone);
         int seconds = (int)Math.Round(p.Seconds);
-        string time = seconds < 60 ? $"{seconds} s" : $"{seconds / 60} min {seconds % 60} s";
-        string misses = p.Misses == 1 ? "1 miss" : $"{p.Misses} misses";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{local:d MMM HH:mm}   Level {p.Level}   {(p.Solved ? "solved" : "not finished")}   {time}   {misses}");
+        string time = seconds < 60 ? s_seconds.Format(seconds) : s_minutes.Format(seconds / 60, seconds % 60);
+        string misses = p.Misses == 1 ? s_oneMiss : s_misses.Format(p.Misses);
+        // the date as the language writes it (the month's name only in English: a catalogue gives numbers)
+        string when;
+        try
+        {
+            when = local.ToString(s_when.Text, CultureInfo.InvariantCulture);
+        }
+        catch (FormatException)
+        {
+            when = local.ToString(s_when.English, CultureInfo.InvariantCulture);
+        }
+        return s_line.Format(when, p.Level, p.Solved ? s_solved : s_notFinished, time, misses);
     }
 }

@@ -1,4 +1,5 @@
 using ShadowMatch.Platform.Scenes;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -12,6 +13,11 @@ public sealed class AdBannerDemo : AdDemoScene
     public SceneObject? banner;
     public SceneObject? status;
 
+    private static readonly Phrase s_loaded = new("banner/loaded", "Banner loaded.");
+    private static readonly Phrase s_failed = new("banner/failed", "Banner failed to load: {0}");
+    private static readonly Phrase s_loadingHouse = new("banner/loading house banner", "Loading a house banner...");
+    private static readonly Phrase s_loadingFrom = new("banner/loading from", "Loading a banner from {0}");
+
     private BannerAd? _ad;
 
     public override void OnSetUp()
@@ -19,10 +25,10 @@ public sealed class AdBannerDemo : AdDemoScene
         var ads = Ads;
         _ad = ads.CreateBanner(ads.Options.BannerPlacementId);
         ads.Attach(_ad, banner ?? Owner);
-        ads.SetCallback(_ad, AdEvent.Loaded, () => Say("Banner loaded."));
-        ads.SetCallback(_ad, AdEvent.FailedToLoad, (string error) => Say($"Banner failed to load: {error}"));
+        ads.SetCallback(_ad, AdEvent.Loaded, () => Say(s_loaded));
+        ads.SetCallback(_ad, AdEvent.FailedToLoad, (string error) => Say(s_failed.Format(error)));
         ads.Load(_ad);
-        Say(ads.UrlPrefix.Length == 0 ? "Loading a house banner..." : $"Loading a banner from {ads.UrlPrefix}");
+        Say(ads.UrlPrefix.Length == 0 ? s_loadingHouse : s_loadingFrom.Format(ads.UrlPrefix));
     }
 
     public override void OnSceneEnd() => Ads.Release(_ad!);

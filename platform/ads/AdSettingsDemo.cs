@@ -1,6 +1,7 @@
 using System.Text;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -21,6 +22,15 @@ public sealed class AdSettingsDemo : AdDemoScene
     /// <summary>Longest prefix a grown-up can type.</summary>
     public const int MaxLength = 300;
 
+    private static readonly Phrase s_howTo = new("ad settings/how to", "Type an ad server address, then Save. Clear goes back to the house cards.");
+    private static readonly Phrase s_houseCardsStay = new("ad settings/house cards stay", "Not changed: the house cards stay.");
+    private static readonly Phrase s_addressKept = new("ad settings/address kept", "Not changed: the saved address is kept.");
+    private static readonly Phrase s_notSaved = new("ad settings/not saved", "Not saved: the address must start with http:// or https:// and have no ? or #.");
+    private static readonly Phrase s_saved = new("ad settings/saved", "Saved. Ad scenes now ask this server.");
+    private static readonly Phrase s_cleared = new("ad settings/cleared", "Cleared. Ad scenes show the house cards.");
+    private static readonly Phrase s_noServer = new("ad settings/no server", "Ad server: none, the game's own cards are shown");
+    private static readonly Phrase s_server = new("ad settings/server", "Ad server: {0}");
+
     public SceneObject? current;
     public SceneObject? entry;
     public SceneObject? status;
@@ -37,7 +47,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         _text.Clear().Append(Stored);
         ShowStored();
         ShowEntry();
-        Say("Type an ad server address, then Save. Clear goes back to the house cards.");
+        Say(s_howTo);
     }
 
     public override void OnFrame()
@@ -88,7 +98,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         _typing = false;
         _text.Clear().Append(Stored);
         ShowEntry();
-        Say(_text.Length == 0 ? "Not changed: the house cards stay." : "Not changed: the saved address is kept.");
+        Say(_text.Length == 0 ? s_houseCardsStay : s_addressKept);
     }
 
     public void Save()
@@ -101,14 +111,14 @@ public sealed class AdSettingsDemo : AdDemoScene
         }
         if (!DesktopUrlOpener.IsWebAddress(text) || text.Contains('?') || text.Contains('#'))
         {
-            Say("Not saved: the address must start with http:// or https:// and have no ? or #.");
+            Say(s_notSaved);
             return;
         }
         Context.Prefs.SetString(UrlPrefixKey, text);
         _typing = false;
         ShowStored();
         ShowEntry();
-        Say("Saved. Ad scenes now ask this server.");
+        Say(s_saved);
     }
 
     public void Clear()
@@ -118,7 +128,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         _text.Clear();
         ShowStored();
         ShowEntry();
-        Say("Cleared. Ad scenes show the house cards.");
+        Say(s_cleared);
     }
 
     public void Back() => OpenBanner();
@@ -130,7 +140,7 @@ public sealed class AdSettingsDemo : AdDemoScene
         if (current is not null)
         {
             var stored = Stored;
-            current.Text = stored.Length == 0 ? "Ad server: none, the game's own cards are shown" : $"Ad server: {stored}";
+            current.Text = stored.Length == 0 ? s_noServer : s_server.Format(stored);
         }
     }
 

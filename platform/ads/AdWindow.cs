@@ -1,6 +1,7 @@
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Ads;
 
@@ -32,7 +33,7 @@ public sealed class AdWindow : IOverlay
     public const double CardHoldSeconds = Input.GrownUpGate.HoldSeconds;
 
     /// <summary>The word above the card, for a grown-up.</summary>
-    public const string Label = "Advertisement";
+    public static readonly Phrase Label = new("ad/label", "Advertisement");
 
     /// <summary>Where the word sits: centred between the top of the canvas and the card.</summary>
     public static readonly CanvasRect LabelArea = CanvasRect.Centered(Canvas.Centre.X, CardArea.Y / 2, 900, 90);
@@ -41,6 +42,7 @@ public sealed class AdWindow : IOverlay
     private readonly Scene _layer;
     private readonly SceneObject _card;
     private readonly SceneObject _close;
+    private readonly SceneObject _label;
     private bool _impressed;
 
     internal AdWindow(IGameServices game)
@@ -53,10 +55,10 @@ public sealed class AdWindow : IOverlay
         _card = _layer.AddObject("AdCard");
         Place(_card, Canvas.Centre.X, Canvas.Centre.Y, CardArea.Width, CardArea.Height);
         _card.MakeButton("AdWindow.Card", ClickCard, CardHoldSeconds, gated: true);
-        var label = _layer.AddObject("AdLabel");
-        Place(label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
-        label.Text = Label;
-        label.Properties = new ObjectProperties { FontSize = 48, TextColor = "#ffffff" };
+        _label = _layer.AddObject("AdLabel");
+        Place(_label, LabelArea.Centre.X, LabelArea.Centre.Y, LabelArea.Width, LabelArea.Height);
+        _label.Text = Label;
+        _label.Properties = new ObjectProperties { FontSize = 48, TextColor = "#ffffff" };
         _close = _layer.AddObject("AdClose");
         Place(_close, CloseArea.Centre.X, CloseArea.Centre.Y, CloseSize, CloseSize);
         _close.PictureData = AdPictures.Close;
@@ -78,6 +80,7 @@ public sealed class AdWindow : IOverlay
     {
         Showing = ad;
         _card.PictureData = card.Picture;
+        _label.Text = Label; // in the grown-ups' language of the moment
         _impressed = false;
         _layer.Dirty.Invalidate();
     }

@@ -3,6 +3,8 @@ using System.Text;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Text;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Input;
 
@@ -45,14 +47,14 @@ public sealed class GrownUpGate : IOverlay
     /// <summary>The close button's area: the top-left corner, as on the ad window.</summary>
     public static readonly CanvasRect CloseArea = CanvasRect.Centered(120, 120, 160, 160);
 
-    /// <summary>The words before the numerals asked.</summary>
-    public const string AskWords = "For grown-ups: press ";
+    /// <summary>The line that asks for the numerals, given as {0}.</summary>
+    public static readonly Phrase AskWords = new("gate/press", "For grown-ups: press {0}");
 
     /// <summary>Between the numerals asked.</summary>
-    public const string Between = ", ";
+    public static readonly Phrase Between = new("gate/between numerals", ", ");
 
     /// <summary>What a locked gate says, with the minutes and seconds left.</summary>
-    public const string LockedWords = "For grown-ups: try again in {0}:{1:00}";
+    public static readonly Phrase LockedWords = new("gate/locked", "For grown-ups: try again in {0}:{1:00}");
 
     private static readonly ObjectProperties s_dim = new() { Tint = "#0b0e1af0" };
     private static readonly ObjectProperties s_words = new() { FontSize = 60, TextColor = "#ffffff" };
@@ -350,16 +352,17 @@ public sealed class GrownUpGate : IOverlay
         {
             _keys[slot].Text = _numerals[slot].ToString(CultureInfo.InvariantCulture);
         }
-        var line = new StringBuilder(AskWords);
+        var numerals = new StringBuilder();
+        string between = Between.Text;
         for (int i = 0; i < AskedCount; i++)
         {
             if (i > 0)
             {
-                line.Append(Between);
+                numerals.Append(between);
             }
-            line.Append(_asked[i].ToString(CultureInfo.InvariantCulture));
+            numerals.Append(_asked[i].ToString(CultureInfo.InvariantCulture));
         }
-        _line.Text = line.ToString();
+        Say(AskWords.Format(numerals.ToString()));
     }
 
     private void ShowKeys(bool shown)
@@ -378,7 +381,14 @@ public sealed class GrownUpGate : IOverlay
             return;
         }
         _shownSecondsLeft = left;
-        _line.Text = string.Format(CultureInfo.InvariantCulture, LockedWords, left / 60, left % 60);
+        Say(LockedWords.Format(left / 60, left % 60));
+    }
+
+    /// <summary>The gate's line, laid out the way its language runs.</summary>
+    private void Say(string line)
+    {
+        _line.TextDirection = Translation.Current.RightToLeft ? TextDirection.RightToLeft : null;
+        _line.Text = line;
     }
 
     private static void Place(SceneObject obj, CanvasRect area)

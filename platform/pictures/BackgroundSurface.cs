@@ -148,7 +148,8 @@ internal sealed class BackgroundSurface
     /// <summary>Darkest a shadow is taken to make the background, as a share of its lightness.</summary>
     public const float DeepestShadow = 0.4f;
 
-    private void Predict(int i, int w, int h, Span<float> model)
+    /// <summary>The surface's colour (OKLab) at pixel <paramref name="i"/>.</summary>
+    public void Predict(int i, int w, int h, Span<float> model)
     {
         int x = i % w, y = i / w;
         float u = w > 1 ? ((2f * x) / (w - 1)) - 1f : 0f, v = h > 1 ? ((2f * y) / (h - 1)) - 1f : 0f;

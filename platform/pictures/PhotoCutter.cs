@@ -74,8 +74,10 @@ internal static class PhotoCutter
 
         // fitted again to all the background found, the surface follows it best where it meets the object: what the
         // border alone could not tell (a strong vignette, light falling off) is taken in a second fill
+        var edgeSurface = surface;
         if (BackgroundSurface.FitTo(smooth, w, h, background) is { } near)
         {
+            edgeSurface = near;
             distance = near.Distances(smooth, w, h);
             var more = FloodFromBorder(distance, near.ShadowLike(smooth, w, h, tolerance), smooth, w, h, tolerance, step);
             for (int i = 0; i < n; i++)
@@ -102,7 +104,7 @@ internal static class PhotoCutter
         OpenHoles(objectMask, distance, w, h, tolerance, (int)(MinHoleShare * kept) + 16, (int)(MaxHoleShare * kept));
         cancel.ThrowIfCancellationRequested();
 
-        var alpha = Feather(objectMask, w, h);
+        var alpha = Matte(objectMask, lab, edgeSurface, w, h, tolerance);
         var pixels = (byte[])photo.Pixels.Clone();
         for (int i = 0; i < n; i++)
         {
@@ -379,15 +381,80 @@ internal static class PhotoCutter
         }
     }
 
-    /// <summary>The object's alpha with a soft edge: the mask averaged over 3 × 3 twice (a two-pixel ramp).</summary>
-    private static byte[] Feather(bool[] mask, int w, int h)
+    /// <summary>
+    /// The object's alpha with a true soft edge. Near the mask's edge (two pixels either side) each pixel of the photo
+    /// is taken as a mix of the background there (the surface) and the object just inside (the mean of its wholly
+    /// inside pixels within four), and its alpha is how much of the object it holds; where the two are too alike to
+    /// tell, the mask's own edge stands. Then one 3 × 3 average smooths the grain out of it.
+    /// </summary>
+    private static byte[] Matte(bool[] mask, float[] lab, BackgroundSurface surface, int w, int h, float tolerance)
     {
-        var a = new float[w * h];
-        for (int i = 0; i < a.Length; i++)
+        int n = w * h;
+        // the mask's pixels in the square of side 2r + 1 round each pixel, from one summed table
+        var table = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
         {
-            a[i] = mask[i] ? 1f : 0f;
+            int row = 0;
+            for (int x = 0; x < w; x++)
+            {
+                row += mask[(y * w) + x] ? 1 : 0;
+                table[((y + 1) * (w + 1)) + x + 1] = table[(y * (w + 1)) + x + 1] + row;
+            }
         }
-        for (int pass = 0; pass < 2; pass++)
+        int Count(int x, int y, int r)
+        {
+            int x0 = Math.Max(0, x - r), y0 = Math.Max(0, y - r), x1 = Math.Min(w, x + r + 1), y1 = Math.Min(h, y + r + 1);
+            return table[(y1 * (w + 1)) + x1] - table[(y0 * (w + 1)) + x1] - table[(y1 * (w + 1)) + x0] + table[(y0 * (w + 1)) + x0];
+        }
+        int Area(int x, int y, int r) => (Math.Min(w, x + r + 1) - Math.Max(0, x - r)) * (Math.Min(h, y + r + 1) - Math.Max(0, y - r));
+
+        var a = new float[n];
+        Span<float> back = stackalloc float[3];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w) + x;
+                int near = Count(x, y, 2);
+                if (near == 0 || near == Area(x, y, 2))
+                {
+                    a[i] = near == 0 ? 0f : 1f;
+                    continue;
+                }
+                a[i] = mask[i] ? 1f : 0f;
+                float fl = 0, fa = 0, fb = 0;
+                int inside = 0;
+                for (int yy = Math.Max(0, y - 4); yy <= Math.Min(h - 1, y + 4); yy++)
+                {
+                    for (int xx = Math.Max(0, x - 4); xx <= Math.Min(w - 1, x + 4); xx++)
+                    {
+                        if (mask[(yy * w) + xx] && Count(xx, yy, 2) == Area(xx, yy, 2))
+                        {
+                            int j = ((yy * w) + xx) * 3;
+                            fl += lab[j];
+                            fa += lab[j + 1];
+                            fb += lab[j + 2];
+                            inside++;
+                        }
+                    }
+                }
+                if (inside == 0)
+                {
+                    continue;
+                }
+                surface.Predict(i, w, h, back);
+                float ol = (fl / inside) - back[0], oa = (fa / inside) - back[1], ob = (fb / inside) - back[2];
+                float contrast = (ol * ol) + (oa * oa) + (ob * ob);
+                if (contrast < tolerance * tolerance * 4)
+                {
+                    continue;
+                }
+                int c = i * 3;
+                float share = (((lab[c] - back[0]) * ol) + ((lab[c + 1] - back[1]) * oa) + ((lab[c + 2] - back[2]) * ob)) / contrast;
+                a[i] = Math.Clamp(share, 0f, 1f);
+            }
+        }
+        for (int pass = 0; pass < 1; pass++)
         {
             var across = new float[a.Length];
             for (int y = 0; y < h; y++)

@@ -50,19 +50,35 @@ internal static class PictureDecoder
     /// </summary>
     private static byte[] ReadAtMost(string path, long expected, long limit)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
-        using var data = new MemoryStream((int)Math.Min(expected, limit));
-        var buffer = new byte[64 * 1024];
-        int read;
-        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        // the size the file says it has, read straight into one array; past it, more only up to the limit
+        var data = new byte[Math.Min(expected, limit)];
+        int filled = 0, read;
+        while (filled < data.Length && (read = file.Read(data, filled, data.Length - filled)) > 0)
         {
-            if (data.Length + read > limit)
+            filled += read;
+        }
+        if (filled < data.Length)
+        {
+            return data[..filled];
+        }
+        var more = new byte[64 * 1024];
+        if ((read = file.Read(more, 0, more.Length)) == 0)
+        {
+            return data;
+        }
+        using var grown = new MemoryStream();
+        grown.Write(data);
+        do
+        {
+            if (grown.Length + read > limit)
             {
                 throw new PictureRefusedException($"too large: more than {Megabytes(limit)}");
             }
-            data.Write(buffer, 0, read);
+            grown.Write(more, 0, read);
         }
-        return data.ToArray();
+        while ((read = file.Read(more, 0, more.Length)) > 0);
+        return grown.ToArray();
     }
 
     /// <inheritdoc cref="Decode(string, PictureLimits, int)"/>

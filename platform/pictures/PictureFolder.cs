@@ -42,7 +42,7 @@ public sealed class PictureFolder : IDisposable
         PrepareOne = (path, key, cancel) => PicturePreparer.Prepare(path, key, CacheFolder, Limits, cancel);
     }
 
-    /// <summary>The folder the pictures are taken from (created when missing).</summary>
+    /// <summary>The folder the pictures are taken from; while it is missing there are no pictures.</summary>
     public string Folder { get; }
 
     /// <summary>Where the cut-outs are kept.</summary>
@@ -65,7 +65,7 @@ public sealed class PictureFolder : IDisposable
     /// <summary>How one picture is prepared: the real reading and cutting out, but for a test's stalling decoder.</summary>
     internal Func<string, string, CancellationToken, PictureOutcome> PrepareOne { get; init; }
 
-    /// <summary>Raised on the worker thread after each change; the frame loop polls <see cref="Version"/> instead.</summary>
+    /// <summary>Raised after each change, mostly on the worker thread; the frame loop polls <see cref="Version"/> instead.</summary>
     public event Action? Changed;
 
     /// <summary>Starts preparing the folder's pictures in the background; a second call does nothing.</summary>
@@ -136,7 +136,15 @@ public sealed class PictureFolder : IDisposable
             _wake.WaitOne();
             while (!_stop.IsCancellationRequested && TakeRescan())
             {
-                Pass();
+                try
+                {
+                    Pass();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // a fault of this thread's own must not end the game: the pass ends, the next rescan tries again
+                    _diagnostics.Warn($"pictures: preparing the folder stopped ({e.GetType().Name}: {OneLine(e.Message)})");
+                }
             }
             lock (_gate)
             {
@@ -238,6 +246,10 @@ public sealed class PictureFolder : IDisposable
             catch (OperationCanceledException)
             {
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                outcome = new PictureOutcome(key, null, new LeftOutPicture(path, $"the picture could not be read ({e.GetType().Name})"));
+            }
             finally
             {
                 done.Set();
@@ -263,7 +275,12 @@ public sealed class PictureFolder : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            // a missing folder is an empty one, and is not made here: a folder closed meanwhile (its data folder
+            // deleted) must not be made again from under it
+            if (!Directory.Exists(Folder))
+            {
+                return [];
+            }
             return [.. Directory.EnumerateFiles(Folder)
                 .Where(p => Path.GetFileName(p) is { } name && !name.StartsWith('.') && !SystemFiles.Contains(name, StringComparer.OrdinalIgnoreCase))
                 .Order(FileNameOrder.Instance)];
@@ -351,6 +368,13 @@ public sealed class PictureFolder : IDisposable
             Volatile.Write(ref _leftOut, leftOut.AsReadOnly());
             Interlocked.Increment(ref _version);
         }
-        Changed?.Invoke();
+        try
+        {
+            Changed?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _diagnostics.Warn($"pictures: a listener of the folder failed ({e.GetType().Name}: {OneLine(e.Message)})");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using ShadowMatch.Platform.Audio;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Platform.Scenes;
 
@@ -22,15 +23,22 @@ internal static class SceneFactory
         {
             scene.Sounds = new SceneSounds(Clip(own.Start, sounds), Clip(own.PickUp, sounds), Clip(own.Click, sounds));
         }
+        var words = Translation.Current;
+        bool mirrored = plan.MirrorForRightToLeft && words.RightToLeft;
         foreach (var o in plan.Objects)
         {
             var obj = scene.AddObject(o.Name);
-            obj.Position = o.Position;
+            obj.Position = mirrored ? o.Position with { X = Canvas.Width - o.Position.X } : o.Position;
             obj.Width = o.Width;
             obj.Height = o.Height;
             var properties = o.Properties;
             obj.Properties = properties;
-            obj.Text = properties.Text;
+            obj.Text = SceneWords.Text(words, entry.Name, o.Name, properties.Text);
+            if (words.RightToLeft && properties.Text is not null)
+            {
+                // a line of a right-to-left language starts at the right, also when it starts with a Latin name
+                obj.TextDirection = Text.TextDirection.RightToLeft;
+            }
             obj.Active = (properties.Active ?? true) && (look.DecoysShown || !properties.Decoy);
             if (o.Button is { } b)
             {

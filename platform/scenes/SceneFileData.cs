@@ -14,6 +14,9 @@ public sealed class SceneFileData
 
     /// <summary>True: an ad of this scene waits until the scene's own motion has come to rest (a reward plays out first).</summary>
     [JsonPropertyName("adsWaitForRest")] public bool? AdsWaitForRest { get; set; }
+
+    /// <summary>True: in a language written from right to left the scene is laid out as in a mirror (a grown-up page).</summary>
+    [JsonPropertyName("mirrorForRightToLeft")] public bool? MirrorForRightToLeft { get; set; }
     [JsonPropertyName("sounds")] public SceneSoundsData? Sounds { get; set; }
 
     /// <summary>

@@ -150,6 +150,8 @@ public sealed class SceneObject
     public bool ActiveInScene => _active && !Scene.Ended;
 
     private TextDirection? _textDirection;
+    private (string? Text, float Size, float Width, float Height, TextDirection? Direction) _fittedFor;
+    private float _fitted;
 
     public string? Text
     {
@@ -180,6 +182,30 @@ public sealed class SceneObject
             }
             _textDirection = value;
             MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The size <see cref="Text"/> is drawn at: its font size (<see cref="ObjectProperties.TextSize"/>), or as much less as it takes for the line to fit
+    /// the object's box (a sentence a little long in some language stays whole on screen). An object without a box
+    /// draws at its font size.
+    /// </summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            float size = Properties.TextSize;
+            if (string.IsNullOrEmpty(_text) || Width <= 0 || Height <= 0)
+            {
+                return size;
+            }
+            var key = (_text, size, Width, Height, _textDirection);
+            if (key != _fittedFor)
+            {
+                _fitted = TextMeasure.FittingSize(_text, Width, Height, size, _textDirection);
+                _fittedFor = key;
+            }
+            return _fitted;
         }
     }
 

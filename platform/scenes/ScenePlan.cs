@@ -29,6 +29,9 @@ public sealed class ScenePlan
     /// <summary>An ad of the scene waits until the scene has come to rest (the file does not say "adsWaitForRest": false).</summary>
     public bool AdsWaitForRest => Data.AdsWaitForRest ?? false;
 
+    /// <summary>The scene is laid out as in a mirror in a language written from right to left (the file says "mirrorForRightToLeft": true).</summary>
+    public bool MirrorForRightToLeft => Data.MirrorForRightToLeft ?? false;
+
     /// <summary>The file as its designer wrote it.</summary>
     public SceneFileData Data { get; }
 

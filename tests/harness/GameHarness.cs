@@ -8,6 +8,7 @@ using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
+using ShadowMatch.Platform.Words;
 
 namespace ShadowMatch.Tests.Harness;
 
@@ -17,11 +18,14 @@ namespace ShadowMatch.Tests.Harness;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
+    private readonly IDisposable _language;
     private static readonly Lazy<SceneCatalog> s_catalog = new(() => SceneCatalog.Load(GameLauncher.GameRoot, GameLauncher.CreateRegistry()));
 
     private GameHarness(SceneCatalog catalog, TempFolder folder, string? scene, Random random, bool trace, AdPackageOptions? ads, bool mute,
         Action<ProfileBook>? configure)
     {
+        // the test's own language (English unless it chose one), which a choice in the corner changes for it alone
+        _language = Translation.UseHere(Translation.Current);
         Catalog = catalog;
         Folder = folder;
         Errors = new StringWriter();
@@ -267,5 +271,6 @@ public sealed class GameHarness : IDisposable
         Settings.Dispose();
         Prefs.Dispose();
         Folder.Dispose();
+        _language.Dispose();
     }
 }

@@ -33,6 +33,11 @@ public static class GameProcess
             info.ArgumentList.Add(a);
         }
         info.Environment.Remove("SHADOW_MATCH_DATA");
+        // the game speaks its own English unless a test asks for a language (whatever the machine running the tests speaks)
+        foreach (string variable in ShadowMatch.Platform.Words.SystemLanguage.Variables)
+        {
+            info.Environment.Remove(variable);
+        }
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return info;
     }

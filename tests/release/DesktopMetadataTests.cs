@@ -53,6 +53,20 @@ public sealed class DesktopMetadataTests
         Assert.NotEqual("none", ads.Value); // the home and win screens show full-screen advertisement cards
     }
 
+    [Theory]
+    [MemberData(nameof(Game.Words.ShippedLanguages.Translated), MemberType = typeof(Game.Words.ShippedLanguages))]
+    public void TheDesktopEntryAndTheMetainfoSayWhatTheCatalogueSaysInEveryLanguage(string tag)
+    {
+        var catalogue = Game.Words.ShippedLanguages.Get(tag);
+        var english = PackagingTexts.Of(null);
+        var translated = PackagingTexts.Of(tag);
+
+        Assert.Equal(english.Keys.Order(StringComparer.Ordinal), translated.Keys.Order(StringComparer.Ordinal));
+        Assert.All(english, e => Assert.Equal(catalogue.Get(e.Key, e.Value), translated[e.Key]));
+        Assert.All(english, e => Assert.NotEqual(e.Value, translated[e.Key]));
+        Assert.Contains($"Name[{tag}]=Shadow Match", File.ReadAllLines(PackagingTexts.Desktop));
+    }
+
     private static string Skip(string what)
     {
         Assert.Skip($"{what} is not installed");

@@ -238,7 +238,7 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
     private void DrawTextOf(SceneObject obj, float scale, Vector2 centre, ObjectPose pose)
     {
         lines.HoldNewSizes = textures.HoldNewSizes;
-        if (lines.Get(obj.Text!, MathF.Max(1f, obj.Properties.TextSize * View.Scale), obj.TextDirection) is { } line)
+        if (lines.Get(obj.Text!, MathF.Max(1f, obj.DrawnFontSize * View.Scale), obj.TextDirection) is { } line)
         {
             DrawText(line, Origin + (centre * View.Scale), line.Width * line.Scale * scale, line.Height * line.Scale * scale, TextColourOf(obj, pose));
         }

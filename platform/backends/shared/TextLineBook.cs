@@ -53,7 +53,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         {
             if (!string.IsNullOrEmpty(obj.Text))
             {
-                Request(obj.Text, obj.Properties.TextSize * scale, obj.TextDirection);
+                Request(obj.Text, obj.DrawnFontSize * scale, obj.TextDirection);
             }
         }
     }

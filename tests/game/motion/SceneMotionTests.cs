@@ -183,17 +183,16 @@ public sealed class SceneMotionTests
         var drawn = new List<ObjectPose>();
         var marks = new List<ObjectPose>();
         int changedFrames = 0;
-        var around = card.Bounds.Inflate(card.Width * 0.1f);
+        // the frames that redraw the card: the "My pictures" card settles on its own meanwhile, far from it
+        var around = mark.Bounds.Inflate(mark.Width);
         game.Backend.Drawing = (scene, _) =>
         {
-            // the frames that redraw the card: others (a whole frame once a picture is ready, another card's own
-            // change elsewhere on the grid) are not the pulse's
-            bool onCard = false;
+            bool redrawsCard = scene.Dirty.Full;
             foreach (var r in scene.Dirty.Rects)
             {
-                onCard |= r.Intersects(around);
+                redrawsCard |= r.Intersects(around);
             }
-            if (onCard && !scene.Dirty.Full)
+            if (redrawsCard)
             {
                 changedFrames++;
                 drawn.Add(card.Pose);

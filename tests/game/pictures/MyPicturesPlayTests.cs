@@ -160,7 +160,7 @@ public sealed class MyPicturesPlayTests
         var card = game.Controller<MyPicturesCard>();
         Assert.Equal(MyPicturesState.GettingReady, card.Shown);
         Assert.False(game.Object("MyPicturesCard").Button!.Interactable);
-        Assert.True(game.Object("MyPictures Frame").Active);
+        Assert.False(card.RingShown); // pictures that come quickly change nothing on the card but its opening
 
         // the ring shows once they have been getting ready a while, and turns
         var deadline = DateTime.UtcNow + s_ready;
@@ -170,6 +170,8 @@ public sealed class MyPicturesPlayTests
             game.Run();
         }
         Assert.True(game.Object("MyPictures Spinner").Active);
+        Assert.True(game.Object("MyPictures Frame").Active);
+        Assert.False(game.Object("MyPictures Folder").Active);
         game.Run(30);
         Assert.NotEqual(0f, game.Object("MyPictures Spinner").Pose.Angle);
         game.Click("MyPicturesCard");

@@ -71,7 +71,7 @@ public sealed class GrownUpGateTests : IDisposable
         var first = (gate.Asked.ToArray(), Enumerable.Range(0, 9).Select(gate.NumeralAt).ToArray());
         Assert.Equal(GrownUpGate.AskedCount, first.Item1.Distinct().Count());
         Assert.Equal(Enumerable.Range(1, 9), first.Item2.Order());
-        Assert.Equal(GrownUpGate.AskWords + string.Join(GrownUpGate.Between, first.Item1), gate.Layer.Find("GateLine")!.Text);
+        Assert.Equal(GrownUpGate.AskWords.Format(string.Join(GrownUpGate.Between, first.Item1)), gate.Layer.Find("GateLine")!.Text);
 
         game.AnswerGate();
         Assert.False(gate.IsOpen);

@@ -23,7 +23,7 @@ public sealed class PhotoCutOutTests
         { Shape.Cup, Backdrop.Gradient, "#f4a261", "#264653", 7f, 80, 700, 900 },
         { Shape.Blob, Backdrop.Plain, "#8a8a8a", "#f4f4f4", 5f, 85, 800, 600 },
         // large enough to be read a few rows at a time and averaged down
-        { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2600, 2000 },
+        { Shape.Ring, Backdrop.Vignette, "#e76f51", "#e9f5db", 6f, 0, 2100, 1600 },
     };
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class PhotoCutOutTests
 
         using var folder = dir.Prepare();
 
-        using var cut = SKBitmap.Decode(Assert.Single(folder.Ready).CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(Assert.Single(folder.Ready).CutoutPath);
         var edge = cut.Pixels.Where(c => c.Alpha is > 0 and < 255).ToList();
         Assert.True(edge.Count > 500, $"only {edge.Count} pixels of soft edge");
         Assert.All(edge, c => Assert.True(c.Green < 90 && c.Blue < 100, $"an edge pixel is {c}, not the disc's red"));

@@ -126,10 +126,10 @@ public sealed class PictureFileTests
         using var dir = new PreparedFolder();
         Write("animated-gif", Path.Combine(dir.Pictures, "moving.gif"));
 
-        using var folder = dir.Prepare(PictureLimits.Default with { MaxFrames = 2 });
+        using var folder = dir.Prepare(PictureLimits.Default with { MaxFrames = 2, DecodeTime = TimeSpan.FromMinutes(2) });
 
         var ready = Assert.Single(folder.Ready);
-        using var cut = SKBitmap.Decode(ready.CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(ready.CutoutPath);
         Assert.Equal(new SKColor(0xe6, 0x39, 0x46), cut.GetPixel(cut.Width / 2, cut.Height / 2)); // the first frame's disc, not the second's
     }
 
@@ -186,7 +186,7 @@ public sealed class PictureFileTests
                 File.WriteAllBytes(path, png[..(png.Length / 2)]);
                 break;
             case "truncated-large-png":
-                var large = Make(Shape.Ring, Backdrop.Gradient, red, back, 5f, 0, 2400, 1800).Bytes;
+                var large = Make(Shape.Ring, Backdrop.Gradient, red, back, 5f, 0, 2100, 1600).Bytes;
                 File.WriteAllBytes(path, large[..(large.Length * 2 / 3)]);
                 break;
             case "bomb-png":

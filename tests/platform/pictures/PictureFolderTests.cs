@@ -34,7 +34,7 @@ public sealed class PictureFolderTests
         Assert.True(IntersectionOverUnion(photo.Truth, PreparedFolder.PlacedMask(ready, 400, 300)) > 0.98);
 
         // straight alpha: the soft rim keeps the disc's own colour rather than going dark
-        using var cut = SKBitmap.Decode(ready.CutoutPath);
+        using var cut = PreparedFolder.ReadCutout(ready.CutoutPath);
         var rim = cut.Pixels.Where(c => c.Alpha is > 20 and < 200).ToList();
         Assert.NotEmpty(rim);
         Assert.All(rim, c => Assert.True(c.Red > 150, $"a rim pixel is {c}: premultiplied"));
@@ -67,5 +67,30 @@ public sealed class PictureFolderTests
         Assert.Equal((300, 200), (remade.SourceWidth, remade.SourceHeight));
         Assert.False(File.Exists(first), "the old version's cut-out was left in the cache");
         Assert.Equal(2, Directory.GetFiles(dir.Cache).Length); // the cut-out and its record
+    }
+
+    [Theory]
+    [InlineData("png", "not a PNG at all")]
+    [InlineData("png", "")]
+    [InlineData("json", "{ \"sourceWidth\": ")]
+    [InlineData("json", "[1, 2, 3]")]
+    public void ADamagedCacheEntryIsMadeAgainNotTrusted(string which, string content)
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("ball.png", Make(Shape.Disc, Backdrop.Transparent, SKColors.Orange, SKColors.Transparent, width: 200, height: 160).Bytes);
+        string cutout;
+        using (var folder = dir.Prepare())
+        {
+            cutout = Assert.Single(folder.Ready).CutoutPath;
+        }
+        File.WriteAllText(Path.ChangeExtension(cutout, which), content);
+
+        using var again = dir.Prepare();
+
+        var ready = Assert.Single(again.Ready);
+        Assert.Empty(again.LeftOut);
+        Assert.Equal((200, 160), (ready.SourceWidth, ready.SourceHeight));
+        using var cut = PreparedFolder.ReadCutout(ready.CutoutPath);
+        Assert.Equal((ready.Width, ready.Height), (cut.Width, cut.Height));
     }
 }

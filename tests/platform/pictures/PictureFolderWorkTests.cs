@@ -71,6 +71,80 @@ public sealed class PictureFolderWorkTests
     }
 
     [Fact]
+    public void StartAndRescanReturnAtOnceWhilePicturesAreStillBeingPrepared()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("a.png", Sticker(Shape.Disc));
+        using var release = new ManualResetEventSlim();
+        int callerThread = Environment.CurrentManagedThreadId;
+        int preparedOn = callerThread;
+        var real = dir.Open();
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, dir.Diagnostics())
+        {
+            PrepareOne = (path, key, cancel) =>
+            {
+                preparedOn = Environment.CurrentManagedThreadId;
+                release.Wait(cancel);
+                return real.PrepareOne(path, key, cancel);
+            },
+        };
+
+        // the frame loop's calls come back while the picture is held up in its decoder
+        folder.Start();
+        folder.Rescan();
+        folder.Prefer(Path.Combine(dir.Pictures, "a.png"));
+        Assert.True(folder.Busy);
+        Assert.Empty(folder.Ready);
+
+        release.Set();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+        Assert.Single(folder.Ready);
+        Assert.NotEqual(callerThread, preparedOn);
+        real.Dispose();
+    }
+
+    [Fact]
+    public void AFaultInAPicturesWorkOrInAListenerLeavesOutThatPictureAndTheGameGoesOn()
+    {
+        using var dir = new PreparedFolder();
+        dir.Add("a-faulty.png", Sticker(Shape.Disc));
+        dir.Add("b.png", Sticker(Shape.Star));
+        var real = dir.Open();
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, dir.Diagnostics())
+        {
+            PrepareOne = (path, key, cancel) => path.EndsWith("a-faulty.png", StringComparison.Ordinal)
+                ? throw new InvalidDataException("a decoder's own fault")
+                : real.PrepareOne(path, key, cancel),
+        };
+        folder.Changed += () => throw new InvalidOperationException("a listener's fault");
+
+        folder.Start();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal("the picture could not be read (InvalidDataException)", Assert.Single(folder.LeftOut).Reason);
+        Assert.Equal("b.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
+        Assert.Contains("pictures: a listener of the folder failed (InvalidOperationException: a listener's fault)", dir.Errors, StringComparison.Ordinal);
+        real.Dispose();
+    }
+
+    [Fact]
+    public void AMissingFolderHasNoPicturesAndIsNotMade()
+    {
+        using var dir = new PreparedFolder();
+        string gone = Path.Combine(dir.Pictures, "not-there", "my-pictures");
+        using var folder = new PictureFolder(gone, dir.Cache, null, dir.Diagnostics());
+
+        folder.Start();
+        Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
+
+        Assert.Empty(folder.Ready);
+        Assert.Empty(folder.LeftOut);
+        // a folder of a data folder already deleted (a closed game, a finished test) is not made again
+        Assert.False(Directory.Exists(Path.Combine(dir.Pictures, "not-there")));
+        Assert.DoesNotContain("picture left out", dir.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ASnapshotTheFrameLoopHoldsNeverChangesUnderIt()
     {
         using var dir = new PreparedFolder();
@@ -94,8 +168,13 @@ public sealed class PictureFolderWorkTests
         dir.Add("b.png", Sticker(Shape.Star));
         using var release = new ManualResetEventSlim();
         bool stopped = false;
-        var real = dir.Open();
-        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromMilliseconds(300) }, dir.Diagnostics())
+        // b.png prepared beforehand, so that within the limit it only has to be handed back, however busy the machine
+        PreparedPicture b;
+        using (var before = dir.Prepare())
+        {
+            b = before.Ready.Single(r => r.Source.EndsWith("b.png", StringComparison.Ordinal));
+        }
+        using var folder = new PictureFolder(dir.Pictures, dir.Cache, PictureLimits.Default with { DecodeTime = TimeSpan.FromSeconds(2) }, dir.Diagnostics())
         {
             PrepareOne = (path, key, cancel) =>
             {
@@ -106,7 +185,7 @@ public sealed class PictureFolderWorkTests
                     stopped = cancel.IsCancellationRequested;
                     cancel.ThrowIfCancellationRequested();
                 }
-                return real.PrepareOne(path, key, cancel);
+                return new PictureOutcome(key, b, null);
             },
         };
 
@@ -114,10 +193,9 @@ public sealed class PictureFolderWorkTests
         Assert.True(folder.WaitUntilIdle(TimeSpan.FromSeconds(60)));
 
         var left = Assert.Single(folder.LeftOut);
-        Assert.Equal("took too long to read (more than 0.3 s)", left.Reason);
-        Assert.Contains("picture left out: a-stalls.png: took too long to read (more than 0.3 s)\n", dir.Errors, StringComparison.Ordinal);
+        Assert.Equal("took too long to read (more than 2 s)", left.Reason);
+        Assert.Contains("picture left out: a-stalls.png: took too long to read (more than 2 s)\n", dir.Errors, StringComparison.Ordinal);
         Assert.Equal("b.png", Path.GetFileName(Assert.Single(folder.Ready).Source));
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref stopped), TimeSpan.FromSeconds(30)), "the stalled work was not told to stop");
-        real.Dispose();
     }
 }

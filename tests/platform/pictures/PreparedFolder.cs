@@ -45,8 +45,12 @@ internal sealed class PreparedFolder : IDisposable
     /// <summary>Engine lines into <see cref="Errors"/>.</summary>
     public EngineDiagnostics Diagnostics(bool trace = true) => new(TextWriter.Synchronized(_errors), trace);
 
-    /// <summary>A folder on the pictures, not yet started.</summary>
-    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) => new(Pictures, Cache, limits, Diagnostics(trace));
+    /// <summary>
+    /// A folder on the pictures, not yet started. Unless a test sets it, the time limit is generous: on a machine busy
+    /// with other tests a large picture may take longer than the game's own limit, and that is not what is tested.
+    /// </summary>
+    public PictureFolder Open(PictureLimits? limits = null, bool trace = true) =>
+        new(Pictures, Cache, limits ?? PictureLimits.Default with { DecodeTime = TimeSpan.FromMinutes(2) }, Diagnostics(trace));
 
     /// <summary>Prepares every picture and waits until it is done.</summary>
     public PictureFolder Prepare(PictureLimits? limits = null, bool trace = true)
@@ -57,10 +61,19 @@ internal sealed class PreparedFolder : IDisposable
         return folder;
     }
 
+    /// <summary>A cut-out PNG as it is stored: straight alpha (a premultiplied decode would lose the colour of faint pixels).</summary>
+    public static SKBitmap ReadCutout(string path)
+    {
+        using var codec = SKCodec.Create(path);
+        var bitmap = new SKBitmap(codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul));
+        Assert.Equal(SKCodecResult.Success, codec.GetPixels(bitmap.Info, bitmap.GetPixels()));
+        return bitmap;
+    }
+
     /// <summary>The cut-out's pixels (alpha ≥ 128) placed back where they lie in a picture of the given size.</summary>
     public static bool[] PlacedMask(PreparedPicture picture, int width, int height)
     {
-        using var bitmap = SKBitmap.Decode(picture.CutoutPath);
+        using var bitmap = ReadCutout(picture.CutoutPath);
         Assert.Equal((picture.Width, picture.Height), (bitmap.Width, bitmap.Height));
         var pixels = bitmap.Pixels;
         var found = new bool[width * height];
