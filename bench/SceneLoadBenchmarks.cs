@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using ShadowMatch.Game;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 

@@ -1,4 +1,3 @@
-using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Scenes;

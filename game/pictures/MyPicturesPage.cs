@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Pictures;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Platform.Input;

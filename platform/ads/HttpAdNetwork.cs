@@ -9,9 +9,9 @@ namespace ShadowMatch.Platform.Ads;
 /// <summary>
 /// An ad server reached over http or https. One request per load:
 /// <c>GET {prefix}{placement id}?format=interstitial</c> (or <c>banner</c>), answered with status 200,
-/// <c>Content-Type: application/json</c> and at most <paramref name="maxAnswerBytes"/> bytes of UTF-8 JSON:
+/// <c>Content-Type: application/json</c> and at most the limit given (<c>maxAnswerBytes</c>) in bytes of UTF-8 JSON:
 /// <c>{"picture": "&lt;svg …&gt;…&lt;/svg&gt;", "link": "https://…"}</c>, exactly those two members. The whole answer must
-/// arrive within <paramref name="timeout"/>. Anything else (no connection, no answer in time, another status, a
+/// arrive within the time given (<c>timeout</c>). Anything else (no connection, no answer in time, another status, a
 /// redirect, another type, a larger, broken-off or malformed answer, a picture that does not draw, a link that is not
 /// https) fails the load with an error text that says which.
 /// </summary>

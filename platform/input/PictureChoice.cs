@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Motion;
 

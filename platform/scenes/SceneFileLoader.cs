@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Motion;
 
 namespace ShadowMatch.Platform.Scenes;

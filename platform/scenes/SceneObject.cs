@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Text;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using ShadowMatch.Platform.Graphics;
 
 namespace ShadowMatch.Platform.Scenes;
 

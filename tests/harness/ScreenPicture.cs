@@ -1,6 +1,5 @@
 using System.Numerics;
 using ShadowMatch.Platform.Backends;
-using ShadowMatch.Platform.Backends.Raylib;
 using SkiaSharp;
 
 namespace ShadowMatch.Tests.Harness;

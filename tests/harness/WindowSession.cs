@@ -15,7 +15,6 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using ShadowMatch.Platform.Backends;
-using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Graphics;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 

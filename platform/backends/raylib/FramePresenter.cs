@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Input;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Backends.Raylib;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Services;

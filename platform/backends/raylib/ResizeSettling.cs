@@ -4,7 +4,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// Memory and work follow the window, not every size it passes through. A window dragged by its corner goes through
 /// dozens of sizes a second; rasterising every picture at each of them filled the memory with textures and pixel
 /// buffers of sizes seen for one frame. So while the size keeps changing, the pictures at hand are drawn scaled
-/// (<see cref="TextureStore.HoldNewSizes"/>), and only once it has held for <see cref="RasterizeAfterSeconds"/> are
+/// (<see cref="TextureBook{TTexture}.HoldNewSizes"/>), and only once it has held for <see cref="RasterizeAfterSeconds"/> are
 /// they rasterised at the size kept. Once it has held for <see cref="SettleSeconds"/> and every picture of it is on
 /// the card, the textures not drawn since the last resize are freed (the frame after a resize draws the whole
 /// canvas, so what is on screen stays), the collector compacts and the C library hands its free pages back to the

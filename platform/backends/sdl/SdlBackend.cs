@@ -1,4 +1,3 @@
-using System.Numerics;
 using SDL;
 using ShadowMatch.Platform.Audio;
 using ShadowMatch.Platform.Graphics;

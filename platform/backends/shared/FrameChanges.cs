@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Input;
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 
 namespace ShadowMatch.Platform.Backends;

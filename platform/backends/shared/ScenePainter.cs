@@ -53,7 +53,7 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
 
     /// <summary>
     /// Redraws one canvas area (in canvas units) into the bound target; returns the pixels it covered, relative to
-    /// <see cref="Origin"/>.
+    /// <see cref="MarkPainter.Origin"/>.
     /// </summary>
     public (int X, int Y, int Width, int Height) DrawArea(CanvasRect area, Scene scene, InteractionState ui, IReadOnlyList<IOverlay> overlays)
     {
@@ -119,7 +119,7 @@ internal abstract class ScenePainter<TTexture>(TextureBook<TTexture> textures, T
         return (x, y, w, h);
     }
 
-    /// <summary>Clips drawing to the area at (<paramref name="x"/>, <paramref name="y"/>) pixels from <see cref="Origin"/>.</summary>
+    /// <summary>Clips drawing to the area at (<paramref name="x"/>, <paramref name="y"/>) pixels from <see cref="MarkPainter.Origin"/>.</summary>
     protected abstract void BeginArea(int x, int y, int width, int height);
 
     /// <summary>The area is drawn: drawing is no longer clipped.</summary>

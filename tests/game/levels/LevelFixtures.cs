@@ -1,7 +1,6 @@
 using System.Globalization;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Harness;
-using Xunit;
 
 namespace ShadowMatch.Tests.Game.Levels;
 

@@ -1,6 +1,5 @@
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
-using ShadowMatch.Game.Profiles;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Words;
 using ShadowMatch.Tests.Game.Words;

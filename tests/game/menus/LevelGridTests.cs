@@ -1,6 +1,5 @@
 using System.Numerics;
 using ShadowMatch.Game.Levels;
-using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Tests.Game.Levels;
 using ShadowMatch.Tests.Harness;

@@ -1,5 +1,4 @@
 using ShadowMatch.Game.Menus;
-using ShadowMatch.Tests.Harness;
 using Xunit;
 
 namespace ShadowMatch.Tests.Game.Menus;

@@ -1,4 +1,3 @@
-using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;

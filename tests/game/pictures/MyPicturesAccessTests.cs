@@ -1,4 +1,3 @@
-using System.Numerics;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Pictures;
 using ShadowMatch.Platform.Input;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using ShadowMatch.Game.Levels;
 using ShadowMatch.Game.Menus;
 using ShadowMatch.Game.Sessions;
-using ShadowMatch.Platform.Storage;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 

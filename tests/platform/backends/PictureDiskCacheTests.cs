@@ -1,5 +1,4 @@
 using ShadowMatch.Platform.Backends;
-using ShadowMatch.Platform.Backends.Raylib;
 using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Tests.Harness;
 using Xunit;

@@ -1,4 +1,3 @@
-using ShadowMatch.Platform.Pictures;
 using SkiaSharp;
 using Xunit;
 using static ShadowMatch.Tests.Platform.Pictures.PhotoMaker;

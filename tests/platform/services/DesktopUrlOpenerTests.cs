@@ -1,4 +1,3 @@
-using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Tests.Harness;
 using Xunit;

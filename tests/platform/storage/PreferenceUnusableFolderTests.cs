@@ -82,7 +82,7 @@ public sealed class PreferenceUnusableFolderTests : IDisposable
         return Path.Combine(parent.File("locked"), "data");
     }
 
-    /// <summary>Lets the folder made by <see cref="Make(TempFolder, Unusable)"/> be entered and removed again.</summary>
+    /// <summary>Lets the folder made by <see cref="Make(TempFolder, Unusable, bool)"/> be entered and removed again.</summary>
     internal static void Unlock(TempFolder parent)
     {
         if (!OperatingSystem.IsWindows() && Directory.Exists(parent.File("locked")))
