@@ -44,6 +44,29 @@ public sealed class GrownUpTextFitTests
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
     }
 
+    /// <summary>
+    /// A grown-up page's button is drawn nearly as tall as its box (four fifths at least), so no pill is squeezed
+    /// thin around its words (a picture keeps its proportions and is drawn no taller than its box's width allows).
+    /// </summary>
+    [Fact]
+    public void EveryButtonPillOfAGrownUpPageIsAsTallAsItsBox()
+    {
+        var squeezed = new List<string>();
+        foreach (var entry in Catalog.Entries.Where(e => e.Plan.MirrorForRightToLeft))
+        {
+            foreach (var o in entry.Plan.Objects.Where(o => o.Button is not null && o.Properties.PicturePath is not null && SceneWords.IsTranslated(o.Properties.Text)))
+            {
+                var (w, h) = s_viewBoxes.GetOrAdd(o.Properties.PicturePath!, ViewBox);
+                float drawn = h * MathF.Min(o.Width / w, o.Height / h);
+                if (drawn < o.Height * 0.8f)
+                {
+                    squeezed.Add($"{entry.Name}/{o.Name}: {o.Width:0} × {o.Height:0} draws its {w:0} × {h:0} picture {drawn:0} high");
+                }
+            }
+        }
+        Assert.True(squeezed.Count == 0, string.Join("\n", squeezed));
+    }
+
     /// <summary>The lines a page says, each with the longest values it can be given, on the object it is said on.</summary>
     [Theory]
     [MemberData(nameof(ShippedLanguages.Tags), MemberType = typeof(ShippedLanguages))]
