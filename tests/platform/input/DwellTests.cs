@@ -146,8 +146,10 @@ public sealed class DwellTests
     {
         using var game = GameHarness.Start(LevelCatalogue.GrownUpsScene, Dwell());
         game.Run(1);
-        var p = game.Object("Switch Play").Position;
-        var at = new Vector2(p.X, p.Y - 10);
+        // a point on the corner's button and on a dwell time of the switch page it leads to
+        var button = game.Object("Switch Play").Bounds;
+        var next = GameHarness.GameCatalog.Get(LevelCatalogue.SwitchPlayScene)!.Plan.Objects.First(o => o.Name == "Dwell 0.8");
+        var at = new Vector2(next.Position.X, (button.Bottom + next.Position.Y - (next.Height / 2)) / 2);
 
         Rest(game, at, 1.3);
         game.Run(30);
