@@ -70,47 +70,51 @@ public sealed class MotionWindowTests
         Assert.True(System.Numerics.Vector2.Distance(seen, appleShadow) < 200, $"what moved is at {seen}, not on the apple's shadow {appleShadow}");
     }
 
-    [Theory]
-    [InlineData("raylib")]
-    [InlineData("sdl")]
-    public void TheCelebrationShowsDifferentFramesAndThenComesToRest(string backend)
+    /// <summary>The win scene's celebration and the level grid's pulse, in a class of their own so that they run beside the rest.</summary>
+    public sealed class Celebrations
     {
-        using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "Paus"), texts: NoAds);
-        game.WaitForDrawn("Paus");
-        var window = game.Geometry();
+        [Theory]
+        [InlineData("raylib")]
+        [InlineData("sdl")]
+        public void TheCelebrationShowsDifferentFramesAndThenComesToRest(string backend)
+        {
+            using var game = WindowSession.Start(WindowSession.On(backend, "--scene", "Paus"), texts: NoAds);
+            game.WaitForDrawn("Paus");
+            var window = game.Geometry();
 
-        Thread.Sleep(400);
-        var first = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(600);
-        var second = ScreenPicture.Load(game.Screenshot());
-        game.WaitForStill("Paus");
-        var rest = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(700);
-        var later = ScreenPicture.Load(game.Screenshot());
+            Thread.Sleep(400);
+            var first = ScreenPicture.Load(game.Screenshot());
+            Thread.Sleep(600);
+            var second = ScreenPicture.Load(game.Screenshot());
+            game.WaitForStill("Paus");
+            var rest = ScreenPicture.Load(game.Screenshot());
+            Thread.Sleep(700);
+            var later = ScreenPicture.Load(game.Screenshot());
 
-        Assert.True(second.Difference(first, window).Count > 2000, "balloons, confetti and the hero move");
-        Assert.True(rest.Difference(first, window).Count > 2000, "the balloons came up");
-        Assert.Equal(0, later.Difference(rest, window).Count);
-    }
+            Assert.True(second.Difference(first, window).Count > 2000, "balloons, confetti and the hero move");
+            Assert.True(rest.Difference(first, window).Count > 2000, "the balloons came up");
+            Assert.Equal(0, later.Difference(rest, window).Count);
+        }
 
-    [Fact]
-    public void TheNewestCardPulsesOnScreenAndAfterItsDrawnStepsTheGridIsExactlyAsAWholeFrameDrawsIt()
-    {
-        using var game = WindowSession.Start(["--scene", "1"], texts: NoAds);
-        game.WaitForDrawn("LevelSelect");
-        var window = game.Geometry();
-        Thread.Sleep(350);
-        var pulsing = ScreenPicture.Load(game.Screenshot());
-        Thread.Sleep(3600);
-        var rest = ScreenPicture.Load(game.Screenshot());
+        [Fact]
+        public void TheNewestCardPulsesOnScreenAndAfterItsDrawnStepsTheGridIsExactlyAsAWholeFrameDrawsIt()
+        {
+            using var game = WindowSession.Start(["--scene", "1"], texts: NoAds);
+            game.WaitForDrawn("LevelSelect");
+            var window = game.Geometry();
+            Thread.Sleep(350);
+            var pulsing = ScreenPicture.Load(game.Screenshot());
+            Thread.Sleep(3600);
+            var rest = ScreenPicture.Load(game.Screenshot());
 
-        // the same screen drawn whole every frame, nothing left from a pulse drawn in steps
-        using var whole = WindowSession.Start(["--scene", "1"], texts: NoAds, environment: new Dictionary<string, string> { ["SHADOW_MATCH_WHOLE_FRAMES"] = "1" });
-        whole.WaitForDrawn("LevelSelect");
-        Thread.Sleep(3950);
-        var wholeRest = ScreenPicture.Load(whole.Screenshot());
+            // the same screen drawn whole every frame, nothing left from a pulse drawn in steps
+            using var whole = WindowSession.Start(["--scene", "1"], texts: NoAds, environment: new Dictionary<string, string> { ["SHADOW_MATCH_WHOLE_FRAMES"] = "1" });
+            whole.WaitForDrawn("LevelSelect");
+            Thread.Sleep(3950);
+            var wholeRest = ScreenPicture.Load(whole.Screenshot());
 
-        Assert.True(pulsing.Difference(rest, window).Count > 100, "the card is seen pulsing");
-        Assert.Equal(0, rest.Difference(wholeRest, whole.Geometry()).Count);
+            Assert.True(pulsing.Difference(rest, window).Count > 100, "the card is seen pulsing");
+            Assert.Equal(0, rest.Difference(wholeRest, whole.Geometry()).Count);
+        }
     }
 }

@@ -24,10 +24,19 @@ public sealed class ResizeWindowTests
     [InlineData(Moment.Celebration)]
     [InlineData(Moment.Fade)]
     [InlineData(Moment.Drag)]
-    [InlineData(Moment.Celebration, "sdl")]
-    [InlineData(Moment.Fade, "sdl")]
-    [InlineData(Moment.Drag, "sdl")]
-    public void ResizingTheWindowEvery50MsDoesNotEndTheGame(Moment moment, string backend = "raylib")
+    public void ResizingTheWindowEvery50MsDoesNotEndTheGame(Moment moment) => Resize(moment, "raylib");
+
+    /// <summary>The same in SDL's window, in a class of its own so that it runs beside the Raylib rows.</summary>
+    public sealed class InSdl
+    {
+        [Theory]
+        [InlineData(Moment.Celebration)]
+        [InlineData(Moment.Fade)]
+        [InlineData(Moment.Drag)]
+        public void ResizingTheWindowEvery50MsDoesNotEndTheGame(Moment moment) => Resize(moment, "sdl");
+    }
+
+    private static void Resize(Moment moment, string backend)
     {
         var (figure, shadow) = LevelScene.FigureAndShadow("Level1", 1);
         // the fade lasts a quarter of a second: slowed down, the resizes all fall into it
