@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
@@ -36,8 +35,8 @@ public static class Dwelling
     public static void ApplyAtStart(DwellSettings dwell, ISettingsStore settings, double? commandLineSeconds, EngineDiagnostics diagnostics)
     {
         dwell.On = GrownUpSetting.Number(settings, OnKey) == 1;
-        dwell.Seconds = GrownUpSetting.Within(settings, TimeKey, Milliseconds(DwellSettings.MinSeconds), Milliseconds(DwellSettings.MaxSeconds),
-            Milliseconds(DwellSettings.DefaultSeconds), diagnostics) / 1000.0;
+        dwell.Seconds = GrownUpSetting.Within(settings, TimeKey, GrownUpSetting.Milliseconds(DwellSettings.MinSeconds), GrownUpSetting.Milliseconds(DwellSettings.MaxSeconds),
+            GrownUpSetting.Milliseconds(DwellSettings.DefaultSeconds), diagnostics) / 1000.0;
         dwell.Radius = GrownUpSetting.Within(settings, RadiusKey, (int)DwellSettings.MinRadius, (int)DwellSettings.MaxRadius,
             (int)DwellSettings.DefaultRadius, diagnostics);
         if (commandLineSeconds is { } seconds)
@@ -56,7 +55,7 @@ public static class Dwelling
     public static void ChooseTime(DwellSettings dwell, ISettingsStore settings, double seconds)
     {
         dwell.Seconds = seconds;
-        settings.SetInt(TimeKey, Milliseconds(dwell.Seconds));
+        settings.SetInt(TimeKey, GrownUpSetting.Milliseconds(dwell.Seconds));
     }
 
     public static void ChooseRadius(DwellSettings dwell, ISettingsStore settings, double radius)
@@ -73,9 +72,6 @@ public static class Dwelling
     public static string Describe(DwellSettings dwell) => !dwell.On ? s_off : s_on.Format(dwell.Seconds, dwell.Radius);
 
     /// <summary>Seconds given on the command line (--dwell), or null when the text is not a time from 0.5 to 4.</summary>
-    public static double? ParseSeconds(string text) =>
-        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
-        && seconds is >= DwellSettings.MinSeconds and <= DwellSettings.MaxSeconds ? seconds : null;
+    public static double? ParseSeconds(string text) => GrownUpSetting.ParseSeconds(text, DwellSettings.MinSeconds, DwellSettings.MaxSeconds);
 
-    private static int Milliseconds(double seconds) => (int)Math.Round(seconds * 1000);
 }

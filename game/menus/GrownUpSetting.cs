@@ -1,3 +1,4 @@
+using System.Globalization;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
 
@@ -25,6 +26,14 @@ internal static class GrownUpSetting
         StartAt.Key,
         GameLanguage.Key,
     ];
+
+    /// <summary>Seconds as the settings keep them: whole milliseconds.</summary>
+    public static int Milliseconds(double seconds) => (int)Math.Round(seconds * 1000);
+
+    /// <summary>A time in seconds given on the command line, or null when the text is not a number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static double? ParseSeconds(string text, double min, double max) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+        && seconds >= min && seconds <= max ? seconds : null;
 
     /// <summary>The whole number stored under <paramref name="key"/>; null when absent or a text.</summary>
     public static int? Number(ISettingsStore settings, string key) => settings.TryGetInt(key, out int value) ? value : null;

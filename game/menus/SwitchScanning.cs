@@ -1,4 +1,3 @@
-using System.Globalization;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Services;
 using ShadowMatch.Platform.Storage;
@@ -107,13 +106,13 @@ public static class SwitchScanning
     public static void ChooseStep(ScanSettings scan, ISettingsStore settings, double seconds)
     {
         scan.StepSeconds = seconds;
-        settings.SetInt(StepKey, Milliseconds(scan.StepSeconds));
+        settings.SetInt(StepKey, GrownUpSetting.Milliseconds(scan.StepSeconds));
     }
 
     public static void ChooseTremor(ScanSettings scan, ISettingsStore settings, double seconds)
     {
         scan.TremorSeconds = seconds;
-        settings.SetInt(TremorKey, Milliseconds(scan.TremorSeconds));
+        settings.SetInt(TremorKey, GrownUpSetting.Milliseconds(scan.TremorSeconds));
     }
 
     public static void ChooseFirst(ScanSettings scan, ISettingsStore settings, double steps)
@@ -131,7 +130,7 @@ public static class SwitchScanning
     public static void ChooseHold(ScanSettings scan, ISettingsStore settings, double seconds)
     {
         scan.HoldSeconds = seconds;
-        settings.SetInt(HoldKey, Milliseconds(scan.HoldSeconds));
+        settings.SetInt(HoldKey, GrownUpSetting.Milliseconds(scan.HoldSeconds));
     }
 
     public static void ChooseSounds(ScanSettings scan, ISettingsStore settings, bool on)
@@ -186,9 +185,6 @@ public static class SwitchScanning
     }
 
     /// <summary>Seconds given on the command line (--scan), or null when the text is not a time from 0.8 to 4.</summary>
-    public static double? ParseStep(string text) =>
-        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
-        && seconds is >= ScanSettings.MinStepSeconds and <= ScanSettings.MaxStepSeconds ? seconds : null;
+    public static double? ParseStep(string text) => GrownUpSetting.ParseSeconds(text, ScanSettings.MinStepSeconds, ScanSettings.MaxStepSeconds);
 
-    private static int Milliseconds(double seconds) => (int)Math.Round(seconds * 1000);
 }
