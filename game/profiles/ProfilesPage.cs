@@ -1,5 +1,6 @@
 using System.Text;
 using ShadowMatch.Game.Levels;
+using ShadowMatch.Game.Menus;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Words;
@@ -210,7 +211,7 @@ public sealed class ProfilesPage : Controller
                 card.Text = Label(book[i]);
                 if (book[i].Id == _editing)
                 {
-                    Mark(childChosen, card);
+                    GrownUpsCorner.Mark(childChosen, card);
                 }
             }
         }
@@ -218,7 +219,7 @@ public sealed class ProfilesPage : Controller
         if (Editing is { } child)
         {
             int shown = Math.Max(0, ProfilePictures.IndexOf(child.Picture));
-            Mark(pictureChosen, shown < pictures.Length ? pictures[shown] : null);
+            GrownUpsCorner.Mark(pictureChosen, shown < pictures.Length ? pictures[shown] : null);
         }
     }
 
@@ -234,16 +235,6 @@ public sealed class ProfilesPage : Controller
     /// <summary>How a child is called on this page: its name, else its number.</summary>
     public static string Label(Profile child) =>
         child.Name.Length > 0 ? child.Name : Unnamed.Format(child.Id);
-
-    private static void Mark(SceneObject? marker, SceneObject? chosen)
-    {
-        if (marker is null || chosen is null)
-        {
-            return;
-        }
-        var p = chosen.Position;
-        marker.Position = new Position(p.X, p.Y, marker.Position.Z);
-    }
 
     private void Say(string line) => status?.Text = line;
 }

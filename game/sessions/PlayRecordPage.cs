@@ -80,14 +80,7 @@ public sealed class PlayRecordPage : Controller
         status?.Text = said;
     }
 
-    private void MarkStart()
-    {
-        var chosen = StartAt.Stored(ChildSettings) == StartAt.NextLevel ? startNext : startGrid;
-        if (startChosen is not null && chosen is not null)
-        {
-            startChosen.Position = new Position(chosen.Position.X, chosen.Position.Y, startChosen.Position.Z);
-        }
-    }
+    private void MarkStart() => GrownUpsCorner.Mark(startChosen, StartAt.Stored(ChildSettings) == StartAt.NextLevel ? startNext : startGrid);
 
     private void ShowList()
     {
