@@ -51,8 +51,11 @@ public static class GameLauncher
             folderProblem = CommandLineTexts.DataFolderUnusable.Format(e.Message.TrimEnd('.'));
         }
 
-        // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built
-        _ = loading.ContinueWith(t => PrepareSounds(t.Result, options.Scene), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built,
+        // and the window opens the fonts meanwhile only if that scene shows text
+        _ = loading.ContinueWith(t => PrepareSounds(t.Result, FirstScene(t.Result, options)), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        var showsText = loading.ContinueWith(t => FirstScene(t.Result, options)?.Plan.ShowsText ?? false, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
         IBackend? backend = null;
         string? windowProblem = null;
@@ -60,7 +63,7 @@ public static class GameLauncher
         {
             try
             {
-                backend = OpenWindow(options.Backend, new WindowSettings(Title, options.Width, options.Height, options.Fullscreen || options.Kiosk, IconFiles), diagnostics);
+                backend = OpenWindow(options.Backend, new WindowSettings(Title, options.Width, options.Height, options.Fullscreen || options.Kiosk, IconFiles, showsText), diagnostics);
             }
             catch (BackendUnavailableException e)
             {
@@ -86,7 +89,7 @@ public static class GameLauncher
                 errors.WriteLine($"shadow-match: {CommandLineTexts.LevelAndScene.Text}");
                 return 2;
             }
-            var start = options.Level is { } level ? catalog.Get(LevelCatalogue.ScenePositionOf(level)) : ResolveScene(catalog, options.Scene);
+            var start = FirstScene(catalog, options);
             if (start is null)
             {
                 errors.WriteLine($"shadow-match: {UnknownScene(catalog, options.Scene!)}");
@@ -161,9 +164,13 @@ public static class GameLauncher
     public static string UnknownScene(SceneCatalog catalog, string scene) =>
         CommandLineTexts.NoSuchScene.Format(scene, string.Join(", ", catalog.Entries.Select(e => FormattableString.Invariant($"{e.Position} {e.Name}"))));
 
-    private static void PrepareSounds(SceneCatalog catalog, string? scene)
+    /// <summary>The scene the game opens on (--level, else --scene, else home); null when the one asked for does not exist.</summary>
+    private static SceneEntry? FirstScene(SceneCatalog catalog, GameOptions options) =>
+        options.Level is { } level ? catalog.Get(LevelCatalogue.ScenePositionOf(level)) : ResolveScene(catalog, options.Scene);
+
+    private static void PrepareSounds(SceneCatalog catalog, SceneEntry? first)
     {
-        if (ResolveScene(catalog, scene) is { } first)
+        if (first is not null)
         {
             catalog.Sounds.Prepare(first.Plan.SoundFiles());
         }

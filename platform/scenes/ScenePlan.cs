@@ -46,6 +46,12 @@ public sealed class ScenePlan
     /// <summary>What the figures play once the scene is solved (its "celebration"); null: none, or no motion table to resolve it.</summary>
     public Motion.Celebration? Celebration { get; }
 
+    /// <summary>
+    /// Some object of the scene is given a text in its file (an empty one too: a line its controller fills in), so the
+    /// scene shows words when it starts or soon after.
+    /// </summary>
+    public bool ShowsText => Objects.Any(o => o.Properties.Text is not null);
+
     /// <summary>Every sound file the scene plays: its own sounds and its controllers' (full paths).</summary>
     public IEnumerable<string> SoundFiles()
     {

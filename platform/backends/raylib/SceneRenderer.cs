@@ -253,8 +253,11 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
     protected override void RoundedBand(CanvasRect area, float width, Rgba colour) =>
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToPixels(area), 0.2f, 12, width, ToColor(colour));
 
-    /// <summary>Opens the fonts of scene text and shapes a first line on a worker; call before the window opens.</summary>
-    public void PrepareFont() => _fontWork ??= TextWarmUp.Start();
+    /// <summary>
+    /// Opens the fonts of scene text and shapes a first line on a worker once <paramref name="wanted"/> says the first
+    /// scene shows text (null: at once); call before the window opens.
+    /// </summary>
+    public void PrepareFont(Task<bool>? wanted = null) => _fontWork ??= TextWarmUp.Start(wanted);
 
     /// <summary>Waits for the fonts of scene text; call once the window is open.</summary>
     public void LoadFont()

@@ -117,7 +117,7 @@ public sealed unsafe class SdlBackend : IBackend
     public static SdlBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         var pacer = new FramePacer();
-        _ = TextWarmUp.Start(); // the fonts open and a first line is shaped on a worker while the window opens
+        _ = TextWarmUp.Start(settings.FirstSceneShowsText); // the fonts open and a first line is shaped on a worker while the window opens
         // a software-drawn window goes to the screen as it is, not through OpenGL (on a machine whose OpenGL is itself
         // software, that costs most of a core while anything moves); SDL_FRAMEBUFFER_ACCELERATION still overrides it
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
