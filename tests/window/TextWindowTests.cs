@@ -51,6 +51,26 @@ public sealed class TextWindowTests
         }
     }
 
+    /// <summary>
+    /// The shaping library is loaded by a first scene with words and only then: level 1 shows none, and opened
+    /// directly it must not carry the text libraries and fonts all the while it is played.
+    /// </summary>
+    [Theory]
+    [InlineData("raylib", "Home", true)]
+    [InlineData("raylib", "Level1", false)]
+    [InlineData("sdl", "Home", true)]
+    [InlineData("sdl", "Level1", false)]
+    public void TheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string scene, bool loaded)
+    {
+        using var session = WindowSession.Start(WindowSession.On(backend, "--scene", scene));
+        session.WaitForDrawn(scene);
+        session.WaitForStill(scene); // what the scene starts on workers has long been done
+
+        string maps = File.ReadAllText($"/proc/{session.ProcessId}/maps");
+        Assert.True(maps.Contains("libHarfBuzzSharp", StringComparison.Ordinal) == loaded,
+            $"{scene} on {backend}: the shaping library is {(loaded ? "not " : "")}mapped\n{session.Transcript()}");
+    }
+
     private static string SceneObjects()
     {
         var objects = new List<object>
