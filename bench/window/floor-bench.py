@@ -13,10 +13,11 @@ work on the machine does not count.
            included, against the bare window over the same minute
   drag     level 1's first figure dragged round in circles at 60 moves a second by xdotool, against the bare window
            moving one picture of the lifted figure's size over a background the size of the window
-  start    launch to the first fully drawn frame of level 1 ("scene-drawn 3 Level1"), and resident memory 1 s after
-           it, first run (no picture on disk yet) and warm, against the bare window's "first-frame"
+  start    launch to the first fully drawn frame of level 1 ("scene-drawn 3 Level1"; --start for other scenes), and
+           resident memory 1 s after it, first run (no picture on disk yet) and warm, against the bare window's
+           "first-frame"
 
-Usage: bench/window/floor-bench.py [--aot] [--runs 3] [--parts rest,minute,drag,start] [--seconds 60]
+Usage: bench/window/floor-bench.py [--aot] [--runs 3] [--parts rest,minute,drag,start] [--seconds 60] [--start 3:Level1,0:Home]
                                    [--game LABEL=COMMAND ... --bare COMMAND]
 Default is the JIT Release build of both (built first); --aot publishes both with NativeAOT
 (`dotnet publish -c Release -r linux-x64`) and measures those; or give built commands, several games to compare
@@ -143,7 +144,8 @@ class Program:
 class Bench:
     """Every game command given (a before and an after, say) and the bare window, in turn within each run."""
 
-    def __init__(self, games, bare, runs, minute_scenes, seconds):
+    def __init__(self, games, bare, runs, minute_scenes, seconds, start_scenes=((3, "Level1"),)):
+        self.start_scenes = list(start_scenes)
         self.games, self.bare, self.runs, self.seconds = games, bare, runs, seconds
         self.minute_scenes = minute_scenes
         self.display = Display()
@@ -262,6 +264,11 @@ class Bench:
         self.report("  Xvfb meanwhile (%)", xvfb, "not counted")
 
     def start_part(self):
+        for scene in self.start_scenes:
+            self.start_of(scene)
+
+    def start_of(self, scene):
+        named = "" if scene == (3, "Level1") else f" of {scene[1]}"
         for label, fresh in (("first run", True), ("warm", False)):
             seconds = {who: [] for who in self.everyone()}
             memory = {who: [] for who in self.everyone()}
@@ -269,8 +276,8 @@ class Bench:
                 for who in self.everyone():
                     cache = tempfile.mkdtemp(prefix="shadow-match-floor-cache-") if fresh else self.cache
                     if not fresh and who != "bare":
-                        self.start(who, (3, "Level1"), cache=cache).stop()  # its pictures on disk
-                    p = self.start(who, (3, "Level1"), cache=cache)
+                        self.start(who, scene, cache=cache).stop()  # its pictures on disk
+                    p = self.start(who, scene, cache=cache)
                     try:
                         seconds[who].append(p.drawn_at - p.started_at)
                         p.sleep_until(1)
@@ -279,8 +286,8 @@ class Bench:
                         p.stop()
                     if fresh:
                         shutil.rmtree(cache, ignore_errors=True)
-            self.report(f"start to first frame, {label} (s)", seconds, "<= 0.4 s and <= 1.5 x bare", ratio=True)
-            self.report(f"resident 1 s later, {label} (MB)", memory, "<= 1.25 x bare", ratio=True)
+            self.report(f"start to first frame{named}, {label} (s)", seconds, "<= 0.4 s and <= 1.5 x bare", ratio=True)
+            self.report(f"resident 1 s later{named}, {label} (MB)", memory, "<= 1.25 x bare", ratio=True)
 
     def close(self):
         self.display.close()
@@ -308,6 +315,7 @@ def main():
     parser.add_argument("--runs", type=int, default=3)
     parser.add_argument("--parts", default="rest,minute,drag,start")
     parser.add_argument("--minute", default="1:LevelSelect,3:Level1,0:Home", help="scenes of the untouched minute, N:NAME,...")
+    parser.add_argument("--start", default="3:Level1", help="scenes the start part opens, N:NAME,...")
     parser.add_argument("--seconds", type=int, default=60, help="length of the untouched stretch")
     parser.add_argument("--game", action="append", help="LABEL=COMMAND of a build of the game, instead of building one (repeatable)")
     parser.add_argument("--bare", help="the bare window's command instead of a build")
@@ -320,7 +328,8 @@ def main():
         game, bare, out = build(args.aot)
         games = {"game": game}
     minute_scenes = [(int(n), name) for n, name in (s.split(":") for s in args.minute.split(","))]
-    bench = Bench(games, bare, args.runs, minute_scenes, args.seconds)
+    start_scenes = [(int(n), name) for n, name in (s.split(":") for s in args.start.split(","))]
+    bench = Bench(games, bare, args.runs, minute_scenes, args.seconds, start_scenes)
     try:
         for part in args.parts.split(","):
             getattr(bench, "start_part" if part == "start" else part)()

@@ -21,8 +21,12 @@ public sealed class TextFonts
     /// <summary>Lines shaped and kept; past this they are all dropped and shaped again as asked for.</summary>
     private const int MostKept = 4096;
 
-    private static readonly Lazy<TextFonts> DefaultChain = new(() =>
-        FromFolder(Path.Combine(SceneDataFolder.Find(AppContext.BaseDirectory), SceneCatalog.AssetsFolderName, FolderName)));
+    private static readonly Lazy<string> DefaultFolder = new(() =>
+        Path.Combine(SceneDataFolder.Find(AppContext.BaseDirectory), SceneCatalog.AssetsFolderName, FolderName));
+
+    private static readonly Lazy<TextFonts> DefaultChain = new(() => FromFolder(DefaultFolder.Value));
+
+    private static readonly Lazy<string> DefaultFilesStamp = new(() => Stamp(ReadList(DefaultFolder.Value)));
 
     private readonly ConcurrentDictionary<(string Text, TextDirection? Direction), ShapedText> _shaped = new();
 
@@ -34,6 +38,12 @@ public sealed class TextFonts
 
     /// <summary>The game's fonts, from the assets beside the program (opened the first time text is measured or drawn).</summary>
     public static TextFonts Default => DefaultChain.Value;
+
+    /// <summary>
+    /// What the game's fonts are, found without opening them: each listed file's name, length and time of change. Lines
+    /// kept between runs (their pictures, their sizes) are named by it, so other or edited fonts draw them anew.
+    /// </summary>
+    public static string DefaultStamp => DefaultFilesStamp.Value;
 
     /// <summary>The font files in use, first choice first.</summary>
     public IReadOnlyList<string> Files => [.. Faces.Select(f => f.Path)];
@@ -94,6 +104,40 @@ public sealed class TextFonts
         {
         }
         return files;
+    }
+
+    private static string Stamp(List<string> files)
+    {
+        var parts = new List<string>();
+        foreach (string file in files)
+        {
+            try
+            {
+                var info = new FileInfo(file);
+                parts.Add(info.Exists ? FormattableString.Invariant($"{info.Name}:{info.Length}:{info.LastWriteTimeUtc.Ticks}") : info.Name + ":missing");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                parts.Add(Path.GetFileName(file) + ":unreadable");
+            }
+        }
+        return string.Join("|", parts);
+    }
+
+    /// <summary>
+    /// The width and height of <paramref name="text"/> at font size 1 in the game's own fonts: from the sizes kept on
+    /// disk when the line is there (the fonts are not opened for it), else shaped now and kept.
+    /// </summary>
+    internal static (float Width, float Height) DefaultUnitSize(string text, TextDirection? direction)
+    {
+        var book = TextSizeBook.Shared;
+        if (book is not null && book.TryGet(text, direction, out float width, out float height))
+        {
+            return (width, height);
+        }
+        var shaped = Default.Shape(text, direction);
+        book?.Add(text, direction, shaped.Width, shaped.Height);
+        return (shaped.Width, shaped.Height);
     }
 
     /// <summary><paramref name="text"/> shaped at font size 1, kept for the next time.</summary>

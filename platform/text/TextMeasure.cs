@@ -8,8 +8,11 @@ namespace ShadowMatch.Platform.Text;
 public static class TextMeasure
 {
     /// <summary>The box of <paramref name="text"/> at <paramref name="size"/>, in the game's fonts.</summary>
-    public static TextSize Measure(string text, float size, TextDirection? direction = null) =>
-        Measure(text, size, TextFonts.Default, direction);
+    public static TextSize Measure(string text, float size, TextDirection? direction = null)
+    {
+        var (width, height) = TextFonts.DefaultUnitSize(text ?? "", direction);
+        return new TextSize(width * size, height * size);
+    }
 
     /// <summary>The box of <paramref name="text"/> at <paramref name="size"/> in <paramref name="fonts"/>.</summary>
     public static TextSize Measure(string text, float size, TextFonts fonts, TextDirection? direction = null)
@@ -20,21 +23,22 @@ public static class TextMeasure
 
     /// <summary>Whether <paramref name="text"/> at <paramref name="size"/> fits in <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static bool Fits(string text, float width, float height, float size, TextDirection? direction = null) =>
-        Fits(text, width, height, size, TextFonts.Default, direction);
+        Fits(Measure(text, size, direction), width, height);
 
-    public static bool Fits(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null)
-    {
-        var box = Measure(text, size, fonts, direction);
-        return box.Width <= width && box.Height <= height;
-    }
+    public static bool Fits(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null) =>
+        Fits(Measure(text, size, fonts, direction), width, height);
+
+    private static bool Fits(TextSize box, float width, float height) => box.Width <= width && box.Height <= height;
 
     /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> fits in <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static float FittingSize(string text, float width, float height, float size, TextDirection? direction = null) =>
-        FittingSize(text, width, height, size, TextFonts.Default, direction);
+        FittingSize(Measure(text, 1f, direction), width, height, size);
 
-    public static float FittingSize(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null)
+    public static float FittingSize(string text, float width, float height, float size, TextFonts fonts, TextDirection? direction = null) =>
+        FittingSize(Measure(text, 1f, fonts, direction), width, height, size);
+
+    private static float FittingSize(TextSize unit, float width, float height, float size)
     {
-        var unit = Measure(text, 1f, fonts, direction);
         float fit = size;
         if (unit.Width > 0)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using ShadowMatch.Platform.Text;
 using ShadowMatch.Tests.Harness;
@@ -52,24 +53,61 @@ public sealed class TextWindowTests
     }
 
     /// <summary>
-    /// The shaping library is loaded by a first scene with words and only then: level 1 shows none, and opened
-    /// directly it must not carry the text libraries and fonts all the while it is played.
+    /// On a first run (no picture kept on disk yet) the shaping library is loaded by a first scene with words and only
+    /// then: level 1 shows none, and opened directly it must not carry the text libraries and fonts all the while.
     /// </summary>
     [Theory]
     [InlineData("raylib", "Home", true)]
     [InlineData("raylib", "Level1", false)]
     [InlineData("sdl", "Home", true)]
     [InlineData("sdl", "Level1", false)]
-    public void TheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string scene, bool loaded)
+    public void OnAFirstRunTheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string scene, bool loaded)
     {
-        using var session = WindowSession.Start(WindowSession.On(backend, "--scene", scene));
+        using var data = new TempFolder();
+        using var session = WindowSession.Start(WindowSession.On(backend, "--scene", scene), data: data, environment: OwnCache(data));
         session.WaitForDrawn(scene);
         session.WaitForStill(scene); // what the scene starts on workers has long been done
 
-        string maps = File.ReadAllText($"/proc/{session.ProcessId}/maps");
-        Assert.True(maps.Contains("libHarfBuzzSharp", StringComparison.Ordinal) == loaded,
+        Assert.True(MapsShapingLibrary(session) == loaded,
             $"{scene} on {backend}: the shaping library is {(loaded ? "not " : "")}mapped\n{session.Transcript()}");
     }
+
+    /// <summary>
+    /// The next start reads the home screen's title from the pictures kept on disk: drawn exactly as on the first
+    /// run, with neither the fonts nor the shaping library loaded.
+    /// </summary>
+    [Theory]
+    [InlineData("raylib")]
+    [InlineData("sdl")]
+    public void AWarmStartDrawsTheTitleAsTheFirstRunDidWithoutLoadingTheShapingLibrary(string backend)
+    {
+        using var data = new TempFolder();
+        var title = new Vector2(960, 560);
+        byte[] TitleAsDrawn(bool shaped)
+        {
+            using var session = WindowSession.Start(WindowSession.On(backend, "--scene", "Home"), data: data, environment: OwnCache(data));
+            session.WaitForDrawn("Home");
+            session.WaitForStill("Home");
+            Assert.True(MapsShapingLibrary(session) == shaped, $"{backend}: the shaping library is {(shaped ? "not " : "")}mapped\n{session.Transcript()}");
+            var (left, top) = session.ToScreen(title - new Vector2(450, 45));
+            var (right, bottom) = session.ToScreen(title + new Vector2(450, 45));
+            using var screen = SKBitmap.Decode(session.Screenshot())!;
+            using var cut = new SKBitmap(right - left, bottom - top);
+            Assert.True(screen.ExtractSubset(cut, new SKRectI(left, top, right, bottom)));
+            return cut.Copy().Bytes;
+        }
+
+        byte[] first = TitleAsDrawn(shaped: true);
+        byte[] warm = TitleAsDrawn(shaped: false);
+
+        Assert.Equal(first, warm);
+        Assert.Contains(first.Chunk(4), p => p[0] < 0x60 && p[1] < 0x60 && p[2] < 0x80); // the dark title is there at all
+    }
+
+    private static Dictionary<string, string> OwnCache(TempFolder data) => new() { ["XDG_CACHE_HOME"] = data.File("cache") };
+
+    private static bool MapsShapingLibrary(WindowSession session) =>
+        File.ReadAllText($"/proc/{session.ProcessId}/maps").Contains("libHarfBuzzSharp", StringComparison.Ordinal);
 
     private static string SceneObjects()
     {

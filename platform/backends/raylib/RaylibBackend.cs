@@ -5,6 +5,7 @@ using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
@@ -98,9 +99,10 @@ public sealed class RaylibBackend : IBackend
         var disk = PictureDiskCache.ForUser();
         bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG
         var textures = new TextureStore(new PictureCache(PictureCacheBytes), disk, diagnostics);
-        var renderer = new SceneRenderer(textures) { View = new CanvasView(settings.Width, settings.Height) };
+        var renderer = new SceneRenderer(textures, disk) { View = new CanvasView(settings.Width, settings.Height) };
+        TextSizeBook.Shared = disk?.TextSizes();
         var audio = new RaylibAudioOutput(diagnostics);
-        renderer.PrepareFont(settings.FirstSceneShowsText);
+        renderer.PrepareFont(settings.FirstSceneShowsText, linesOnDisk: !firstRun);
         if (firstRun)
         {
             WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all

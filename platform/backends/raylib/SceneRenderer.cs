@@ -9,7 +9,7 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// Draws a scene into the canvas texture through raylib (what is drawn where is <see cref="ScenePainter{TTexture}"/>'s):
 /// pictures cut to the area by their own geometry, shapes through raylib's, text from <see cref="RaylibTextLines"/>.
 /// </summary>
-internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Texture2D>(textures, new RaylibTextLines())
+internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? disk = null) : ScenePainter<Texture2D>(textures, new RaylibTextLines { Disk = disk })
 {
     private Task? _fontWork;
     private Rectangle _clip;
@@ -255,9 +255,9 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
 
     /// <summary>
     /// Opens the fonts of scene text and shapes a first line on a worker once <paramref name="wanted"/> says the first
-    /// scene shows text (null: at once); call before the window opens.
+    /// scene shows text (null: at once), unless <paramref name="linesOnDisk"/>; call before the window opens.
     /// </summary>
-    public void PrepareFont(Task<bool>? wanted = null) => _fontWork ??= TextWarmUp.Start(wanted);
+    public void PrepareFont(Task<bool>? wanted = null, bool linesOnDisk = false) => _fontWork ??= TextWarmUp.Start(wanted, linesOnDisk);
 
     /// <summary>Waits for the fonts of scene text; call once the window is open.</summary>
     public void LoadFont()

@@ -6,6 +6,7 @@ using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
+using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Backends.Sdl;
 
@@ -50,7 +51,7 @@ public sealed unsafe class SdlBackend : IBackend
     private bool _closed;
     private bool _quit;
 
-    private SdlBackend(SDL_Window* window, SDL_Renderer* renderer, FramePacer pacer, EngineDiagnostics diagnostics, SdlAudioOutput audio)
+    private SdlBackend(SDL_Window* window, SDL_Renderer* renderer, FramePacer pacer, EngineDiagnostics diagnostics, SdlAudioOutput audio, PictureDiskCache? disk)
     {
         _window = window;
         _renderer = renderer;
@@ -59,8 +60,8 @@ public sealed unsafe class SdlBackend : IBackend
         _audio = audio;
         _arrow = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         _hand = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
-        _textures = new SdlTextureStore(renderer, new PictureCache(PictureCacheBytes), PictureDiskCache.ForUser(), diagnostics);
-        _text = new SdlText(renderer);
+        _textures = new SdlTextureStore(renderer, new PictureCache(PictureCacheBytes), disk, diagnostics);
+        _text = new SdlText(renderer) { Disk = disk };
         _painter = new SdlSceneRenderer(renderer, _textures, _text);
         _changes = new FrameChanges(_painter);
         Resized();
@@ -117,7 +118,11 @@ public sealed unsafe class SdlBackend : IBackend
     public static SdlBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         var pacer = new FramePacer();
-        _ = TextWarmUp.Start(settings.FirstSceneShowsText); // the fonts open and a first line is shaped on a worker while the window opens
+        var disk = PictureDiskCache.ForUser();
+        TextSizeBook.Shared = disk?.TextSizes();
+        // on a first run the fonts open and a first line is shaped on a worker while the window opens (if the first
+        // scene shows text); later runs read their lines from disk
+        _ = TextWarmUp.Start(settings.FirstSceneShowsText, linesOnDisk: disk is not null && !disk.IsEmpty);
         // a software-drawn window goes to the screen as it is, not through OpenGL (on a machine whose OpenGL is itself
         // software, that costs most of a core while anything moves); SDL_FRAMEBUFFER_ACCELERATION still overrides it
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
@@ -143,7 +148,7 @@ public sealed unsafe class SdlBackend : IBackend
         }
         SDL3.SDL_StartTextInput(window);
         var audio = new SdlAudioOutput(diagnostics);
-        var backend = new SdlBackend(window, renderer, pacer, diagnostics, audio) { RendererName = SDL3.SDL_GetRendererName(renderer) ?? "" };
+        var backend = new SdlBackend(window, renderer, pacer, diagnostics, audio, disk) { RendererName = SDL3.SDL_GetRendererName(renderer) ?? "" };
         diagnostics.Trace($"window: SDL {SDL3.SDL_GetCurrentVideoDriver()} with the {backend.RendererName} renderer");
         if (settings.Fullscreen)
         {

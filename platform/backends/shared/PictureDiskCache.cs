@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using ShadowMatch.Platform.Graphics;
+using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Backends;
 
@@ -42,6 +43,9 @@ internal sealed class PictureDiskCache
         }
         return string.IsNullOrEmpty(root) ? null : new PictureDiskCache(Path.Combine(root, "shadow-match", "pictures"));
     }
+
+    /// <summary>The sizes of the game's lines, kept in a file beside this folder.</summary>
+    public TextSizeBook TextSizes() => new(Path.Combine(Path.GetDirectoryName(_folder) ?? _folder, "text-sizes.json"), TextFonts.DefaultStamp);
 
     /// <summary>True when nothing has been stored yet (the game's first run here).</summary>
     public bool IsEmpty
@@ -90,6 +94,34 @@ internal sealed class PictureDiskCache
             hash.Append(File.ReadAllBytes(svgPath));
             hash.Append(Encoding.UTF8.GetBytes("\n" + variant));
             return hash.ToHex();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The entry of a picture drawn from no file: <paramref name="what"/> says all that makes its pixels (a line of text).</summary>
+    public static string EntryNameOf(string what)
+    {
+        var hash = new EntryHash();
+        hash.Append(Encoding.UTF8.GetBytes(what));
+        return hash.ToHex();
+    }
+
+    /// <summary>An entry of a size not known ahead (a line of text), as long as it holds no more than <paramref name="mostPixels"/>.</summary>
+    public RasterImage? TryRead(string name, long mostPixels)
+    {
+        try
+        {
+            using var stream = new FileStream(Path.Combine(_folder, name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..4].SequenceEqual(Magic))
+            {
+                return null;
+            }
+            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]), height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            return width > 0 && height > 0 && (long)width * height <= mostPixels ? TryRead(name, width, height) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,7 +25,11 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
     private Scene? _current;
     private float _scale;
 
-    private TextFonts Fonts => fonts ?? TextFonts.Default;
+    /// <summary>
+    /// Where the game's own lines are kept between runs, as pictures among the others: a line drawn once is read back
+    /// on later runs without opening the fonts. Null: every line is drawn.
+    /// </summary>
+    public PictureDiskCache? Disk { get; init; }
 
     /// <summary>
     /// The window is being resized: a line asked for at a new size while another size of it is at hand is drawn from
@@ -66,8 +70,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         {
             return;
         }
-        var fonts = Fonts;
-        _pending[key.Value] = Task.Run(() => TextRaster.Draw(fonts, key.Value.Text, key.Value.Size, key.Value.Direction));
+        _pending[key.Value] = Task.Run(() => Draw(key.Value, writeLater: false));
     }
 
     /// <summary>The texture of a line at <paramref name="size"/> pixels; null for a line with nothing to draw.</summary>
@@ -97,7 +100,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             // queued behind the scene's pictures)
             image = _pending.Remove(key, out var drawing) && drawing.IsCompletedSuccessfully
                 ? drawing.Result
-                : TextRaster.Draw(Fonts, key.Text, key.Size, key.Direction);
+                : Draw(key, writeLater: true);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
             or BadImageFormatException or InvalidOperationException or ArgumentException)
@@ -116,6 +119,34 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         var line = new TextLine<TTexture>(texture, image.Width, image.Height);
         _lines[key] = (line, _scene);
         return line;
+    }
+
+    /// <summary>
+    /// The line's picture: from the disk when it was drawn on an earlier run, else drawn and kept there (written by
+    /// a worker when <paramref name="writeLater"/>: the frame loop does not wait for the disk).
+    /// </summary>
+    private RasterImage? Draw(Key key, bool writeLater)
+    {
+        var disk = fonts is null ? Disk : null; // only the game's own fonts have a stamp to name the entry by
+        string? name = disk is null ? null : PictureDiskCache.EntryNameOf(FormattableString.Invariant(
+            $"text line\n{TextFonts.DefaultStamp}\n{key.QuarterPixels}\n{key.Direction}\n{key.Text}"));
+        if (name is not null && disk!.TryRead(name, TextRaster.MostPixels) is { } kept)
+        {
+            return kept;
+        }
+        var image = TextRaster.Draw(fonts ?? TextFonts.Default, key.Text, key.Size, key.Direction);
+        if (image is not null && name is not null)
+        {
+            if (writeLater)
+            {
+                _ = Task.Run(() => disk!.Write(name, image));
+            }
+            else
+            {
+                disk!.Write(name, image);
+            }
+        }
+        return image;
     }
 
     /// <summary>A new scene starts: lines neither drawn in the scene before nor in this one's are freed.</summary>

@@ -12,6 +12,9 @@ namespace ShadowMatch.Platform.Backends;
 /// </summary>
 internal static class TextRaster
 {
+    /// <summary>The most pixels a line's picture takes; a bigger line is a mistake in the data and is not drawn.</summary>
+    public const long MostPixels = 64L * 1024 * 1024 / 4;
+
     /// <summary>The margin left and right and above and below the line box, in pixels, at <paramref name="size"/>.</summary>
     public static int Margin(float size) => (int)MathF.Ceiling(size * 0.1f) + 1;
 
@@ -26,7 +29,7 @@ internal static class TextRaster
         int margin = Margin(size);
         int width = (int)MathF.Ceiling(shaped.Width * size) + (2 * margin);
         int height = (int)MathF.Ceiling(shaped.Height * size) + (2 * margin);
-        if ((long)width * height > 64L * 1024 * 1024 / 4)
+        if ((long)width * height > MostPixels)
         {
             return null; // a line this big is a mistake in the data; drawing it would take all the memory
         }

@@ -4,19 +4,21 @@ namespace ShadowMatch.Platform.Backends;
 
 /// <summary>
 /// Opens the game's fonts and shapes and draws a line of several scripts once on a worker while the window opens, so
-/// the first scene's text costs the frame loop nothing. A first scene without text skips it: the text libraries and
-/// fonts are then loaded only by the first scene that shows words, its lines drawn on workers as it starts.
+/// the first scene's text costs the frame loop nothing. Only on a first run, and only when the first scene shows
+/// text: later runs read their lines and sizes from disk (<see cref="TextLineBook{TTexture}.Disk"/>,
+/// <see cref="TextSizeBook"/>) and need not load the text libraries at all, and a scene without words never does.
 /// </summary>
 internal static class TextWarmUp
 {
     private const string Sample = "Shadow Match 123 Привет שלום مرحبا";
 
     /// <summary>
-    /// Warms the text up once <paramref name="wanted"/> says the first scene shows text (at once when it is null); a
-    /// task that failed counts as no text.
+    /// Warms the text up once <paramref name="wanted"/> says the first scene shows text (at once when it is null),
+    /// unless <paramref name="linesOnDisk"/>; a task that failed counts as no text.
     /// </summary>
-    public static Task Start(Task<bool>? wanted, TextFonts? fonts = null) => wanted is null
-        ? Task.Run(() => Warm(fonts))
+    public static Task Start(Task<bool>? wanted, bool linesOnDisk = false, TextFonts? fonts = null) =>
+        linesOnDisk ? Task.CompletedTask
+        : wanted is null ? Task.Run(() => Warm(fonts))
         : wanted.ContinueWith(t =>
         {
             if (t.IsCompletedSuccessfully && t.Result)
