@@ -89,6 +89,12 @@ public sealed class TextWindowTests
             session.WaitForDrawn("Home");
             session.WaitForStill("Home");
             Assert.True(MapsShapingLibrary(session) == shaped, $"{backend}: the shaping library is {(shaped ? "not " : "")}mapped\n{session.Transcript()}");
+            if (shaped)
+            {
+                // the game is ended by a kill: let the workers that keep the line's size and picture finish first
+                string sizes = Path.Combine(data.File("cache"), "shadow-match", "text-sizes.json");
+                session.WaitUntil(() => File.Exists(sizes) && File.ReadAllText(sizes).Contains("Shadow Match", StringComparison.Ordinal), "the title's size kept on disk");
+            }
             var (left, top) = session.ToScreen(title - new Vector2(450, 45));
             var (right, bottom) = session.ToScreen(title + new Vector2(450, 45));
             using var screen = SKBitmap.Decode(session.Screenshot())!;
@@ -100,7 +106,7 @@ public sealed class TextWindowTests
         byte[] first = TitleAsDrawn(shaped: true);
         byte[] warm = TitleAsDrawn(shaped: false);
 
-        Assert.Equal(first, warm);
+        Assert.True(first.SequenceEqual(warm), $"{backend}: the title from disk differs from the one drawn on the first run");
         Assert.Contains(first.Chunk(4), p => p[0] < 0x60 && p[1] < 0x60 && p[2] < 0x80); // the dark title is there at all
     }
 

@@ -44,6 +44,5 @@ internal sealed class ResizeSettling(TextureStore textures, Action prepare)
         _resizedAt = double.NaN;
         textures.FreeUnusedSince(_firstFrame);
         PictureMemory.GiveBack();
-        GlibcMalloc.GiveBack();
     }
 }
