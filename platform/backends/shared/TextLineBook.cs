@@ -70,7 +70,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         {
             return;
         }
-        _pending[key.Value] = Task.Run(() => Draw(key.Value, writeLater: false));
+        _pending[key.Value] = Task.Run(() => Draw(key.Value));
     }
 
     /// <summary>The texture of a line at <paramref name="size"/> pixels; null for a line with nothing to draw.</summary>
@@ -100,7 +100,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
             // queued behind the scene's pictures)
             image = _pending.Remove(key, out var drawing) && drawing.IsCompletedSuccessfully
                 ? drawing.Result
-                : Draw(key, writeLater: true);
+                : Draw(key);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
             or BadImageFormatException or InvalidOperationException or ArgumentException)
@@ -123,9 +123,9 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
 
     /// <summary>
     /// The line's picture: from the disk when it was drawn on an earlier run, else drawn and kept there (written by
-    /// a worker when <paramref name="writeLater"/>: the frame loop does not wait for the disk).
+    /// another worker: neither the frame loop nor the scene's start waits for the disk).
     /// </summary>
-    private RasterImage? Draw(Key key, bool writeLater)
+    private RasterImage? Draw(Key key)
     {
         var disk = fonts is null ? Disk : null; // only the game's own fonts have a stamp to name the entry by
         string? name = disk is null ? null : PictureDiskCache.EntryNameOf(FormattableString.Invariant(
@@ -137,14 +137,7 @@ internal abstract class TextLineBook<TTexture>(TextFonts? fonts = null) : IDispo
         var image = TextRaster.Draw(fonts ?? TextFonts.Default, key.Text, key.Size, key.Direction);
         if (image is not null && name is not null)
         {
-            if (writeLater)
-            {
-                _ = Task.Run(() => disk!.Write(name, image));
-            }
-            else
-            {
-                disk!.Write(name, image);
-            }
+            _ = Task.Run(() => disk!.Write(name, image));
         }
         return image;
     }
