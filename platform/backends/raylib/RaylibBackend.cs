@@ -22,7 +22,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Pixel bytes of freshly rasterised pictures kept in memory (a picture drawn at two tints, a resize back and
-    /// forth); everything drawn is also kept in the disk cache, which is where scenes come back from.
+    /// forth) when there is no disk cache; with one, everything drawn is kept there, which is where scenes and
+    /// sizes come back from, so memory holds none (a picture asked for twice at once is still drawn once).
     /// </summary>
     private const long PictureCacheBytes = 2L * 1024 * 1024;
 
@@ -98,7 +99,7 @@ public sealed class RaylibBackend : IBackend
         // sound, the typeface (when the first scene shows text) and (on a first run) the picture code get going on other threads while the window opens
         var disk = PictureDiskCache.ForUser();
         bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG
-        var textures = new TextureStore(new PictureCache(PictureCacheBytes), disk, diagnostics);
+        var textures = new TextureStore(new PictureCache(disk is null ? PictureCacheBytes : 0), disk, diagnostics);
         var renderer = new SceneRenderer(textures, disk) { View = new CanvasView(settings.Width, settings.Height) };
         TextSizeBook.Shared = disk?.TextSizes();
         var audio = new RaylibAudioOutput(diagnostics);

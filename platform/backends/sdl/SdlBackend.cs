@@ -22,7 +22,7 @@ public sealed unsafe class SdlBackend : IBackend
     /// <summary>How long a new scene may keep the previous picture on screen while its own pictures are rasterised.</summary>
     private const double SceneShowDelay = 0.5;
 
-    /// <summary>Pixel bytes of freshly rasterised pictures kept in memory; everything drawn is also kept in the disk cache.</summary>
+    /// <summary>Pixel bytes of freshly rasterised pictures kept in memory when there is no disk cache (with one, scenes come back from disk).</summary>
     private const long PictureCacheBytes = 2L * 1024 * 1024;
 
     private readonly SDL_Window* _window;
@@ -60,7 +60,7 @@ public sealed unsafe class SdlBackend : IBackend
         _audio = audio;
         _arrow = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         _hand = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
-        _textures = new SdlTextureStore(renderer, new PictureCache(PictureCacheBytes), disk, diagnostics);
+        _textures = new SdlTextureStore(renderer, new PictureCache(disk is null ? PictureCacheBytes : 0), disk, diagnostics);
         _text = new SdlText(renderer) { Disk = disk };
         _painter = new SdlSceneRenderer(renderer, _textures, _text);
         _changes = new FrameChanges(_painter);
