@@ -37,6 +37,7 @@ internal sealed class FramePresenter : IDisposable
     {
         _view = view;
         DropPicture(); // a fade going on ends: its picture has the old size
+        _renderer.FreeBackdrops();
         if (_subCopy is null)
         {
             if (_canvas.Id != 0)
@@ -124,6 +125,10 @@ internal sealed class FramePresenter : IDisposable
         {
             // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
             _renderer.Origin = new Vector2(_view.OffsetX, _view.OffsetY);
+            if (!whole)
+            {
+                _renderer.PrepareBackdrops(scene, ui.Held);
+            }
             Raylib_cs.Raylib.BeginDrawing();
             if (whole)
             {
@@ -201,6 +206,7 @@ internal sealed class FramePresenter : IDisposable
     {
         DropPicture();
         _renderer.FreeGroups();
+        _renderer.FreeBackdrops();
         if (_canvas.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_canvas);
