@@ -14,8 +14,8 @@ namespace ShadowMatch.Platform.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class BackdropCrops : IDisposable
 {
-    /// <summary>Pieces kept at once: the beckoning card, the hinted figure.</summary>
-    private const int Most = 2;
+    /// <summary>Pieces kept at once: the beckoning card; the hinted figure and its hand's way.</summary>
+    private const int Most = 3;
 
     private readonly List<Crop> _crops = new(Most);
     private bool _refused; // the driver would not draw into a texture of the window's format: drawn as before

@@ -125,10 +125,7 @@ internal sealed class FramePresenter : IDisposable
         {
             // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
             _renderer.Origin = new Vector2(_view.OffsetX, _view.OffsetY);
-            if (!whole)
-            {
-                _renderer.PrepareBackdrops(scene, ui.Held);
-            }
+            _renderer.PrepareBackdrops(scene, ui.Held, whole);
             Raylib_cs.Raylib.BeginDrawing();
             if (whole)
             {

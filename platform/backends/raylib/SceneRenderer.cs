@@ -81,31 +81,45 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
 
     /// <summary>
     /// Keeps a piece of the backdrop under each area about to be redrawn that decorative motion (a beckon, the idle
-    /// hint's figure) moves in, unless one is kept already (<see cref="BackdropCrops"/>): its frames after this one
-    /// copy the backdrop back instead of drawing it. Call before the frame is drawn, with <see cref="MarkPainter.Origin"/>
-    /// set for the window.
+    /// hint's figure or hand) moves in, unless one is kept already (<see cref="BackdropCrops"/>): this frame and the
+    /// ones after it copy the backdrop back instead of drawing it. Frees the pieces of a scene that has gone. Call
+    /// before the frame is drawn, with <see cref="MarkPainter.Origin"/> set for the window; <paramref name="whole"/>:
+    /// the frame draws all of the window.
     /// </summary>
-    public void PrepareBackdrops(Scene scene, SceneObject? held)
+    public void PrepareBackdrops(Scene scene, SceneObject? held, bool whole)
     {
         _backdrops.KeepOnly(scene);
+        if (whole)
+        {
+            return;
+        }
         var objects = scene.Objects;
+        var way = scene.Motion.HandWay;
+        var (wx, wy, ww, wh) = View.ToViewPixels(way);
+        var handWay = new Rectangle(Origin.X + wx, Origin.Y + wy, ww, wh);
         foreach (var rect in scene.Dirty.Rects)
         {
             var (x, y, w, h) = View.ToViewPixels(rect);
             var clip = new Rectangle(Origin.X + x, Origin.Y + y, w, h);
-            if (w <= 0 || h <= 0 || !MovesDecoratively(objects, rect) || OpaqueCover(objects, held, clip, out var cover) < 0
+            bool onHandWay = !way.IsEmpty && Inside(clip, handWay);
+            if (w <= 0 || h <= 0 || !(onHandWay || MovesDecoratively(objects, rect)) || OpaqueCover(objects, held, clip, out var cover) < 0
                 || cover.TextureId == 0 || _backdrops.Holds(cover, clip) || textures.Get(cover.Key, out _) is not { } texture)
             {
                 continue;
             }
-            // with room around it for the motion's larger poses: a pulse grows, a wiggle turns its corners out
+            // all of the way the hint's hand goes, or room around the area for the motion's larger poses (a pulse
+            // grows, a wiggle turns its corners out)
             float margin = MathF.Ceiling(MathF.Max(w, h) / 4f);
-            float left = MathF.Max(MathF.Max(clip.X - margin, cover.X), Origin.X), top = MathF.Max(MathF.Max(clip.Y - margin, cover.Y), Origin.Y);
-            float right = MathF.Min(MathF.Min(clip.X + clip.Width + margin, cover.X + texture.Width), Origin.X + View.ViewWidth);
-            float bottom = MathF.Min(MathF.Min(clip.Y + clip.Height + margin, cover.Y + texture.Height), Origin.Y + View.ViewHeight);
+            var around = onHandWay ? handWay : new Rectangle(clip.X - margin, clip.Y - margin, clip.Width + (2 * margin), clip.Height + (2 * margin));
+            float left = MathF.Max(MathF.Max(around.X, cover.X), Origin.X), top = MathF.Max(MathF.Max(around.Y, cover.Y), Origin.Y);
+            float right = MathF.Min(MathF.Min(around.X + around.Width, cover.X + texture.Width), Origin.X + View.ViewWidth);
+            float bottom = MathF.Min(MathF.Min(around.Y + around.Height, cover.Y + texture.Height), Origin.Y + View.ViewHeight);
             _backdrops.Keep(cover, texture, new Rectangle(left, top, right - left, bottom - top));
         }
     }
+
+    private static bool Inside(Rectangle r, Rectangle outer) =>
+        r.X >= outer.X && r.Y >= outer.Y && r.X + r.Width <= outer.X + outer.Width && r.Y + r.Height <= outer.Y + outer.Height;
 
     /// <summary>Frees the pieces of backdrop kept (the window's size changed, or it closes).</summary>
     public void FreeBackdrops() => _backdrops.Clear();
