@@ -101,9 +101,12 @@ internal sealed class SceneRenderer(TextureStore textures) : ScenePainter<Textur
         {
             var (x, y, w, h) = View.ToViewPixels(rect);
             var clip = new Rectangle(Origin.X + x, Origin.Y + y, w, h);
+            if (w <= 0 || h <= 0 || OpaqueCover(objects, held, clip, out var cover) < 0 || cover.TextureId == 0 || _backdrops.Holds(cover, clip))
+            {
+                continue; // nothing to keep, or kept already
+            }
             bool onHandWay = !way.IsEmpty && Inside(clip, handWay);
-            if (w <= 0 || h <= 0 || !(onHandWay || MovesDecoratively(objects, rect)) || OpaqueCover(objects, held, clip, out var cover) < 0
-                || cover.TextureId == 0 || _backdrops.Holds(cover, clip) || textures.Get(cover.Key, out _) is not { } texture)
+            if (!(onHandWay || MovesDecoratively(objects, rect)) || textures.Get(cover.Key, out _) is not { } texture)
             {
                 continue;
             }
