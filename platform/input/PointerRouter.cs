@@ -36,6 +36,12 @@ public sealed class PointerRouter
     private bool _dragging;
     private bool _pressOnLifted;
 
+    // what the last hit test for the cursor found, and what it was asked (the layer, its hit revision, the point)
+    private Scene? _overScene;
+    private long _overRevision;
+    private Vector2 _overAt;
+    private bool _overHit;
+
     /// <param name="textCaptured">True while a text field takes Space and Enter (they then press no button).</param>
     public PointerRouter(Interaction core, Func<bool>? textCaptured = null)
     {
@@ -61,6 +67,7 @@ public sealed class PointerRouter
         // button that fired, a press begun under an overlay that just opened) must be let go before the new target takes one.
         Press = PressKind.None;
         _dragging = false;
+        _overScene = null;
         _keys.Reset();
     }
 
@@ -104,14 +111,30 @@ public sealed class PointerRouter
                 _keys.Process(target, input, dt);
             }
         }
-        _state.OverInteractive = _state.Held is not null || TopmostAt(target, p) is not null;
+        _state.OverInteractive = _state.Held is not null || OverInteractive(target, p);
         _last = p;
+    }
+
+    /// <summary>
+    /// Whether something that takes the pointer is under it (the cursor shows the pointing hand). Asked again only when
+    /// the pointer moved or something hit testing reads changed: a pointer at rest over a scene at rest walks no objects.
+    /// </summary>
+    private bool OverInteractive(Scene target, Vector2 p)
+    {
+        if (!ReferenceEquals(target, _overScene) || target.HitRevision != _overRevision || p != _overAt)
+        {
+            _overScene = target;
+            _overRevision = target.HitRevision;
+            _overAt = p;
+            _overHit = TopmostAt(target, p) is not null;
+        }
+        return _overHit;
     }
 
     /// <summary>The topmost active object under the point that takes the pointer: a draggable figure or a button.</summary>
     public static SceneObject? TopmostAt(Scene scene, Vector2 p)
     {
-        var objects = scene.Objects;
+        var objects = scene.ObjectList;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             var o = objects[i];

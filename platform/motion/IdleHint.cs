@@ -46,6 +46,10 @@ internal sealed class IdleHint
     public CanvasRect HandArea(HandHint hand) =>
         CanvasRect.Centered(hand.X + (_table.HandWidth * 0.12f), hand.Y + (_table.HandHeight * 0.42f), _table.HandWidth, _table.HandHeight);
 
+    /// <summary>All the hand covers on its way from the figure to its shadow, while it shows; empty otherwise.</summary>
+    public CanvasRect HandWay => _hand is null ? default
+        : CanvasRect.Union(HandArea(new HandHint(_handFrom.X, _handFrom.Y, 0f)), HandArea(new HandHint(_handTo.X, _handTo.Y, 0f))).Inflate(4);
+
     /// <summary><paramref name="figure"/> may be hinted (its motion plan names the place the hint shows).</summary>
     public void AddFigure(SceneObject figure) => _figures.Add(figure);
 

@@ -82,6 +82,9 @@ public sealed class SceneMotion
     /// <summary>The figure the idle hint is showing, while it shows.</summary>
     public SceneObject? Hinted => _hint.Hinted;
 
+    /// <summary>All the idle hint's hand covers on its way to the shadow, while it shows; empty otherwise.</summary>
+    public CanvasRect HandWay => _hint.HandWay;
+
     /// <summary>Objects are known (the scene has been built): riders join the objects they move with.</summary>
     internal void Prepare()
     {

@@ -253,12 +253,8 @@ public sealed class GameEngine : ISceneLoader, IGameServices
         }
 
         Presses.Read(input, dt, Scan.TremorSeconds, counts: Transition.Holding is null && overlay is null);
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            objects[i].RunFrameSteps(_reportFrameStep);
-        }
-        var controllers = scene.Controllers;
+        scene.RunFrameSteps(_reportFrameStep);
+        var controllers = scene.ControllerList;
         for (int i = 0; i < controllers.Count; i++)
         {
             _invoker.CallFrame(controllers[i]);

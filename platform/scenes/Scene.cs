@@ -9,6 +9,10 @@ public sealed class Scene
     private readonly List<Controller> _controllers = [];
     private readonly Dictionary<string, SceneObject> _byName = new(StringComparer.Ordinal);
 
+    // the objects that have frame steps, in draw order, and where the frame's run of them is (-1: not running)
+    private readonly List<SceneObject> _stepped = [];
+    private int _steppingAt = -1;
+
     internal Scene(int position, string name, MotionTable? motion = null, MotionSettings? motionSettings = null)
     {
         Position = position;
@@ -31,6 +35,20 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Controller> Controllers => _controllers;
+
+    /// <summary>The objects as the engine walks them every frame (a list, not an interface: no dispatch per object).</summary>
+    internal List<SceneObject> ObjectList => _objects;
+
+    /// <summary>The controllers in scene order, as the engine calls them every frame.</summary>
+    internal List<Controller> ControllerList => _controllers;
+
+    /// <summary>
+    /// Bumped whenever something hit testing reads changes: an object's position, pose, size, shown flag or button.
+    /// The same number twice means the same object is under the same point.
+    /// </summary>
+    internal long HitRevision { get; private set; }
+
+    internal void HitChanged() => HitRevision++;
 
     public DirtyRegion Dirty { get; } = new();
 
@@ -77,4 +95,39 @@ public sealed class Scene
     }
 
     internal void AddController(Controller controller) => _controllers.Add(controller);
+
+    /// <summary>
+    /// <paramref name="obj"/> has its first frame step: it joins the objects whose steps run every frame, in draw
+    /// order. One that joins while the steps run gets its first call this frame if it comes later in draw order than
+    /// the object running, as it would in a walk of every object.
+    /// </summary>
+    internal void HasFrameSteps(SceneObject obj)
+    {
+        int at = _stepped.Count;
+        while (at > 0 && _stepped[at - 1].DrawIndex > obj.DrawIndex)
+        {
+            at--;
+        }
+        _stepped.Insert(at, obj);
+        if (_steppingAt >= 0 && at <= _steppingAt)
+        {
+            _steppingAt++; // the one running moved up by one: it is not run again
+        }
+    }
+
+    /// <summary>Every object's frame steps, in draw order; only the objects that have any are visited.</summary>
+    internal void RunFrameSteps(Action<SceneObject, string, Exception> report)
+    {
+        try
+        {
+            for (_steppingAt = 0; _steppingAt < _stepped.Count; _steppingAt++)
+            {
+                _stepped[_steppingAt].RunFrameSteps(report);
+            }
+        }
+        finally
+        {
+            _steppingAt = -1;
+        }
+    }
 }

@@ -12,6 +12,9 @@ public sealed class SceneObject
     private bool _active;
     private string? _text;
     private ObjectProperties _properties = ObjectProperties.None;
+    private float _width;
+    private float _height;
+    private Button? _button;
     private readonly List<Action> _frameSteps = [];
 
     internal SceneObject(Scene scene, string name, int drawIndex)
@@ -29,8 +32,25 @@ public sealed class SceneObject
     public int DrawIndex { get; }
 
     /// <summary>Size in canvas units; the position is the centre.</summary>
-    public float Width { get; internal set; }
-    public float Height { get; internal set; }
+    public float Width
+    {
+        get => _width;
+        internal set
+        {
+            _width = value;
+            Scene.HitChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        internal set
+        {
+            _height = value;
+            Scene.HitChanged();
+        }
+    }
 
     /// <summary>
     /// What the scene file gave it: its picture, colours, font size and marks (a target, a decoy, a decoration), and
@@ -54,7 +74,15 @@ public sealed class SceneObject
     /// <summary>SVG text of a picture made at run time (an ad card); takes the place of the <see cref="ObjectProperties.Picture"/>.</summary>
     public byte[]? PictureData { get; internal set; }
 
-    public Button? Button { get; internal set; }
+    public Button? Button
+    {
+        get => _button;
+        internal set
+        {
+            _button = value;
+            Scene.HitChanged();
+        }
+    }
     public AudioPlayer? Audio { get; internal set; }
 
     internal List<HandlerBinding> OnClick { get; } = [];
@@ -78,6 +106,7 @@ public sealed class SceneObject
             }
             MarkDirty();
             _position = value;
+            Scene.HitChanged();
             MarkDirty();
         }
     }
@@ -97,6 +126,7 @@ public sealed class SceneObject
             }
             MarkDrawnArea();
             _pose = value;
+            Scene.HitChanged();
             MarkDrawnArea();
         }
     }
@@ -141,6 +171,7 @@ public sealed class SceneObject
                 return;
             }
             _active = value;
+            Scene.HitChanged();
             Scene.Dirty.Add(DrawnBounds.Inflate(8));
         }
     }
@@ -279,7 +310,14 @@ public sealed class SceneObject
     }
 
     /// <summary>A platform step run for this object every frame before the controllers' frame calls (ad-event delivery).</summary>
-    public void AddFrameStep(Action step) => _frameSteps.Add(step);
+    public void AddFrameStep(Action step)
+    {
+        _frameSteps.Add(step);
+        if (_frameSteps.Count == 1)
+        {
+            Scene.HasFrameSteps(this);
+        }
+    }
 
     internal void RunFrameSteps(Action<SceneObject, string, Exception> report)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShadowMatch.Game.Menus;
+using ShadowMatch.Platform.Storage;
 using ShadowMatch.Tests.Harness;
 using Xunit;
 
@@ -115,6 +117,44 @@ public sealed class MotionWindowTests
 
             Assert.True(pulsing.Difference(rest, window).Count > 100, "the card is seen pulsing");
             Assert.Equal(0, rest.Difference(wholeRest, whole.Geometry()).Count);
+        }
+    }
+    /// <summary>The idle hint on screen, in a class of its own so that it runs beside the rest.</summary>
+    public sealed class Hints
+    {
+        [Fact]
+        public void AfterTheHintInALetterboxedWindowTheLevelIsExactlyAsAWholeFrameDrawsIt()
+        {
+            // bars above and below: the level is drawn 40 pixels down from the window's top
+            string[] args = ["--scene", "3", "--size", "1280x800"];
+            using var data = new TempFolder();
+            using (var settings = new FileSettingsStore(data.Path))
+            {
+                settings.SetInt(HelpAndSenses.HintKey, 3);
+            }
+            using var game = WindowSession.Start(args, data: data, texts: NoAds);
+            game.WaitForDrawn("Level1");
+            game.WaitForStill("Level1");
+            var window = game.Geometry();
+            int still = game.StillCount("Level1");
+            Thread.Sleep(3300); // the hint comes 3 s after the start: the figure wiggles under the hand
+            var hinting = ScreenPicture.Load(game.Screenshot());
+            game.WaitForStill("Level1", after: still); // the hand has gone
+            var after = ScreenPicture.Load(game.Screenshot());
+
+            using var noHints = new TempFolder();
+            using (var settings = new FileSettingsStore(noHints.Path))
+            {
+                settings.SetInt(HelpAndSenses.HintKey, 0);
+            }
+            using var whole = WindowSession.Start(args, data: noHints, texts: NoAds,
+                environment: new Dictionary<string, string> { ["SHADOW_MATCH_WHOLE_FRAMES"] = "1" });
+            whole.WaitForDrawn("Level1");
+            whole.WaitForStill("Level1");
+            var wholeRest = ScreenPicture.Load(whole.Screenshot());
+
+            Assert.True(hinting.Difference(wholeRest, window).Count > 500, "the hint is seen");
+            Assert.Equal(0, after.Difference(wholeRest, whole.Geometry()).Count);
         }
     }
 }

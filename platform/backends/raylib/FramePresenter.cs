@@ -37,6 +37,7 @@ internal sealed class FramePresenter : IDisposable
     {
         _view = view;
         DropPicture(); // a fade going on ends: its picture has the old size
+        _renderer.FreeBackdrops();
         if (_subCopy is null)
         {
             if (_canvas.Id != 0)
@@ -124,6 +125,7 @@ internal sealed class FramePresenter : IDisposable
         {
             // straight into the back buffer, which keeps its pixels; then only the changed rectangles go on screen
             _renderer.Origin = new Vector2(_view.OffsetX, _view.OffsetY);
+            _renderer.PrepareBackdrops(scene, ui.Held, whole);
             Raylib_cs.Raylib.BeginDrawing();
             if (whole)
             {
@@ -201,6 +203,7 @@ internal sealed class FramePresenter : IDisposable
     {
         DropPicture();
         _renderer.FreeGroups();
+        _renderer.FreeBackdrops();
         if (_canvas.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(_canvas);

@@ -50,7 +50,7 @@ internal sealed class RaylibInput(EngineDiagnostics diagnostics)
     {
         GatherPrimary();
         // the queue of presses keeps a press whose release came before this frame (a fast tap, a script)
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        for (int code = RaylibReads.GetKeyPressed(); code != 0; code = RaylibReads.GetKeyPressed())
         {
             if (code == (int)RKey.Backspace)
             {
@@ -90,7 +90,7 @@ internal sealed class RaylibInput(EngineDiagnostics diagnostics)
             _backspaceHeld = Raylib_cs.Raylib.IsKeyDown(RKey.Backspace);
         }
         // typed text for the grown-ups' text fields (characters of the basic plane only)
-        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        for (int c = RaylibReads.GetCharPressed(); c != 0; c = RaylibReads.GetCharPressed())
         {
             if (c is > 0 and <= char.MaxValue)
             {
@@ -141,7 +141,7 @@ internal sealed class RaylibInput(EngineDiagnostics diagnostics)
     /// <summary>Fills <paramref name="input"/> from the devices (after a fresh read and <see cref="Gather"/>).</summary>
     public void Fill(InputSnapshot input, CanvasView view)
     {
-        int count = Math.Min(Raylib_cs.Raylib.GetTouchPointCount(), _fingers.Length);
+        int count = Math.Min(RaylibReads.GetTouchPointCount(), _fingers.Length);
         for (int i = 0; i < count; i++)
         {
             _fingers[i] = new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), view.ToCanvas(Raylib_cs.Raylib.GetTouchPosition(i)));
@@ -151,7 +151,7 @@ internal sealed class RaylibInput(EngineDiagnostics diagnostics)
         bool changed = _primary.Step(out var changedAt);
         if (!_touch.Apply(input))
         {
-            var mouse = _hooked && changed ? changedAt : Raylib_cs.Raylib.GetMousePosition();
+            var mouse = _hooked && changed ? changedAt : RaylibReads.GetMousePosition();
             // without the hook: a press and release that both fell between two frames count as one press for a frame
             input.PrimaryDown = _hooked ? _primary.Down : _pressSeen || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
             input.Pointer = view.ToCanvas(mouse);

@@ -14,6 +14,7 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
     private Task? _fontWork;
     private Rectangle _clip;
     private readonly GroupPictures _groups = new();
+    private readonly BackdropCrops _backdrops = new();
 
     protected override void BeginArea(int x, int y, int width, int height)
     {
@@ -32,12 +33,20 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
     protected override int DrawBeneath(Scene scene, SceneObject? held)
     {
         var objects = scene.Objects;
-        int first = OpaqueCover(objects, held);
+        int first = OpaqueCover(objects, held, _clip, out var cover);
         if (first < 0)
         {
             return base.DrawBeneath(scene, held);
         }
         // nothing below an opaque picture that fills the area shows: start there, and copy it without blending
+        if (_backdrops.Holds(cover, _clip))
+        {
+            // a piece of it kept for an area decorative motion redraws: copied back as it is (a copy ignores no scissor)
+            Raylib_cs.Raylib.EndScissorMode();
+            _backdrops.TryCopy(cover, _clip, View.WindowHeight);
+            Raylib_cs.Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
+            return first + 1;
+        }
         Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         DrawObject(objects[first]);
@@ -45,8 +54,11 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
         return first + 1;
     }
 
-    /// <summary>The topmost object whose opaque picture covers the whole area being drawn, or -1.</summary>
-    private int OpaqueCover(IReadOnlyList<SceneObject> objects, SceneObject? held)
+    /// <summary>
+    /// The topmost object whose opaque picture covers the whole of <paramref name="clip"/> (window pixels), or -1;
+    /// <paramref name="cover"/>: that picture as it is drawn.
+    /// </summary>
+    private int OpaqueCover(IReadOnlyList<SceneObject> objects, SceneObject? held, Rectangle clip, out Backdrop cover)
     {
         for (int i = objects.Count - 1; i >= 0; i--)
         {
@@ -57,12 +69,75 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
             }
             float x = Origin.X + MathF.Round((obj.Position.X * View.Scale) - (key.Width / 2f));
             float y = Origin.Y + MathF.Round((obj.Position.Y * View.Scale) - (key.Height / 2f));
-            if (x <= _clip.X && y <= _clip.Y && x + key.Width >= _clip.X + _clip.Width && y + key.Height >= _clip.Y + _clip.Height)
+            if (x <= clip.X && y <= clip.Y && x + key.Width >= clip.X + clip.Width && y + key.Height >= clip.Y + clip.Height)
             {
+                cover = new Backdrop(obj, key, textures.Get(key, out _) is { } texture && texture.Width == key.Width && texture.Height == key.Height ? texture.Id : 0, (int)x, (int)y);
                 return i;
             }
         }
+        cover = default;
         return -1;
+    }
+
+    /// <summary>
+    /// Keeps a piece of the backdrop under each area about to be redrawn that decorative motion (a beckon, the idle
+    /// hint's figure or hand) moves in, unless one is kept already (<see cref="BackdropCrops"/>): this frame and the
+    /// ones after it copy the backdrop back instead of drawing it. Frees the pieces of a scene that has gone. Call
+    /// before the frame is drawn, with <see cref="MarkPainter.Origin"/> set for the window; <paramref name="whole"/>:
+    /// the frame draws all of the window.
+    /// </summary>
+    public void PrepareBackdrops(Scene scene, SceneObject? held, bool whole)
+    {
+        _backdrops.KeepOnly(scene);
+        if (whole)
+        {
+            return;
+        }
+        var objects = scene.Objects;
+        var way = scene.Motion.HandWay;
+        var (wx, wy, ww, wh) = View.ToViewPixels(way);
+        var handWay = new Rectangle(Origin.X + wx, Origin.Y + wy, ww, wh);
+        foreach (var rect in scene.Dirty.Rects)
+        {
+            var (x, y, w, h) = View.ToViewPixels(rect);
+            var clip = new Rectangle(Origin.X + x, Origin.Y + y, w, h);
+            if (w <= 0 || h <= 0 || OpaqueCover(objects, held, clip, out var cover) < 0 || cover.TextureId == 0 || _backdrops.Holds(cover, clip))
+            {
+                continue; // nothing to keep, or kept already
+            }
+            bool onHandWay = !way.IsEmpty && Inside(clip, handWay);
+            if (!(onHandWay || MovesDecoratively(objects, rect)) || textures.Get(cover.Key, out _) is not { } texture)
+            {
+                continue;
+            }
+            // all of the way the hint's hand goes, or room around the area for the motion's larger poses (a pulse
+            // grows, a wiggle turns its corners out)
+            float margin = MathF.Ceiling(MathF.Max(w, h) / 4f);
+            var around = onHandWay ? handWay : new Rectangle(clip.X - margin, clip.Y - margin, clip.Width + (2 * margin), clip.Height + (2 * margin));
+            float left = MathF.Max(MathF.Max(around.X, cover.X), Origin.X), top = MathF.Max(MathF.Max(around.Y, cover.Y), Origin.Y);
+            float right = MathF.Min(MathF.Min(around.X + around.Width, cover.X + texture.Width), Origin.X + View.ViewWidth);
+            float bottom = MathF.Min(MathF.Min(around.Y + around.Height, cover.Y + texture.Height), Origin.Y + View.ViewHeight);
+            _backdrops.Keep(cover, texture, new Rectangle(left, top, right - left, bottom - top));
+        }
+    }
+
+    private static bool Inside(Rectangle r, Rectangle outer) =>
+        r.X >= outer.X && r.Y >= outer.Y && r.X + r.Width <= outer.X + outer.Width && r.Y + r.Height <= outer.Y + outer.Height;
+
+    /// <summary>Frees the pieces of backdrop kept (the window's size changed, or it closes).</summary>
+    public void FreeBackdrops() => _backdrops.Clear();
+
+    /// <summary>An object that only decorative motion moves now reaches into <paramref name="area"/>.</summary>
+    private static bool MovesDecoratively(IReadOnlyList<SceneObject> objects, CanvasRect area)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.Motion is { OnlyDecorative: true } && Touches(obj, area))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ internal sealed class WindowHost
     /// <summary>Where the canvas sits in the window, as of the last <see cref="SizeChanged"/>.</summary>
     public CanvasView View { get; private set; }
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    public bool ShouldClose => RaylibReads.WindowShouldClose();
 
     public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
 
@@ -77,6 +77,7 @@ internal sealed class WindowHost
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        RaylibReads.Bind(); // the window's state and the devices are read every frame: straight from the library
         return new WindowHost();
     }
 
@@ -93,7 +94,7 @@ internal sealed class WindowHost
     /// <summary>Reads the window size; true when it differs from <see cref="View"/>, which then has the new size.</summary>
     public bool SizeChanged()
     {
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        int w = RaylibReads.GetScreenWidth(), h = RaylibReads.GetScreenHeight();
         if (w == View.WindowWidth && h == View.WindowHeight)
         {
             return false;
@@ -105,7 +106,7 @@ internal sealed class WindowHost
     /// <summary>True when the window gained or lost the focus since the last call.</summary>
     public bool FocusChanged()
     {
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        bool focused = RaylibReads.IsWindowFocused();
         if (focused == _focused)
         {
             return false;

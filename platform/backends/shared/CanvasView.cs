@@ -9,16 +9,32 @@ namespace ShadowMatch.Platform.Backends;
 /// </summary>
 public readonly record struct CanvasView(int WindowWidth, int WindowHeight)
 {
+    // get-only (no `with`): the numbers below are worked out once from the size, and the pointer is mapped with
+    // them every frame
+    public int WindowWidth { get; } = WindowWidth;
+    public int WindowHeight { get; } = WindowHeight;
+
+    private readonly float _scale = ScaleOf(WindowWidth, WindowHeight);
+    private readonly int _viewWidth = Side(Canvas.Width, WindowWidth, ScaleOf(WindowWidth, WindowHeight));
+    private readonly int _viewHeight = Side(Canvas.Height, WindowHeight, ScaleOf(WindowWidth, WindowHeight));
+
     /// <summary>Pixels per canvas unit.</summary>
-    public float Scale => MathF.Max(1e-3f, MathF.Min(WindowWidth / Canvas.Width, WindowHeight / Canvas.Height));
+    public float Scale => _scale == 0 ? ScaleOf(0, 0) : _scale; // 0 only in a view made without a size (default)
 
     /// <summary>Size in pixels of the drawn canvas (the window without its bars).</summary>
-    public int ViewWidth => Math.Clamp((int)MathF.Round(Canvas.Width * Scale), 1, Math.Max(1, WindowWidth));
-    public int ViewHeight => Math.Clamp((int)MathF.Round(Canvas.Height * Scale), 1, Math.Max(1, WindowHeight));
+    public int ViewWidth => _viewWidth == 0 ? 1 : _viewWidth;
+    public int ViewHeight => _viewHeight == 0 ? 1 : _viewHeight;
 
     /// <summary>Top-left corner of the canvas in the window, in pixels.</summary>
     public int OffsetX => (WindowWidth - ViewWidth) / 2;
     public int OffsetY => (WindowHeight - ViewHeight) / 2;
+
+    private static float ScaleOf(int windowWidth, int windowHeight) =>
+        MathF.Max(1e-3f, MathF.Min(windowWidth / Canvas.Width, windowHeight / Canvas.Height));
+
+    /// <summary>A side of the canvas (<paramref name="canvasSide"/> units) in pixels, at most the window's side.</summary>
+    private static int Side(float canvasSide, int windowSide, float scale) =>
+        Math.Clamp((int)MathF.Round(canvasSide * scale), 1, Math.Max(1, windowSide));
 
     /// <summary>A window pixel position in canvas units (outside 0..1920 × 0..1080 over the bars).</summary>
     public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);

@@ -34,19 +34,25 @@ internal sealed partial class FramePacer
         return dt;
     }
 
-    /// <summary>One plain sleep call on Linux (a thread sleep of the runtime costs several); the runtime's elsewhere.</summary>
+    /// <summary>
+    /// One plain sleep call on Linux (a thread sleep of the runtime costs several); the runtime's elsewhere. The call
+    /// returns its error itself, so nothing is read of errno after it.
+    /// </summary>
     private static void Sleep(double seconds)
     {
         if (OperatingSystem.IsLinux())
         {
             var span = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
-            if (nanosleep(in span, 0) == 0 || Marshal.GetLastPInvokeError() == 4)
+            if (clock_nanosleep(ClockMonotonic, 0, in span, 0) is 0 or Interrupted)
             {
                 return; // done, or woken by a signal: the frame just runs a little early
             }
         }
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
+
+    private const int ClockMonotonic = 1;
+    private const int Interrupted = 4; // EINTR
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -55,6 +61,6 @@ internal sealed partial class FramePacer
         public long Nanoseconds;
     }
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int nanosleep(in TimeSpec duration, nint remaining);
+    [LibraryImport("libc")]
+    private static partial int clock_nanosleep(int clock, int flags, in TimeSpec duration, nint remaining);
 }
