@@ -156,7 +156,10 @@ public sealed class RaylibBackend : IBackend
             Resized();
             _resizing.Resized(_pacer.Now);
         }
-        _resizing.Step(_pacer.Now);
+        if (_resizing.Waiting)
+        {
+            _resizing.Step(_pacer.Now); // the clock is read only while a resize settles
+        }
         if (_window.FocusChanged())
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back
