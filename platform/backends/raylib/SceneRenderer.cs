@@ -60,10 +60,15 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
     /// </summary>
     private int OpaqueCover(IReadOnlyList<SceneObject> objects, SceneObject? held, Rectangle clip, out Backdrop cover)
     {
+        // a picture reaches at most this far past its object's bounds, a pixel more where it is rounded to pixels:
+        // whatever does not reach over all of the area is passed over before its texture is looked up
+        float reach = PictureLook.Reach + (2f / View.Scale);
+        var area = new CanvasRect((clip.X - Origin.X) / View.Scale, (clip.Y - Origin.Y) / View.Scale, clip.Width / View.Scale, clip.Height / View.Scale);
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             var obj = objects[i];
-            if (!obj.Active || obj == held || obj.Button is not null || !obj.Pose.IsStill || KeyOf(obj) is not { } key || !textures.IsOpaque(key))
+            if (!obj.Active || obj == held || obj.Button is not null || !obj.Pose.IsStill || !Reaches(obj.Bounds.Inflate(reach), area)
+                || KeyOf(obj) is not { } key || !textures.IsOpaque(key))
             {
                 continue;
             }
@@ -120,6 +125,9 @@ internal sealed class SceneRenderer(TextureStore textures, PictureDiskCache? dis
             _backdrops.Keep(cover, texture, new Rectangle(left, top, right - left, bottom - top));
         }
     }
+
+    private static bool Reaches(CanvasRect r, CanvasRect area) =>
+        r.X <= area.X && r.Y <= area.Y && r.Right >= area.Right && r.Bottom >= area.Bottom;
 
     private static bool Inside(Rectangle r, Rectangle outer) =>
         r.X >= outer.X && r.Y >= outer.Y && r.X + r.Width <= outer.X + outer.Width && r.Y + r.Height <= outer.Y + outer.Height;
