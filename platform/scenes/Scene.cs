@@ -118,6 +118,10 @@ public sealed class Scene
     /// <summary>Every object's frame steps, in draw order; only the objects that have any are visited.</summary>
     internal void RunFrameSteps(Action<SceneObject, string, Exception> report)
     {
+        if (_stepped.Count == 0)
+        {
+            return; // most scenes: nothing but the ad scenes has frame steps
+        }
         try
         {
             for (_steppingAt = 0; _steppingAt < _stepped.Count; _steppingAt++)

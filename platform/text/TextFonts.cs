@@ -26,7 +26,13 @@ public sealed class TextFonts
 
     private static readonly Lazy<TextFonts> DefaultChain = new(() => FromFolder(DefaultFolder.Value));
 
-    private static readonly Lazy<string> DefaultFilesStamp = new(() => Stamp(ReadList(DefaultFolder.Value)));
+    /// <summary>
+    /// How lines are laid out and drawn, as part of <see cref="DefaultStamp"/>: raise it whenever shaping, measuring or
+    /// <c>TextRaster</c> changes what a line looks like, so the lines and sizes kept on disk are made anew.
+    /// </summary>
+    private const string LayoutVersion = "lines 1";
+
+    private static readonly Lazy<string> DefaultFilesStamp = new(() => LayoutVersion + "|" + Stamp(ReadList(DefaultFolder.Value)));
 
     private readonly ConcurrentDictionary<(string Text, TextDirection? Direction), ShapedText> _shaped = new();
 
@@ -40,8 +46,9 @@ public sealed class TextFonts
     public static TextFonts Default => DefaultChain.Value;
 
     /// <summary>
-    /// What the game's fonts are, found without opening them: each listed file's name, length and time of change. Lines
-    /// kept between runs (their pictures, their sizes) are named by it, so other or edited fonts draw them anew.
+    /// What the game's fonts are, found without opening them: each listed file's name, length and time of change, and
+    /// the version of the line layout. Lines kept between runs (their pictures, their sizes) are named by it, so other
+    /// or edited fonts, or a new way of drawing, make them anew.
     /// </summary>
     public static string DefaultStamp => DefaultFilesStamp.Value;
 

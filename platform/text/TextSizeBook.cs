@@ -13,6 +13,9 @@ internal sealed class TextSizeBook
     /// <summary>Lines kept; past this the book starts again (a long session of changing status lines).</summary>
     private const int MostKept = 2048;
 
+    /// <summary>A full book is a few hundred kilobytes; a bigger file is not read.</summary>
+    private const long MostBytes = 2L * 1024 * 1024;
+
     private readonly string _file;
     private readonly string _stamp;
     private readonly Lock _gate = new();
@@ -97,9 +100,10 @@ internal sealed class TextSizeBook
         var sizes = new Dictionary<(string, TextDirection?), (float, float)>();
         try
         {
-            if (!File.Exists(_file))
+            var info = new FileInfo(_file);
+            if (!info.Exists || info.Length > MostBytes)
             {
-                return sizes;
+                return sizes; // none yet, or far more than a full book: not this game's, and not read
             }
             using var document = JsonDocument.Parse(File.ReadAllBytes(_file));
             var root = document.RootElement;

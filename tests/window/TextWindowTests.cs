@@ -57,14 +57,15 @@ public sealed class TextWindowTests
     /// then: level 1 shows none, and opened directly it must not carry the text libraries and fonts all the while.
     /// </summary>
     [Theory]
-    [InlineData("raylib", "Home", true)]
-    [InlineData("raylib", "Level1", false)]
-    [InlineData("sdl", "Home", true)]
-    [InlineData("sdl", "Level1", false)]
-    public void OnAFirstRunTheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string scene, bool loaded)
+    [InlineData("raylib", "--scene Home", "Home", true)]
+    [InlineData("raylib", "--scene Level1", "Level1", false)]
+    [InlineData("raylib", "--level 1", "Level1", false)]
+    [InlineData("sdl", "--scene Home", "Home", true)]
+    [InlineData("sdl", "--scene Level1", "Level1", false)]
+    public void OnAFirstRunTheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string opening, string scene, bool loaded)
     {
         using var data = new TempFolder();
-        using var session = WindowSession.Start(WindowSession.On(backend, "--scene", scene), data: data, environment: OwnCache(data));
+        using var session = WindowSession.Start(WindowSession.On(backend, opening.Split(' ')), data: data, environment: OwnCache(data));
         session.WaitForDrawn(scene);
         session.WaitForStill(scene); // what the scene starts on workers has long been done
 

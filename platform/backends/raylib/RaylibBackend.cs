@@ -96,7 +96,8 @@ public sealed class RaylibBackend : IBackend
         WindowHost.CheckCanOpen(); // before the sound starts, which would say its own line again in the other window
         var pacer = new FramePacer(); // the clock of the frames starts before the window opens
         var input = new RaylibInput(diagnostics);
-        // sound, the typeface (when the first scene shows text) and (on a first run) the picture code get going on other threads while the window opens
+        // sound, and on a first run the picture code and (when the first scene shows text) the typeface, get going on other
+        // threads while the window opens
         var disk = PictureDiskCache.ForUser();
         bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG
         var textures = new TextureStore(new PictureCache(disk is null ? PictureCacheBytes : 0), disk, diagnostics);
@@ -155,7 +156,10 @@ public sealed class RaylibBackend : IBackend
             Resized();
             _resizing.Resized(_pacer.Now);
         }
-        _resizing.Step(_pacer.Now);
+        if (_resizing.Waiting)
+        {
+            _resizing.Step(_pacer.Now); // the clock is read only while a resize settles
+        }
         if (_window.FocusChanged())
         {
             _changes.RedrawAll(); // another window may have covered ours: put all of it back

@@ -29,7 +29,10 @@ internal sealed class ResizeSettling(TextureStore textures, Action prepare)
         textures.HoldNewSizes = true;
     }
 
-    /// <summary>Once a frame, cheap.</summary>
+    /// <summary>A resize is still settling (<see cref="Step"/> has something to look at); false on almost every frame.</summary>
+    public bool Waiting => textures.HoldNewSizes || !double.IsNaN(_resizedAt);
+
+    /// <summary>Once a frame while <see cref="Waiting"/>, cheap.</summary>
     public void Step(double now)
     {
         if (textures.HoldNewSizes && now >= _resizedAt + RasterizeAfterSeconds)

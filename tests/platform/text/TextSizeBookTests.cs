@@ -58,11 +58,12 @@ public sealed class TextSizeBookTests
     [InlineData("a negative size", """{ "fonts": "STAMP", "lines": [["Hi", -1, -1.5, 1.2]] }""")]
     [InlineData("a direction that is none", """{ "fonts": "STAMP", "lines": [["Hi", 7, 1.5, 1.2]] }""")]
     [InlineData("a list, not an object", """[["Hi", -1, 1.5, 1.2]]""")]
+    [InlineData("absurdly large", "PAD{ \"fonts\": \"STAMP\", \"lines\": [[\"Hi\", -1, 1.5, 1.2]] }")]
     public void ABookThatDoesNotBelongToTheseFontsOrDoesNotReadKnowsNothingAndIsWrittenAnew(string what, string contents)
     {
         using var folder = new TempFolder();
         string file = folder.File("text-sizes.json");
-        File.WriteAllText(file, contents.Replace("STAMP", Stamp, StringComparison.Ordinal));
+        File.WriteAllText(file, contents.Replace("STAMP", Stamp, StringComparison.Ordinal).Replace("PAD", new string(' ', 3 * 1024 * 1024), StringComparison.Ordinal));
         var book = new TextSizeBook(file, Stamp);
 
         Assert.False(book.TryGet("Hi", null, out _, out _), what);
