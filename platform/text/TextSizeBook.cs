@@ -19,6 +19,7 @@ internal sealed class TextSizeBook
     private readonly string _file;
     private readonly string _stamp;
     private readonly Lock _gate = new();
+    private readonly Lock _fileGate = new(); // one writer of the file at a time
     private Dictionary<(string Text, TextDirection? Direction), (float Width, float Height)>? _sizes;
     private bool _writing;
     private bool _changed;
@@ -132,6 +133,14 @@ internal sealed class TextSizeBook
     }
 
     private void WriteWhileChanged()
+    {
+        lock (_fileGate)
+        {
+            WriteChanges();
+        }
+    }
+
+    private void WriteChanges()
     {
         while (true)
         {

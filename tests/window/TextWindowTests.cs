@@ -65,7 +65,7 @@ public sealed class TextWindowTests
     public void OnAFirstRunTheShapingLibraryIsLoadedByAFirstSceneWithWordsAlone(string backend, string opening, string scene, bool loaded)
     {
         using var data = new TempFolder();
-        using var session = WindowSession.Start(WindowSession.On(backend, opening.Split(' ')), data: data, environment: OwnCache(data));
+        using var session = WindowSession.Start(WindowSession.On(backend, opening.Split(' ')), data: data, environment: OwnCache(data), texts: NoAds);
         session.WaitForDrawn(scene);
         session.WaitForStill(scene); // what the scene starts on workers has long been done
 
@@ -86,7 +86,7 @@ public sealed class TextWindowTests
         var title = new Vector2(960, 560);
         byte[] TitleAsDrawn(bool shaped)
         {
-            using var session = WindowSession.Start(WindowSession.On(backend, "--scene", "Home"), data: data, environment: OwnCache(data));
+            using var session = WindowSession.Start(WindowSession.On(backend, "--scene", "Home"), data: data, environment: OwnCache(data), texts: NoAds);
             session.WaitForDrawn("Home");
             session.WaitForStill("Home");
             Assert.True(MapsShapingLibrary(session) == shaped, $"{backend}: the shaping library is {(shaped ? "not " : "")}mapped\n{session.Transcript()}");
@@ -110,6 +110,9 @@ public sealed class TextWindowTests
         Assert.True(first.SequenceEqual(warm), $"{backend}: the title from disk differs from the one drawn on the first run");
         Assert.Contains(first.Chunk(4), p => p[0] < 0x60 && p[1] < 0x60 && p[2] < 0x80); // the dark title is there at all
     }
+
+    /// <summary>No ad network: the house interstitial, capped across runs, would cover the first run's screen alone.</summary>
+    private static readonly Dictionary<string, string> NoAds = new() { ["URL_PREFIX"] = "off:" };
 
     private static Dictionary<string, string> OwnCache(TempFolder data) => new() { ["XDG_CACHE_HOME"] = data.File("cache") };
 
