@@ -110,49 +110,40 @@ internal sealed class PictureDiskCache
     }
 
     /// <summary>An entry of a size not known ahead (a line of text), as long as it holds no more than <paramref name="mostPixels"/>.</summary>
-    public RasterImage? TryRead(string name, long mostPixels)
-    {
-        try
-        {
-            using var stream = new FileStream(Path.Combine(_folder, name), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..4].SequenceEqual(Magic))
-            {
-                return null;
-            }
-            int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]), height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            return width > 0 && height > 0 && (long)width * height <= mostPixels ? TryRead(name, width, height) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public RasterImage? TryRead(string name, long mostPixels) =>
+        Read(name, (width, height) => width > 0 && height > 0 && (long)width * height <= mostPixels);
 
-    public RasterImage? TryRead(string name, int width, int height)
+    public RasterImage? TryRead(string name, int width, int height) => Read(name, (w, h) => w == width && h == height);
+
+    /// <summary>The entry <paramref name="name"/>, read in one opening of its file, when its size is one <paramref name="accepts"/>.</summary>
+    private RasterImage? Read(string name, Func<int, int, bool> accepts)
     {
         string file = Path.Combine(_folder, name);
         try
         {
-            byte[] pixels;
+            RasterImage image;
             using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
             {
-                // the pixels are read straight into the picture's own array: no second copy of a large block
                 Span<byte> header = stackalloc byte[HeaderBytes];
-                if (stream.Length != HeaderBytes + (4L * width * height) || stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
-                    || !header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
-                    || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..4].SequenceEqual(Magic))
                 {
                     return null;
                 }
-                pixels = new byte[4 * width * height];
+                int width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]), height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+                if (!accepts(width, height) || stream.Length != HeaderBytes + (4L * width * height))
+                {
+                    return null;
+                }
+                // the pixels are read straight into the picture's own array: no second copy of a large block
+                var pixels = new byte[4 * width * height];
                 if (stream.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) != pixels.Length)
                 {
                     return null;
                 }
+                image = new RasterImage(width, height, pixels);
             }
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: trimmed last
-            return new RasterImage(width, height, pixels);
+            return image;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
