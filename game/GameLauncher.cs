@@ -52,7 +52,8 @@ public static class GameLauncher
         }
 
         // the first scene's sounds are synthesised on a worker while the window opens, not when the scene is built,
-        // and the window opens the fonts meanwhile only if that scene shows text
+        // and the window opens the fonts meanwhile only if that scene shows text (its own continuation: the answer
+        // does not wait for the sounds)
         _ = loading.ContinueWith(t => PrepareSounds(t.Result, FirstScene(t.Result, options)), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         var showsText = loading.ContinueWith(t => FirstScene(t.Result, options)?.Plan.ShowsText ?? false, CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);

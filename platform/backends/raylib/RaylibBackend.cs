@@ -5,7 +5,6 @@ using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
-using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Backends.Raylib;
 
@@ -19,13 +18,6 @@ public sealed class RaylibBackend : IBackend
 {
     /// <summary>How long a new scene may keep the previous picture on screen while its own pictures are rasterised.</summary>
     private const double SceneShowDelay = 0.5;
-
-    /// <summary>
-    /// Pixel bytes of freshly rasterised pictures kept in memory (a picture drawn at two tints, a resize back and
-    /// forth) when there is no disk cache; with one, everything drawn is kept there, which is where scenes and
-    /// sizes come back from, so memory holds none (a picture asked for twice at once is still drawn once).
-    /// </summary>
-    private const long PictureCacheBytes = 2L * 1024 * 1024;
 
     private readonly WindowHost _window;
     private readonly RaylibAudioOutput _audio;
@@ -98,14 +90,12 @@ public sealed class RaylibBackend : IBackend
         var input = new RaylibInput(diagnostics);
         // sound, and on a first run the picture code and (when the first scene shows text) the typeface, get going on other
         // threads while the window opens
-        var disk = PictureDiskCache.ForUser();
-        bool firstRun = disk is null || disk.IsEmpty; // no picture stored on disk yet: every picture is drawn from its SVG
-        var textures = new TextureStore(new PictureCache(disk is null ? PictureCacheBytes : 0), disk, diagnostics);
-        var renderer = new SceneRenderer(textures, disk) { View = new CanvasView(settings.Width, settings.Height) };
-        TextSizeBook.Shared = disk?.TextSizes();
+        var stores = PictureStores.ForUser();
+        var textures = new TextureStore(stores.Memory, stores.Disk, diagnostics);
+        var renderer = new SceneRenderer(textures, stores.Disk) { View = new CanvasView(settings.Width, settings.Height) };
         var audio = new RaylibAudioOutput(diagnostics);
-        renderer.PrepareFont(settings.FirstSceneShowsText, linesOnDisk: !firstRun);
-        if (firstRun)
+        renderer.PrepareFont(settings.FirstSceneShowsText, linesOnDisk: !stores.FirstRun);
+        if (stores.FirstRun)
         {
             WarmUpRasterizer(); // later runs mostly read pictures from disk and need not load the SVG code at all
         }

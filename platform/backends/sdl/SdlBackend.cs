@@ -1,12 +1,10 @@
 using SDL;
 using ShadowMatch.Platform.Audio;
-using ShadowMatch.Platform.Graphics;
 using ShadowMatch.Platform.Input;
 using ShadowMatch.Platform.Motion;
 using ShadowMatch.Platform.Runtime;
 using ShadowMatch.Platform.Scenes;
 using ShadowMatch.Platform.Services;
-using ShadowMatch.Platform.Text;
 
 namespace ShadowMatch.Platform.Backends.Sdl;
 
@@ -21,9 +19,6 @@ public sealed unsafe class SdlBackend : IBackend
 {
     /// <summary>How long a new scene may keep the previous picture on screen while its own pictures are rasterised.</summary>
     private const double SceneShowDelay = 0.5;
-
-    /// <summary>Pixel bytes of freshly rasterised pictures kept in memory when there is no disk cache (with one, scenes come back from disk).</summary>
-    private const long PictureCacheBytes = 2L * 1024 * 1024;
 
     private readonly SDL_Window* _window;
     private readonly SDL_Renderer* _renderer;
@@ -51,7 +46,7 @@ public sealed unsafe class SdlBackend : IBackend
     private bool _closed;
     private bool _quit;
 
-    private SdlBackend(SDL_Window* window, SDL_Renderer* renderer, FramePacer pacer, EngineDiagnostics diagnostics, SdlAudioOutput audio, PictureDiskCache? disk)
+    private SdlBackend(SDL_Window* window, SDL_Renderer* renderer, FramePacer pacer, EngineDiagnostics diagnostics, SdlAudioOutput audio, PictureStores stores)
     {
         _window = window;
         _renderer = renderer;
@@ -60,8 +55,8 @@ public sealed unsafe class SdlBackend : IBackend
         _audio = audio;
         _arrow = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT);
         _hand = SDL3.SDL_CreateSystemCursor(SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER);
-        _textures = new SdlTextureStore(renderer, new PictureCache(disk is null ? PictureCacheBytes : 0), disk, diagnostics);
-        _text = new SdlText(renderer) { Disk = disk };
+        _textures = new SdlTextureStore(renderer, stores.Memory, stores.Disk, diagnostics);
+        _text = new SdlText(renderer) { Disk = stores.Disk };
         _painter = new SdlSceneRenderer(renderer, _textures, _text);
         _changes = new FrameChanges(_painter);
         Resized();
@@ -118,11 +113,10 @@ public sealed unsafe class SdlBackend : IBackend
     public static SdlBackend Open(WindowSettings settings, EngineDiagnostics diagnostics)
     {
         var pacer = new FramePacer();
-        var disk = PictureDiskCache.ForUser();
-        TextSizeBook.Shared = disk?.TextSizes();
+        var stores = PictureStores.ForUser();
         // on a first run the fonts open and a first line is shaped on a worker while the window opens (if the first
         // scene shows text); later runs read their lines from disk
-        _ = TextWarmUp.Start(settings.FirstSceneShowsText, linesOnDisk: disk is not null && !disk.IsEmpty);
+        _ = TextWarmUp.Start(settings.FirstSceneShowsText, linesOnDisk: !stores.FirstRun);
         // a software-drawn window goes to the screen as it is, not through OpenGL (on a machine whose OpenGL is itself
         // software, that costs most of a core while anything moves); SDL_FRAMEBUFFER_ACCELERATION still overrides it
         SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
@@ -148,7 +142,7 @@ public sealed unsafe class SdlBackend : IBackend
         }
         SDL3.SDL_StartTextInput(window);
         var audio = new SdlAudioOutput(diagnostics);
-        var backend = new SdlBackend(window, renderer, pacer, diagnostics, audio, disk) { RendererName = SDL3.SDL_GetRendererName(renderer) ?? "" };
+        var backend = new SdlBackend(window, renderer, pacer, diagnostics, audio, stores) { RendererName = SDL3.SDL_GetRendererName(renderer) ?? "" };
         diagnostics.Trace($"window: SDL {SDL3.SDL_GetCurrentVideoDriver()} with the {backend.RendererName} renderer");
         if (settings.Fullscreen)
         {
